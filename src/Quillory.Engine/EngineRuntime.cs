@@ -1,0 +1,37 @@
+using Quillory.Engine.Input;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
+
+namespace Quillory.Engine;
+
+/// <summary>
+/// The frame loop every host shares, and the one reset of the engine's statics for tests.
+/// One frame: the clock advances, the host has set this frame's input, behaviours get Start and
+/// Update, sequences advance, and a scene load asked for during the frame is carried out.
+/// </summary>
+public static class EngineRuntime
+{
+    /// <summary>Runs the rules of one frame of <paramref name="dt"/> seconds (no drawing).</summary>
+    public static void RunFrame(float dt)
+    {
+        World.Tick();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Starts a frame: advances the clock. Hosts set input after this, then call <see cref="RunFrame"/>.</summary>
+    public static void BeginFrame(float dt) => Clock.BeginFrame(dt);
+
+    /// <summary>Puts every engine static back to its start state (tests call this between cases).</summary>
+    public static void ResetAll()
+    {
+        Scheduler.StopAll();
+        World.DestroyAll();
+        Scheduler.StopAll();
+        Scenes.Reset();
+        Clock.Reset();
+        InputState.Reset();
+        Device.DeviceInfo.Reset();
+        Storage.PrefStore.Reset();
+        Audio.AudioOut.Backend = null;
+    }
+}

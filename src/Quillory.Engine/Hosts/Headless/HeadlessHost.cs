@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quillory.Engine.Audio;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Input;
+
+namespace Quillory.Engine.Hosts.Headless;
+
+/// <summary>
+/// Runs the game without a window: a fixed frame time, input scripted by the caller, frames
+/// stepped one at a time. Tests, tools and benchmarks drive the real game through it.
+/// Pointer positions are screen pixels with the origin bottom-left (as <see cref="InputState"/>).
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly MouseTouchTracker _mouse = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly List<Key> _pressNext = new();
+    private readonly List<Key> _releaseNext = new();
+    private bool _down;
+    private Vector2 _pointer;
+    private int _extraTouches;
+
+    public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960)
+    {
+        FrameTime = frameTime;
+        Device.DeviceInfo.ScreenWidth = width;
+        Device.DeviceInfo.ScreenHeight = height;
+        AudioOut.Backend = Audio;
+    }
+
+    public float FrameTime { get; set; }
+    public RecordingAudio Audio { get; } = new();
+    public long FramesRun { get; private set; }
+
+    /// <summary>Moves the pointer; with the button down this becomes a drag.</summary>
+    public void MovePointer(Vector2 screenPos) => _pointer = screenPos;
+
+    public void PointerDown(Vector2 screenPos) { _pointer = screenPos; _down = true; }
+
+    public void PointerUp() => _down = false;
+
+    /// <summary>Adds fingers beyond the first (multi-touch), 0 to lift them.</summary>
+    public void SetExtraTouches(int count) => _extraTouches = Math.Max(0, count);
+
+    /// <summary>Presses a key for the next frame and releases it the frame after.</summary>
+    public void TapKey(Key k) { _pressNext.Add(k); }
+
+    public void HoldKey(Key k, bool down)
+    {
+        if (down) { if (_held.Add(k)) _pressNext.Add(k); }
+        else if (_held.Remove(k)) _releaseNext.Add(k);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) StepOne();
+    }
+
+    /// <summary>Runs frames until <paramref name="until"/> holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> until, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (until()) return true;
+            StepOne();
+        }
+        return until();
+    }
+
+    /// <summary>Draws the current scene into a recording and returns it.</summary>
+    public RecordingGraphics Render()
+    {
+        var g = new RecordingGraphics(Device.DeviceInfo.ScreenWidth, Device.DeviceInfo.ScreenHeight);
+        Renderer.DrawFrame(g);
+        return g;
+    }
+
+    private void StepOne()
+    {
+        EngineRuntime.BeginFrame(FrameTime);
+        var touches = new List<Touch>();
+        if (_mouse.Sample(_down, _pointer) is { } t) touches.Add(t);
+        for (int i = 0; i < _extraTouches; i++) touches.Add(new Touch(TouchPhase.Stationary, _pointer + new Vector2(40 * (i + 1), 0)));
+        var pressed = _pressNext.ToArray();
+        var released = _releaseNext.ToArray();
+        _pressNext.Clear();
+        _releaseNext.Clear();
+        var held = new HashSet<Key>(_held);
+        held.UnionWith(pressed);
+        InputState.SetFrame(touches, _pointer, held, pressed, released);
+        // A tapped (not held) key is released on the following frame.
+        foreach (var k in pressed) if (!_held.Contains(k)) _releaseNext.Add(k);
+        EngineRuntime.RunFrame(FrameTime);
+        FramesRun++;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Quillory.Engine.Input;
+
+/// <summary>
+/// This frame's input: the touches (the mouse is the first touch on the desktop), the pointer
+/// position and the keys. A host feeds it once at the start of every frame; the game only reads.
+/// </summary>
+public static class InputState
+{
+    private static readonly List<Touch> Touches = new();
+    private static readonly HashSet<Key> Held = new();
+    private static readonly HashSet<Key> Pressed = new();
+    private static readonly HashSet<Key> Released = new();
+
+    public static int TouchCount => Touches.Count;
+
+    public static Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>Where the pointer is, in screen pixels (origin bottom-left), even with no touch.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Mouse wheel movement this frame (positive away from the user).</summary>
+    public static float WheelDelta { get; private set; }
+
+    public static bool GetKey(Key k) => Held.Contains(k);
+    public static bool GetKeyDown(Key k) => Pressed.Contains(k);
+    public static bool GetKeyUp(Key k) => Released.Contains(k);
+
+    /// <summary>Sets this frame's input. <paramref name="touches"/> is copied.</summary>
+    public static void SetFrame(IEnumerable<Touch> touches, Vector2 pointer, IEnumerable<Key> held,
+        IEnumerable<Key> pressed, IEnumerable<Key> released, float wheel = 0)
+    {
+        Touches.Clear();
+        Touches.AddRange(touches);
+        PointerPosition = pointer;
+        Held.Clear(); Held.UnionWith(held);
+        Pressed.Clear(); Pressed.UnionWith(pressed);
+        Released.Clear(); Released.UnionWith(released);
+        WheelDelta = wheel;
+    }
+
+    internal static void Reset() =>
+        SetFrame(Array.Empty<Touch>(), Vector2.Zero, Array.Empty<Key>(), Array.Empty<Key>(), Array.Empty<Key>());
+}

@@ -1,0 +1,51 @@
+using System.Collections;
+using Quillory.Engine.Sequences;
+
+namespace Quillory.Engine.Scene;
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls, in this order over an object's life:
+/// <see cref="Awake"/> once when the behaviour is added; <see cref="OnEnable"/> whenever it becomes
+/// active and enabled; <see cref="Start"/> once before its first frame; <see cref="Update"/> every
+/// frame while active and enabled; <see cref="OnDisable"/> whenever it stops being active and
+/// enabled; <see cref="OnDestroy"/> once when its object is destroyed.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this behaviour is attached to.</summary>
+    public SceneObject Obj { get; internal set; } = null!;
+
+    public Transform Transform => Obj.Transform;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+
+    /// <summary>Whether this behaviour takes part in frames; its object must be active too.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Obj?.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>True while the object is active in the hierarchy and this behaviour is enabled.</summary>
+    public bool IsActiveAndEnabled => _enabled && Obj is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a sequence that ends when this behaviour's object is destroyed.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) =>
+        Scheduler.Start(routine, () => !Obj.IsDestroyed);
+}

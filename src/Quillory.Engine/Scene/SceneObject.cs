@@ -1,0 +1,137 @@
+namespace Quillory.Engine.Scene;
+
+/// <summary>
+/// A node of the scene: a transform, a parent and children, an active flag and behaviours.
+/// An object takes part in frames only while it and all its parents are active.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        if (parent != null) SetParent(parent);
+        else World.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Kept alive when another scene loads (only meaningful on a root object).</summary>
+    public bool KeepAcrossLoads { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    /// <summary>Adds a behaviour; its <see cref="Behaviour.Awake"/> runs at once, and
+    /// <see cref="Behaviour.OnEnable"/> too when the object is active.</summary>
+    public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        behaviour.Obj = this;
+        _behaviours.Add(behaviour);
+        World.Register(behaviour);
+        behaviour.Awoken = true;
+        behaviour.Awake();
+        RefreshEnabled(behaviour);
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in _behaviours) if (b is T t) return t;
+        return null;
+    }
+
+    public T? GetBehaviourInChildren<T>() where T : class
+    {
+        var own = GetBehaviour<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var found = c.GetBehaviourInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor");
+        var world = Transform.Position;
+        bool wasActive = ActiveInHierarchy;
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else World.AddRoot(this);
+        if (keepWorldPosition) Transform.Position = world;
+        if (wasActive != ActiveInHierarchy) PropagateActive();
+    }
+
+    /// <summary>Activates or deactivates the object; behaviours get OnEnable or OnDisable.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        PropagateActive();
+    }
+
+    /// <summary>Destroys the object and its children: OnDisable where enabled, then OnDestroy.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var c in _children.ToArray()) c.Destroy();
+        foreach (var b in _behaviours)
+        {
+            if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+        }
+        foreach (var b in _behaviours)
+        {
+            b.OnDestroy();
+            World.Unregister(b);
+        }
+        IsDestroyed = true;
+        if (Parent != null) Parent._children.Remove(this);
+        else World.RemoveRoot(this);
+    }
+
+    /// <summary>Walks this object and its descendants, parents first.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (IsDestroyed || !b.Awoken) return;
+        bool shouldBe = b.Enabled && ActiveInHierarchy;
+        if (shouldBe == b.EnabledCalled) return;
+        b.EnabledCalled = shouldBe;
+        if (shouldBe) b.OnEnable(); else b.OnDisable();
+    }
+
+    private void PropagateActive()
+    {
+        foreach (var b in _behaviours.ToArray()) RefreshEnabled(b);
+        foreach (var c in _children.ToArray()) c.PropagateActive();
+    }
+
+    public override string ToString() => Name;
+}

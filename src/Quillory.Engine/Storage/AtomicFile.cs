@@ -1,0 +1,46 @@
+using Quillory.Engine.Device;
+
+namespace Quillory.Engine.Storage;
+
+/// <summary>
+/// Writes files so that a crash or power cut mid-write leaves either the old file or the new one:
+/// the bytes go to a temporary file in the same folder, are flushed to disk, and the temporary file
+/// is then renamed over the target.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Writes all bytes; false (and a log line) when the write failed, the old file intact.</summary>
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        string? tmp = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            Directory.CreateDirectory(dir);
+            tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            tmp = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
+        {
+            DevLog.Log($"Could not write {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (tmp != null)
+            {
+                try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+            }
+        }
+    }
+
+    public static bool TryWriteAllText(string path, string text) =>
+        TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}
