@@ -21,13 +21,13 @@ public sealed class Camera : Behaviour
     /// <summary>World rectangle (centre, size) to keep in view, or null to keep <see cref="OrthoSize"/>.</summary>
     public (Vector2 Center, Vector2 Size)? FitRect { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Main = this;
         if (Transform.LocalPosition.Z == 0) Transform.LocalPosition = Transform.LocalPosition with { Z = -10f };
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Main == this) Main = null;
     }

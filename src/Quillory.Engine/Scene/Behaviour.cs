@@ -38,12 +38,19 @@ public abstract class Behaviour
     /// <summary>True while the object is active in the hierarchy and this behaviour is enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && Obj is { ActiveInHierarchy: true, IsDestroyed: false };
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Starts a sequence that ends when this behaviour's object is destroyed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) =>

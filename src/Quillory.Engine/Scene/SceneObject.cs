@@ -43,7 +43,7 @@ public sealed class SceneObject
         _behaviours.Add(behaviour);
         World.Register(behaviour);
         behaviour.Awoken = true;
-        behaviour.Awake();
+        behaviour.CallAwake();
         RefreshEnabled(behaviour);
         return behaviour;
     }
@@ -97,11 +97,11 @@ public sealed class SceneObject
         foreach (var c in _children.ToArray()) c.Destroy();
         foreach (var b in _behaviours)
         {
-            if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+            if (b.EnabledCalled) { b.EnabledCalled = false; b.CallOnDisable(); }
         }
         foreach (var b in _behaviours)
         {
-            b.OnDestroy();
+            b.CallOnDestroy();
             World.Unregister(b);
         }
         IsDestroyed = true;
@@ -124,7 +124,7 @@ public sealed class SceneObject
         bool shouldBe = b.Enabled && ActiveInHierarchy;
         if (shouldBe == b.EnabledCalled) return;
         b.EnabledCalled = shouldBe;
-        if (shouldBe) b.OnEnable(); else b.OnDisable();
+        if (shouldBe) b.CallOnEnable(); else b.CallOnDisable();
     }
 
     private void PropagateActive()

@@ -61,7 +61,7 @@ public static class Scenes
         Loaded = null;
     }
 
-    internal static void ClearRegistrations()
+    public static void ClearRegistrations()
     {
         Builders.Clear();
         Order.Clear();

@@ -47,12 +47,12 @@ public static class World
         {
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            b.Start();
+            b.CallStart();
         }
         foreach (var b in Snapshot)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            b.Update();
+            b.CallUpdate();
         }
         Scheduler.Tick();
     }

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Quillory;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 30;
+    public bool Help { get; init; }
+    public bool ShowSettings { get; init; }
+
+    /// <summary>Set when the arguments could not be understood; the text says why.</summary>
+    public string? Error { get; init; }
+
+    public const string kUsage = """
+        Usage: quillory [options]
+
+          --data-dir DIR        keep saves, preferences and the log in DIR
+                                (default: the per-user data folder, Quillory)
+          --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
+          --frames N            frames to run before a screenshot (default 30)
+          --show-settings       print the stored settings and records, then exit
+          --help                show this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    cl = cl with { Help = true };
+                    break;
+                case "--show-settings":
+                    cl = cl with { ShowSettings = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) return cl with { Error = "--data-dir needs a folder" };
+                    cl = cl with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
+                    cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return cl with { Error = "--frames needs a whole number of at least 1" };
+                    cl = cl with { Frames = frames };
+                    break;
+                default:
+                    return cl with { Error = $"Unknown option '{a}'" };
+            }
+        }
+        return cl;
+    }
+}

@@ -1,0 +1,64 @@
+using Quillory.Engine;
+using Quillory.Engine.Device;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Storage;
+
+namespace Quillory;
+
+/// <summary>
+/// Start-up shared by every host: the data directory and the log, the preferences, the scenes, and
+/// the first scene. Also the one reset of every static that outlives a scene, for tests.
+/// </summary>
+public static class GameApp
+{
+    /// <summary>Prepares the program run and loads the start-up scene.</summary>
+    public static void Boot(string? dataDir = null)
+    {
+        if (dataDir != null) DataDir.Path = dataDir;
+        if (!DataDir.Ensure()) DevLog.Log($"Could not create the data directory {DataDir.Path}");
+        DevLog.OpenFile(DataDir.Path);
+        PrefStore.Load();
+        PlayerPrefsMgr.LoadAtStart();
+        GameScenes.RegisterAll();
+        Scenes.LoadNow(GameScenes.kInit);
+    }
+
+    /// <summary>Reads the settings without starting the game (the --show-settings option).</summary>
+    public static void LoadSettingsOnly(string? dataDir)
+    {
+        if (dataDir != null) DataDir.Path = dataDir;
+        DataDir.Ensure();
+        PrefStore.Load();
+        PlayerPrefsMgr.LoadAtStart();
+    }
+
+    /// <summary>The loaded settings as "name=value" lines.</summary>
+    public static IEnumerable<string> DescribeSettings()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        yield return "dataDir=" + DataDir.Path;
+        yield return "volSound=" + PlayerPrefsMgr.sVolSound.ToString(inv);
+        yield return "volMusic=" + PlayerPrefsMgr.sVolMusic.ToString(inv);
+        yield return "useHaptics=" + PlayerPrefsMgr.sUseHaptics;
+        yield return "useScreenShake=" + PlayerPrefsMgr.sUseScreenShake;
+        yield return "batterySaver=" + PlayerPrefsMgr.sBatterySaver;
+        yield return "gameSpeed=" + PlayerPrefsMgr.sGameSpeed.ToString(inv);
+        yield return "bestScore=" + PlayerPrefsMgr.sBestScore.ToString(inv);
+        yield return "didSeeTut=" + PlayerPrefsMgr.sDidSeeTut;
+        yield return "didShowRating=" + PlayerPrefsMgr.sDidShowRating;
+        yield return "numGamesPlayed=" + PlayerPrefsMgr.sNumGamesPlayed.ToString(inv);
+        yield return "lastCrossPromoDate=" + PlayerPrefsMgr.sLastCrossPromoDate;
+        yield return "secret=" + PlayerPrefsMgr.sDidSeeSecretEnding;
+    }
+
+    /// <summary>Puts the engine and every game static back to the start of a program run.</summary>
+    public static void ResetAll()
+    {
+        EngineRuntime.ResetAll();
+        Scenes.ClearRegistrations();
+        GridMgr.ResetStatics();
+        PlayerPrefsMgr.ResetStatics();
+        Engine.Social.LocalGameService.Reset();
+        DevLog.CloseFile();
+    }
+}

@@ -1,0 +1,9 @@
+using Quillory.Engine.Scene;
+
+namespace Quillory;
+
+/// <summary>The drawn wall of a <see cref="GridWall"/>; the board presentation gives it its look.</summary>
+public class GridWallObj : Behaviour
+{
+    public GridWall? Wall { get; protected set; }
+}

@@ -1,0 +1,29 @@
+using Quillory;
+using Quillory.Engine.Hosts.Raylib;
+
+var cl = CommandLine.Parse(args);
+if (cl.Error != null)
+{
+    Console.Error.WriteLine(cl.Error);
+    Console.Error.WriteLine(CommandLine.kUsage);
+    return 64;
+}
+if (cl.Help)
+{
+    Console.WriteLine(CommandLine.kUsage);
+    return 0;
+}
+
+if (cl.ShowSettings)
+{
+    GameApp.LoadSettingsOnly(cl.DataDir);
+    foreach (var line in GameApp.DescribeSettings()) Console.WriteLine(line);
+    return 0;
+}
+
+return RaylibHost.Run(new RaylibHostOptions
+{
+    ScreenshotPath = cl.ScreenshotPath,
+    Frames = cl.Frames,
+    OnOpened = () => GameApp.Boot(cl.DataDir),
+});

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+
+namespace Quillory;
+
+/// <summary>The scenes of the game, built by code and registered by name.</summary>
+public static class GameScenes
+{
+    public const string kInit = "init";
+    public const string kTitle = "title";
+    public const string kGame = "game";
+
+    /// <summary>World area the camera keeps in view: the board plus room for the display around it.</summary>
+    public static readonly Vector2 kViewSize = new(GridMgr.kSpaceWidth * 5 + 0.9f, GridMgr.kSpaceHeight * 5 + 5.0f);
+
+    public static readonly Colorf kBackground = Colorf.FromHex("1B1E26");
+
+    public static void RegisterAll()
+    {
+        Scenes.Register(kInit, BuildInit);
+        Scenes.Register(kGame, BuildGame);
+    }
+
+    private static void BuildInit()
+    {
+        new SceneObject("InitMgr").AddBehaviour<InitMgr>();
+    }
+
+    private static void BuildGame()
+    {
+        BuildCamera();
+        var grid = new SceneObject("GridMgr");
+        var mgr = grid.AddBehaviour<GridMgr>();
+        mgr.SpaceViewTemplate = GridSpaceObj.Create;
+    }
+
+    private static Camera BuildCamera()
+    {
+        var o = new SceneObject("Main Camera");
+        o.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = o.AddBehaviour<Camera>();
+        cam.Background = kBackground;
+        cam.FitRect = (Vector2.Zero, kViewSize);
+        return cam;
+    }
+}

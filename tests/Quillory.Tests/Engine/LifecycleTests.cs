@@ -1,0 +1,106 @@
+using Quillory.Engine.Scene;
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.EngineLayer;
+
+public class LifecycleTests : EngineTest
+{
+    private static readonly List<string> Log = new();
+
+    private sealed class Probe : Behaviour
+    {
+        public string Tag = "";
+        protected override void Awake() => Log.Add(Tag + ":awake");
+        protected override void OnEnable() => Log.Add(Tag + ":enable");
+        protected override void Start() => Log.Add(Tag + ":start");
+        protected override void Update() => Log.Add(Tag + ":update");
+        protected override void OnDisable() => Log.Add(Tag + ":disable");
+        protected override void OnDestroy() => Log.Add(Tag + ":destroy");
+    }
+
+    private static Probe Add(SceneObject o, string tag)
+    {
+        var p = new Probe { Tag = tag };
+        return o.AddBehaviour(p);
+    }
+
+    public LifecycleTests() => Log.Clear();
+
+    [Fact]
+    public void Created_enabled_started_updated_disabled_destroyed_in_order()
+    {
+        var o = new SceneObject("o");
+        Add(o, "a");
+        Assert.Equal(["a:awake", "a:enable"], Log);
+        Host.Step();
+        Assert.Equal(["a:awake", "a:enable", "a:start", "a:update"], Log);
+        Log.Clear();
+        o.SetActive(false);
+        Host.Step();
+        o.SetActive(true);
+        Host.Step();
+        o.Destroy();
+        Assert.Equal(["a:disable", "a:enable", "a:update", "a:disable", "a:destroy"], Log);
+    }
+
+    [Fact]
+    public void A_behaviour_added_to_an_inactive_object_waits_for_activation_before_enable_and_start()
+    {
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        Add(o, "a");
+        Host.Step();
+        Assert.Equal(["a:awake"], Log);
+        o.SetActive(true);
+        Host.Step();
+        Assert.Equal(["a:awake", "a:enable", "a:start", "a:update"], Log);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_destroying_it_destroys_them()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent);
+        Add(child, "c");
+        Log.Clear();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(["c:disable"], Log);
+        parent.Destroy();
+        Assert.Equal(["c:disable", "c:destroy"], Log); // no second disable
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_its_objects_but_keeps_those_kept_across_loads()
+    {
+        Scenes.Register("one", () => Add(new SceneObject("scene1"), "s1"));
+        Scenes.Register("two", () => Add(new SceneObject("scene2"), "s2"));
+        var kept = new SceneObject("kept") { KeepAcrossLoads = true };
+        Add(kept, "k");
+        Scenes.LoadNow("one");
+        Host.Step();
+        Log.Clear();
+        Scenes.Load("two"); // happens at the end of the frame
+        Assert.Equal("one", Scenes.ActiveScene);
+        Host.Step();
+        Assert.Equal("two", Scenes.ActiveScene);
+        Assert.Equal(["k:update", "s1:update", "s1:disable", "s1:destroy", "s2:awake", "s2:enable"], Log);
+        Assert.False(kept.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_template_builds_a_fresh_tree_each_time()
+    {
+        var t = new Template<Probe>(parent =>
+        {
+            var root = new SceneObject("t", parent);
+            new SceneObject("child", root);
+            return Add(root, "t");
+        });
+        var a = t.Instantiate();
+        var b = t.Instantiate();
+        Assert.NotSame(a.Obj, b.Obj);
+        Assert.Single(a.Obj.Children);
+    }
+}
