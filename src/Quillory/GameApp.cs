@@ -57,6 +57,10 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        GameMgr.ResetStatics();
+        SaveMgr.ResetStatics();
+        SkillMgr.ResetStatics();
+        AudioMgr.ResetStatics();
         PlayerPrefsMgr.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();

@@ -31,6 +31,11 @@ public static class GameScenes
     private static void BuildGame()
     {
         BuildCamera();
+        var managers = new SceneObject("Managers");
+        new SceneObject("SaveMgr", managers).AddBehaviour<SaveMgr>();
+        new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
+        new SceneObject("SkillMgr", managers).AddBehaviour<SkillMgr>();
+        new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         var grid = new SceneObject("GridMgr");
         var mgr = grid.AddBehaviour<GridMgr>();
         mgr.SpaceViewTemplate = GridSpaceObj.Create;
