@@ -36,6 +36,7 @@ public static class GameScenes
         new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
         new SceneObject("SkillMgr", managers).AddBehaviour<SkillMgr>();
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
+        new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
         var grid = new SceneObject("GridMgr");
         var mgr = grid.AddBehaviour<GridMgr>();
         mgr.SpaceViewTemplate = GridSpaceObj.Create;
