@@ -37,7 +37,7 @@ public partial class GridMgr
     public event NoArgsEvent? OnNumEnemiesChanged;
     public event NoArgsEvent? OnNumPlayersChanged;
 
-    private void RaiseEnemyDied(LivingGridPiece enemy) => OnEnemyDied?.Invoke(enemy);
+    internal void RaiseEnemyDied(LivingGridPiece enemy) => OnEnemyDied?.Invoke(enemy);
 
     private static void ShakeScreen(float size, float len) => CamMgr.Inst?.ShakeScreen(size, len);
 
