@@ -11,6 +11,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool ShowSettings { get; init; }
 
+    /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
+    public string? GalleryDir { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -22,6 +25,7 @@ public sealed record CommandLine
           --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
           --frames N            frames to run before a screenshot (default 30)
           --show-settings       print the stored settings and records, then exit
+          --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
 
@@ -53,6 +57,11 @@ public sealed record CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--gallery":
+                    var gdir = Value();
+                    if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
+                    cl = cl with { GalleryDir = gdir };
                     break;
                 case "--frames":
                     var n = Value();
