@@ -57,10 +57,12 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        CamMgr.ResetStatics();
         PlayerPrefsMgr.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();

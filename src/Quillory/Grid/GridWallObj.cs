@@ -6,4 +6,6 @@ namespace Quillory;
 public class GridWallObj : Behaviour
 {
     public GridWall? Wall { get; protected set; }
+    public const float kWallThickness = 0.125f;
+    public const float kMaxWallHeight = 0.25f;
 }
