@@ -1,6 +1,9 @@
 using Quillory;
 using Quillory.Engine.Hosts.Raylib;
 
+// Hidden: the crash check for atomic saves.
+if (args is [SaveLoop.kOption, var saveLoopDir]) return SaveLoop.Run(saveLoopDir);
+
 var cl = CommandLine.Parse(args);
 if (cl.Error != null)
 {

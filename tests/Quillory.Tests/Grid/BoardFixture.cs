@@ -87,5 +87,5 @@ public abstract class BoardFixture : EngineTest
     }
 
     /// <summary>Gives the player a passive for the current game.</summary>
-    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.PlayerPassiveCounts[type] = 1;
+    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.AddPassive(type);
 }

@@ -1,0 +1,15 @@
+namespace Quillory;
+
+// Board numbers and reports the skill manager needs that no other board concern holds yet: the
+// spawn warning length that foresight raises, and the death report that earns souls.
+public partial class GridMgr
+{
+    /// <summary>Turns a new spawn indicator counts down before its enemy appears.</summary>
+    public int NumTurnsForSpawnIndicator = 2;
+
+    /// <summary>Raised with the enemy when an enemy dies.</summary>
+    public event LivingGridPieceEvent? OnEnemyDied;
+
+    /// <summary>Reports a dead enemy to the listeners (the death rules call it).</summary>
+    internal void RaiseEnemyDied(LivingGridPiece enemy) => OnEnemyDied?.Invoke(enemy);
+}
