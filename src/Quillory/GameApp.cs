@@ -61,6 +61,7 @@ public static class GameApp
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        CamMgr.ResetStatics();
         PlayerPrefsMgr.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();

@@ -8,29 +8,9 @@ public partial class GridMgr
 {
     public static GameLoadMode sLoadMode = GameLoadMode.kFirstLoad;
     public bool IsTutMode;
-    public float AnimSpeed = 1f;
-    public bool SkipAnimDelays;
-    public float ModifyAnimLen(float len) => AnimSpeed > 0 ? len / AnimSpeed : len;
-    public object? AnimWaitForSeconds(float seconds) => SkipAnimDelays ? null : new WaitSeconds(seconds / AnimSpeed);
-    private int _numRunningAnimFX;
-    private bool _didMergePickupThisTurn = false;
     private bool _didSpawnBossWaveThisTurn = false;
-    public event NoArgsEvent? OnNumEnemiesChanged;
-    public event NoArgsEvent? OnNumPlayersChanged;
-    private ObjectPool<GridPieceObj>? _piecePool = null;
-    private ObjectPool<GridPieceObj>? _livingPiecePool = null;
     private ObjectPool<GridWallObj>? _wallPool = null;
 
-    public IEnumerator _AnimateDeath(LivingGridPiece piece)
-    {
-        if (piece.GetPieceType() == GridPieceType.kPlayer) { Players.Remove(piece); OnNumPlayersChanged?.Invoke(); }
-        else { Enemies.Remove(piece); OnNumEnemiesChanged?.Invoke(); }
-        if (GridPieces[piece.GetX()][piece.GetY()] == piece) GridPieces[piece.GetX()][piece.GetY()] = null;
-        if (piece.Space.Piece == piece) piece.Space.SetPiece(null);
-        yield break;
-    }
-
-    public IEnumerator _ResolvePieceState(GridPiece piece) { yield break; }
     public void EnterSkillMode() => SetInputAllowedInterim(false);
     public void ExitSkillMode() => SetInputAllowedInterim(true);
     private void SetInputAllowedInterim(bool _) { }

@@ -6,10 +6,4 @@ public partial class GridMgr
 {
     /// <summary>Turns a new spawn indicator counts down before its enemy appears.</summary>
     public int NumTurnsForSpawnIndicator = 2;
-
-    /// <summary>Raised with the enemy when an enemy dies.</summary>
-    public event LivingGridPieceEvent? OnEnemyDied;
-
-    /// <summary>Reports a dead enemy to the listeners (the death rules call it).</summary>
-    internal void RaiseEnemyDied(LivingGridPiece enemy) => OnEnemyDied?.Invoke(enemy);
 }

@@ -72,7 +72,7 @@ public abstract class SpawnBoardFixture : EngineTest
         return s;
     }
 
-    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.PlayerPassiveCounts[type] = 1;
+    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.AddPassive(type);
 
     /// <summary>Runs a board sequence to its end.</summary>
     protected void Run(IEnumerator routine, int maxFrames = 20000)
