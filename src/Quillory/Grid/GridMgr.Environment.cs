@@ -24,9 +24,6 @@ public partial class GridMgr
     public event NoArgsEvent? OnNumWallsChanged;
     public event NoArgsEvent? OnSpecialSpacesChanged;
 
-    // Walls planned for each grid by the last re-roll; the repair clears the rarer facing first.
-    private int _numNorthWallsPlanned;
-    private int _numEastWallsPlanned;
 
     /// <summary>Starts a whole re-roll of the environment.</summary>
     public SequenceHandle RandomizeEnvironment() => StartSequence(_RandomizeEnvironment());
@@ -90,8 +87,6 @@ public partial class GridMgr
     {
         int c = SharedRandom.Range(NumWallsToSpawnRange.x, NumWallsToSpawnRange.y + 1);
         int north = SharedRandom.Range(c / 3, 2 * c / 3);
-        _numNorthWallsPlanned = north;
-        _numEastWallsPlanned = c - north;
         _RandomlySpawnWalls(NorthWalls, Direction.kUp, north);
         _RandomlySpawnWalls(EastWalls, Direction.kRight, c - north);
 
@@ -101,8 +96,13 @@ public partial class GridMgr
 
         if (!(IsTutMode && TutMgr.CurrentStep <= TutStep.kHalfPickupValue)) SpawnSpecialSpaces();
 
-        RepairConnectivity();
+        RepairConnectivity(north, c - north);
+        FreeCorneredPieces();
+    }
 
+    /// <summary>Opens one wall next to each player piece, then each pickup, that is cornered.</summary>
+    public void FreeCorneredPieces()
+    {
         foreach (var player in Players.ToList()) FreeIfCornered(player);
         foreach (var pickup in Pickups.ToList()) FreeIfCornered(pickup);
     }
@@ -293,8 +293,11 @@ public partial class GridMgr
         }
     }
 
-    /// <summary>Opens walls (or removes special spaces) until every space can be reached from (0, 0).</summary>
-    private void RepairConnectivity()
+    /// <summary>
+    /// Opens walls (or removes special spaces) until every space can be reached from (0, 0). The
+    /// wall grid that got fewer walls planned loses its walls first.
+    /// </summary>
+    public void RepairConnectivity(int numNorthPlanned, int numEastPlanned)
     {
         int total = NumCols * NumRows;
         var reach = _GetAllAccessibleSpaces();
@@ -317,8 +320,8 @@ public partial class GridMgr
             {
                 int r = SharedRandom.Range(0, walls.Count);
                 GridWall? pick = null;
-                if (_numNorthWallsPlanned < _numEastWallsPlanned) pick = walls.Find(w => w.FacingDir == Direction.kRight);
-                else if (_numEastWallsPlanned < _numNorthWallsPlanned) pick = walls.Find(w => w.FacingDir == Direction.kUp);
+                if (numNorthPlanned < numEastPlanned) pick = walls.Find(w => w.FacingDir == Direction.kRight);
+                else if (numEastPlanned < numNorthPlanned) pick = walls.Find(w => w.FacingDir == Direction.kUp);
                 _ClearWall(pick ?? walls[r]);
             }
             else if (specials.Count > 0)
