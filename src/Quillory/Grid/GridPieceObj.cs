@@ -4,6 +4,7 @@ using Quillory.Engine.Scene;
 
 namespace Quillory;
 
+
 /// <summary>The drawn piece of a <see cref="GridPiece"/>; the board presentation gives it its look.</summary>
 /// <remarks>
 /// The board rules drive the view only through the members below. The virtual ones do nothing
