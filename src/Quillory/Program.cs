@@ -37,4 +37,5 @@ return RaylibHost.Run(new RaylibHostOptions
     ScreenshotPath = cl.ScreenshotPath,
     Frames = cl.Frames,
     OnOpened = () => GameApp.Boot(cl.DataDir),
+    OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
 });

@@ -10,9 +10,3 @@ public enum GameColorType
 /// <summary>A colour derived from a base colour (see <see cref="SpriteMgr.GetColorVariant(Engine.Mathx.Colorf, ColorVariant)"/>).</summary>
 public enum ColorVariant { kNormal = 0, kHighlight = 1, kShadow = 2, kDark = 3, kWhite = 4, kBlack = 5, kLight = 6 }
 
-/// <summary>Index into <see cref="SpriteMgr.SkillColors"/>: the button colour a skill or passive names.</summary>
-public enum SkillColorType
-{
-    kBland = 0, kPlayer = 1, kPickup = 2, kDamage = 3, kEnvironment = 4, kHeal = 5, kGhost = 6, kSpawn = 7,
-    kTransmute = 8, kStun = 9, kWhite = 10, kNum = 11,
-}

@@ -206,7 +206,7 @@ public partial class GridPieceObj : Behaviour
     }
 
     /// <summary>Plain, bull or shielded block sprites (living pieces only).</summary>
-    public void UpdateBackingSprites()
+    public virtual void UpdateBackingSprites()
     {
         if (Piece is not LivingGridPiece lp || Sprites is not { } sm) return;
         if (lp.GetEnemyType() == EnemyType.kBull && lp.GetPieceType() == GridPieceType.kEnemy)
