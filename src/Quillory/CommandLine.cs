@@ -16,6 +16,9 @@ public sealed record CommandLine
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
+    /// <summary>Write every haptic request to the developer log (desktops have no haptics).</summary>
+    public bool LogHaptics { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -30,6 +33,7 @@ public sealed record CommandLine
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
+          --log-haptics         write every haptic request to the developer log
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -62,6 +66,9 @@ public sealed record CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--log-haptics":
+                    cl = cl with { LogHaptics = true };
                     break;
                 case "--gallery":
                     var gdir = Value();

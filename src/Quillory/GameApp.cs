@@ -66,6 +66,7 @@ public static class GameApp
         AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
         VFXMgr.ResetStatics();
+        Haptics.ResetStatics();
         GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         Engine.Social.LocalGameService.Reset();
