@@ -9,3 +9,6 @@ public delegate void IntEvent(int value);
 public delegate void LongEvent(long value);
 public delegate void GridPieceEvent(GridPiece piece);
 public delegate void LivingGridPieceEvent(LivingGridPiece piece);
+public delegate void SkillConfigChangedEvent(SkillConfig? prev, SkillConfig? next);
+public delegate void SkillInstanceEvent(SkillInstance inst);
+public delegate void PassiveInstanceEvent(PassiveInstance inst);

@@ -43,6 +43,13 @@ public class GridSpace
         _ => 0,
     };
 
+    /// <summary>
+    /// Free for <paramref name="piece"/> to step onto: no piece here, or the piece would absorb the
+    /// occupant by its own move.
+    /// </summary>
+    public bool IsNavable(GridPiece? piece) =>
+        piece == null || Piece == null || piece.GetMergeOutcome(Piece, false) == MergeOutcome.kDestroyOther;
+
     /// <summary>Only an ordinary space is safe for every piece.</summary>
     public bool IsSafeOrAbleToWalkOn() => GetSpaceType() == GridSpaceType.kEmpty;
 
