@@ -38,9 +38,11 @@ public static class RichText
             if (markup && c == '<')
             {
                 int end = text.IndexOf('>', i + 1);
-                if (end > i && TryTag(text.Substring(i + 1, end - i - 1), colors, sizes, ref bold, baseSize, out int sprite))
+                // The text so far keeps the style it was written in, so flush it before the tag applies.
+                if (end > i && IsTag(text.Substring(i + 1, end - i - 1)))
                 {
                     Flush();
+                    TryTag(text.Substring(i + 1, end - i - 1), colors, sizes, ref bold, baseSize, out int sprite);
                     if (sprite >= 0)
                         tokens.Add(new RichToken("", null, bold > 0, sizes.Count > 0 ? sizes.Peek() : 1f, sprite, false, false));
                     i = end + 1;
@@ -71,6 +73,14 @@ public static class RichText
         foreach (var t in Parse(text, true, 1f))
             sb.Append(t.IsBreak ? "\n" : t.Text);
         return sb.ToString();
+    }
+
+    private static bool IsTag(string tag)
+    {
+        var colors = new Stack<Colorf>();
+        var sizes = new Stack<float>();
+        int bold = 0;
+        return TryTag(tag, colors, sizes, ref bold, 1f, out _);
     }
 
     private static bool TryTag(string tag, Stack<Colorf> colors, Stack<float> sizes, ref int bold, float baseSize, out int sprite)

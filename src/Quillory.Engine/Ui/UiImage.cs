@@ -18,6 +18,39 @@ public sealed class UiImage : UiGraphic
     public float FillAmount { get; set; } = 1f;
     public bool FillFromEnd { get; set; }
 
+    /// <summary>
+    /// With no sprite set, a corner radius in pixels gives a rounded rectangle painted at the image's
+    /// own size (so corners stay round however the rectangle is stretched).
+    /// </summary>
+    public float CornerRadius { get; set; }
+
+    private static readonly Dictionary<(int, int, int), Sprite> Rounded = new();
+
+    private Sprite SpriteFor(Vector2 layoutSize)
+    {
+        if (Sprite != null) return Sprite;
+        if (CornerRadius <= 0) return Sprite.White;
+        // Quantised sizes keep the cache small while rectangles animate.
+        int w = Math.Clamp((int)MathF.Ceiling(layoutSize.X / 4f) * 4, 4, 2048);
+        int h = Math.Clamp((int)MathF.Ceiling(layoutSize.Y / 4f) * 4, 4, 2048);
+        int r = (int)MathF.Min(MathF.Round(CornerRadius), MathF.Min(w, h) / 2f);
+        if (Rounded.TryGetValue((w, h, r), out var s)) return s;
+        var pm = new Pixmap(w, h);
+        pm.FillShape((px, py) => RoundedDistance(px, py, w, h, r), (_, _) => Colorf.White);
+        s = new Sprite($"ui-round:{w}x{h}:{r}", pm);
+        Rounded[(w, h, r)] = s;
+        return s;
+    }
+
+    private static float RoundedDistance(float px, float py, float w, float h, float r)
+    {
+        float cx = w / 2f, cy = h / 2f;
+        float qx = MathF.Abs(px - cx) - (cx - r);
+        float qy = MathF.Abs(py - cy) - (cy - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
     public override void Draw(IGraphics g, UiRect r, float alpha)
     {
         var tint = Color.WithAlpha(Color.A * alpha);
@@ -47,7 +80,7 @@ public sealed class UiImage : UiGraphic
             }
         }
         var center = topLeft + size / 2f;
-        g.DrawSprite(Sprite ?? Sprite.White, center, size, -Rect.LocalRotation, tint, false);
+        g.DrawSprite(SpriteFor(Rect.Size), center, size, -Rect.LocalRotation, tint, false);
         if (clip) g.PopClip();
     }
 }
