@@ -69,6 +69,7 @@ public static class GameApp
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        CamMgr.ResetStatics();
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();
         Mossel.CoolButton.ResetStatics();

@@ -60,5 +60,6 @@ public partial class SkillMgr
         int side = SharedRandom.Range(0, 4);
         var sides = piece.SaveState.IsSideShielded;
         if (side < sides.Length) sides[side] = true;
+        piece.Obj?.UpdateBackingSprites();
     }
 }

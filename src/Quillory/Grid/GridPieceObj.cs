@@ -30,6 +30,8 @@ public class GridPieceObj : Behaviour
     // The view implements these.
     public virtual void UpdateValueTxt() { }
     public virtual void SetIsFloaty(bool isFloaty) { }
+    /// <summary>Redraws the block, its health bar and face after the piece's shields changed.</summary>
+    public virtual void UpdateBackingSprites() { }
     public virtual void SetPendingMoveDir(Direction dir) { }
     public virtual void SetAttackIndicatorPct(float pct) { }
     /// <summary>Shows <paramref name="face"/> on the piece's face for <paramref name="len"/> seconds.</summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Reflection;
+using Quillory.Engine.Scene;
 using Quillory.Engine.Sequences;
 using Quillory.Tests.TestSupport;
 
@@ -86,6 +88,25 @@ public abstract class BoardFixture : EngineTest
         Assert.True(Host.StepUntil(() => h.IsDone, maxFrames), "the sequence did not end");
     }
 
+    /// <summary>The direction of the swipe being resolved (what the squash effects press toward).</summary>
+    protected void SetSwipeDir(Direction dir) =>
+        typeof(GridMgr).GetField("_curSwipeDir", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Grid, dir);
+
+    /// <summary>Gives a piece a plain view, for rules that read what the view shows (stuck, present).</summary>
+    protected T WithView<T>(T piece) where T : GridPiece
+    {
+        piece.Obj = new SceneObject("TestPieceView", Grid.BoardRoot).AddBehaviour<GridPieceObj>();
+        return piece;
+    }
+
+    /// <summary>Seconds of game time a sequence takes from its start to its end.</summary>
+    protected float TimeRun(IEnumerator routine)
+    {
+        float t0 = Clock.Time;
+        Run(routine);
+        return Clock.Time - t0;
+    }
+
     /// <summary>Gives the player a passive for the current game.</summary>
-    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.PlayerPassiveCounts[type] = 1;
+    protected void GivePassive(PassiveType type) => SkillMgr.Inst!.AddPassive(type);
 }

@@ -1,4 +1,5 @@
 using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
 
 namespace Quillory.Tests.Skills;
 
@@ -88,6 +89,8 @@ public class PassiveEffectTests : SkillGameFixture
     {
         var a = AddPlayer(1, 1);
         var b = AddPlayer(3, 1);
+        var view = new SceneObject("view").AddBehaviour<CountingPieceView>();
+        a.Obj = view;
         const int seed = 4242;
         var expect = new RandomGen(seed);
         int sideA = expect.Range(0, 4), sideB = expect.Range(0, 4);
@@ -97,6 +100,7 @@ public class PassiveEffectTests : SkillGameFixture
 
         Assert.Equal([sideA], Shielded(a));
         Assert.Equal([sideB], Shielded(b));
+        Assert.Equal(1, view.Redraws);
         Assert.DoesNotContain(PassiveType.kShield, Skills.GetAvailablePassivesForTier(Skills.GetPassiveConfig(PassiveType.kShield).Tier));
     }
 
@@ -113,6 +117,12 @@ public class PassiveEffectTests : SkillGameFixture
         Assert.True(p.IsFloaty); // floating is not saved with the player, so it is re-applied
         Assert.True(Skills.HasPassive(PassiveType.kShield));
         Assert.Empty(Record.PlayerPassives);
+    }
+
+    private sealed class CountingPieceView : GridPieceObj
+    {
+        public int Redraws;
+        public override void UpdateBackingSprites() => Redraws++;
     }
 
     private static int[] Shielded(LivingGridPiece p) =>

@@ -1,0 +1,486 @@
+using System.Collections;
+using System.Numerics;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Sequences;
+
+namespace Quillory;
+
+// What happens when pieces meet: merges, squashes, a kill-squasher's slide, attacks, failed moves,
+// deaths and the removal of pieces, each a short timed sequence that applies the piece rules and
+// shows them.
+public partial class GridMgr
+{
+    public const float kSquashOtherAnimLen = 0.035f;
+    public const float kAttackAnimLen = 0.125f;
+    public const float kInvalidMoveAnimLen = 0.2f;
+    public const float kPulseAnimLen = 0.15f;
+    public const float kNormalizeScaleAnimLen = 0.06f;
+    public const float kSlamAnimLen = 0.25f;
+    public const float kSquashAnimLen = 0.085f;
+    public const float kDeathAnimLen = 0.25f;
+    /// <summary>A plain pause after a death fade, not scaled by the animation speed.</summary>
+    public const float kPostDeathPause = 0.15f;
+
+    /// <summary>
+    /// Effect sequences now running. Each effect that must finish before the turn goes on adds 1
+    /// when it begins and removes 1 when it ends; turn steps wait until it is back to 0.
+    /// </summary>
+    public int _numRunningAnimFX;
+
+    public event NoArgsEvent? OnEnemySquashed;
+    public event NoArgsEvent? OnEnemyInvalidMoved;
+    public event NoArgsEvent? OnThornsActivated;
+    public event LivingGridPieceEvent? OnEnemyDied;
+    public event GridPieceEvent? OnPlayerPickup;
+    public event NoArgsEvent? OnPickupMerged;
+    public event NoArgsEvent? OnPickupDestroyed;
+    public event NoArgsEvent? OnNumEnemiesChanged;
+    public event NoArgsEvent? OnNumPlayersChanged;
+
+    internal void RaiseEnemyDied(LivingGridPiece enemy) => OnEnemyDied?.Invoke(enemy);
+
+    private static void ShakeScreen(float size, float len) => CamMgr.Inst?.ShakeScreen(size, len);
+
+    private static void PlaySound(SFXType sfx) => AudioMgr.Inst?.PlaySound(sfx);
+
+    /// <summary>The brightened variant of a colour, for merge flashes.</summary>
+    private static Colorf Highlight(Colorf c) => Colorf.Lerp(c, Colorf.White, 0.7f);
+
+    private Colorf PlayerColor() => Players.Count > 0 && Players[0].Obj != null ? Players[0].Obj!.GetPieceColor() : Colorf.White;
+
+    private static bool IsDead(GridPiece piece) => piece is LivingGridPiece l && l.GetHealth() <= 0;
+
+    private void LinkAtPending(GridPiece piece) => GetSpaceAt(piece.PendingX, piece.PendingY)?.SetPiece(piece);
+
+    private void PlaceAtPending(GridPiece piece)
+    {
+        if (piece.Obj != null) piece.Obj.Transform.LocalPosition = GetWorldPos(piece.PendingX, piece.PendingY, GetPieceDepth(piece));
+    }
+
+    /// <summary><paramref name="merger"/> absorbs <paramref name="mergeTgt"/>.</summary>
+    public IEnumerator _AnimateMerge(GridPiece merger, GridPiece mergeTgt, bool isPlayerSwipe)
+    {
+        while (merger.IsAnimating || mergeTgt.IsAnimating) yield return null;
+
+        // A piece that died on the way merges with nothing: the other one stays where it was going.
+        if (IsDead(merger)) { LinkAtPending(mergeTgt); yield break; }
+        if (IsDead(mergeTgt)) { LinkAtPending(merger); yield break; }
+
+        merger.MergeWith(mergeTgt, isPlayerSwipe);
+
+        float persist = ModifyAnimLen(0.05f), fadeOut = ModifyAnimLen(0.2f), faceLen = ModifyAnimLen(0.3f);
+        var view = merger.Obj;
+        bool alike = merger.GetPieceType() == mergeTgt.GetPieceType()
+            && merger.GetEnemyTypeOrNone() == mergeTgt.GetEnemyTypeOrNone();
+        if (alike)
+        {
+            view?.PlayMergeParticles();
+            if (view != null) view.FlashOverlay(Highlight(view.GetPieceColor()), 0f, persist, fadeOut);
+            view?.FlashFace(FaceType.kMerged, faceLen);
+        }
+        else if (mergeTgt.GetPieceType() == GridPieceType.kPickup)
+        {
+            if (SkillMgr.PlayerHasPassive(PassiveType.kVenomGold) && merger.GetPieceType() == GridPieceType.kEnemy)
+                view?.FlashDamageOverlay(Direction.kNum, DamageSource.kVenomPickup);
+            else
+            {
+                view?.PlayPickupParticles();
+                view?.FlashOverlay(mergeTgt.Obj?.GetPieceColor() ?? Colorf.White, 0f, persist, fadeOut);
+                view?.FlashFace(FaceType.kMerged, faceLen);
+            }
+        }
+        else
+        {
+            // A living piece slamming a stuck one.
+            view?.FlashOverlay(Highlight(PlayerColor()), 0f, persist, fadeOut);
+            mergeTgt.Obj?.PlayDeathParticles();
+            if (mergeTgt is LivingGridPiece e && e.GetPieceType() == GridPieceType.kEnemy) RaiseEnemyDied(e);
+        }
+
+        _DestroyPiece(mergeTgt, merger);
+        yield return StartSequence(_AnimateSlam(merger));
+    }
+
+    /// <summary>A piece that stays in place during a swipe is pressed and takes its squash damage at once.</summary>
+    public IEnumerator _AnimateSquash(GridPiece piece)
+    {
+        var d = _curSwipeDir;
+        _numRunningAnimFX++;
+        var view = piece.Obj;
+        if (piece is LivingGridPiece l && l.IsAffectedBySquash(d))
+        {
+            view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 2f);
+            view?.EndHealthLossPreview();
+            l.LoseHealth(GetWallSquashDamage(l, d) + GetSquashedByDamage(l, d) + GetSquashOtherDamage(l, d));
+            view?.FlashDamageOverlay(d, DamageSource.kSquash);
+            if (l.GetPieceType() == GridPieceType.kPlayer) Haptics.Medium();
+            else
+            {
+                Haptics.Light();
+                OnEnemySquashed?.Invoke();
+            }
+            if (l.GetHealth() > 0)
+            {
+                PlaySound(SFXType.kSquash);
+                ShakeScreen(0.01f, 0.01f);
+                yield return null;
+                view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
+                yield return null;
+            }
+            else if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
+            {
+                ShakeScreen(0.03f, 0.03f);
+                yield return StartSequence(_AnimateDeath(l));
+                _numRunningAnimFX--;
+                yield break;
+            }
+            else
+            {
+                view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1f);
+                ShakeScreen(0.03f, 0.01f);
+                StartSequence(_AnimateDeath(l));
+            }
+        }
+        else
+        {
+            if (piece.IsLiving()) PlaySound(SFXType.kInvalidMove);
+            yield return null;
+        }
+
+        float len = ModifyAnimLen(kSquashAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            piece.Obj?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, (1f - (Clock.Time - t0) / len) * 1.5f);
+            yield return null;
+        }
+        piece.Obj?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 0f);
+        yield return AnimWaitForSeconds(0.05f);
+        _numRunningAnimFX--;
+    }
+
+    /// <summary>A kill-squasher or its follower slides from where its view is into its pending space.</summary>
+    public IEnumerator _AnimateSquashOther(GridPiece piece, Direction dir)
+    {
+        var tgt = GetWorldPos(piece.PendingX, piece.PendingY, GetPieceDepth(piece));
+        var start = piece.Obj?.Transform.LocalPosition ?? tgt;
+        float len = ModifyAnimLen(kSquashOtherAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            SetPieceMovePct(piece, dir, start, tgt, (Clock.Time - t0) / len, PieceMoveType.kSwipe);
+            yield return null;
+        }
+        SetPieceMovePct(piece, dir, start, tgt, 1f, PieceMoveType.kSwipe);
+    }
+
+    /// <summary>One attack: a lunge that lands the blow half-way, with painful and thorny self-damage.</summary>
+    public IEnumerator _AnimateAttack(LivingGridPiece attacker, LivingGridPiece defender, float startPct)
+    {
+        float len = ModifyAnimLen(kAttackAnimLen);
+        float t0 = Clock.Time - startPct * kAttackAnimLen;
+        float depth = GetPieceDepth(attacker);
+        var start = GetWorldPos(attacker.GetX(), attacker.GetY(), depth);
+        var target = GetWorldPos(defender.GetX(), defender.GetY(), depth);
+        var attackDir = GridUtl.GetDirToSpace(attacker.Space, defender.Space);
+
+        int selfDamage = 0;
+        if (attacker.IsAttackPainful()) selfDamage++;
+        if (SkillMgr.PlayerHasPassive(PassiveType.kThorns) && defender.GetPieceType() == GridPieceType.kPlayer)
+        {
+            selfDamage++;
+            OnThornsActivated?.Invoke();
+        }
+        bool didDamage = attacker.GetAttack() > 0 && defender.IsAffectedByAttack(attackDir);
+
+        bool landed = false;
+        while (Clock.Time - t0 < len)
+        {
+            float t = (Clock.Time - t0) / len;
+            float p = MathF.Sin(MathF.PI * t) * 0.25f;
+            if (attacker.Obj != null)
+            {
+                attacker.Obj.Transform.LocalPosition = Vector3.Lerp(start, target, Math.Clamp(p, 0f, 1f));
+                if (selfDamage > 0) attacker.Obj.SetSquashPct(SquashType.kPainfulAttack, attackDir, p);
+            }
+            defender.Obj?.SetSquashPct(SquashType.kAttack, attackDir, 4f * p);
+            if (!landed && t >= 0.5f)
+            {
+                landed = true;
+                LandAttack(attacker, defender, attackDir, didDamage, selfDamage);
+            }
+            yield return null;
+        }
+        // However short the lunge, the blow lands.
+        if (!landed) LandAttack(attacker, defender, attackDir, didDamage, selfDamage);
+
+        defender.Obj?.SetSquashPct(SquashType.kAttack, attackDir, 0f);
+        if (attacker.Obj != null) attacker.Obj.Transform.LocalPosition = start;
+        if (defender.GetHealth() <= 0) yield return StartSequence(_AnimateDeath(defender));
+        else if (didDamage) PlaySound(SFXType.kAttack);
+        while (_numRunningAnimFX > 0) yield return null;
+    }
+
+    private void LandAttack(LivingGridPiece attacker, LivingGridPiece defender, Direction attackDir, bool didDamage, int selfDamage)
+    {
+        attacker.AttackPiece(defender, attackDir);
+        if (didDamage)
+        {
+            if (defender.GetPieceType() == GridPieceType.kEnemy) { ShakeScreen(0.008f, 0.03f); Haptics.Light(); }
+            else { ShakeScreen(0.012f, 0.04f); Haptics.Medium(); }
+            defender.Obj?.FlashDamageOverlay(GridUtl.GetOppositeDir(attackDir), DamageSource.kAttack);
+        }
+        else
+        {
+            PlaySound(SFXType.kInvalidMove);
+            ShakeScreen(0.008f, 0.03f);
+            Haptics.Light();
+        }
+        if (selfDamage <= 0) return;
+        attacker.LoseHealth(selfDamage);
+        attacker.Obj?.FlashDamageOverlay(attackDir, DamageSource.kAttack);
+        if (attacker.GetHealth() <= 0)
+        {
+            ShakeScreen(0.03f, 0.01f);
+            StartSequence(_AnimateDeath(attacker));
+        }
+        else PlaySound(SFXType.kAttack);
+    }
+
+    /// <summary>An enemy bumps into what blocks its announced move (the target is not used).</summary>
+    public IEnumerator _AnimateInvalidMove(LivingGridPiece piece, int tgtX, int tgtY)
+    {
+        var d = piece.GetPendingMoveDir();
+        bool painful = piece.IsInvalidMovePainful(d);
+        float len = ModifyAnimLen(kInvalidMoveAnimLen), t0 = Clock.Time;
+        bool bumped = false;
+        while (Clock.Time - t0 < len)
+        {
+            float t = (Clock.Time - t0) / len;
+            float a = MathF.Sin(MathF.PI * t);
+            piece.Obj?.SetAttackIndicatorPct(MathF.Max(1f - 2f * t, 0f));
+            piece.Obj?.SetSquashPct(SquashType.kInvalidMove, d, painful ? a : 0.75f * a);
+            if (!bumped && t >= 0.5f)
+            {
+                bumped = true;
+                Bump(piece, d, painful);
+            }
+            yield return null;
+        }
+        if (!bumped) Bump(piece, d, painful);
+        piece.Obj?.SetSquashPct(SquashType.kInvalidMove, d, 0f);
+        if (piece.Obj != null) piece.Obj.Transform.LocalPosition = GetWorldPos(piece);
+    }
+
+    private void Bump(LivingGridPiece piece, Direction d, bool painful)
+    {
+        if (!painful)
+        {
+            PlaySound(SFXType.kInvalidMove);
+            ShakeScreen(0.005f, 0.015f);
+            return;
+        }
+        OnEnemyInvalidMoved?.Invoke();
+        piece.LoseHealth(GetInvalidMoveDamage(piece, d));
+        piece.Obj?.FlashDamageOverlay(d, DamageSource.kInvalidMove);
+        Haptics.Light();
+        if (piece.GetHealth() <= 0)
+        {
+            piece.Obj?.SetSquashPct(SquashType.kInvalidMove, d, 1f);
+            ShakeScreen(0.03f, 0.01f);
+            StartSequence(_AnimateDeath(piece));
+        }
+        else
+        {
+            ShakeScreen(0.02f, 0.02f);
+            PlaySound(SFXType.kSquash);
+        }
+    }
+
+    /// <summary>A living piece dies: it fades in its stain colour and is removed.</summary>
+    public IEnumerator _AnimateDeath(LivingGridPiece piece)
+    {
+        _numRunningAnimFX++;
+        var stain = piece.Obj?.GetStainColor() ?? Colorf.White;
+        piece.Obj?.SetOverlayColor(stain);
+        piece.Obj?.HideAllSpritesBehindOverlay();
+        piece.Obj?.PlayDeathParticles();
+        PlaySound(SFXType.kDie);
+        if (piece.GetPieceType() == GridPieceType.kEnemy) RaiseEnemyDied(piece);
+        else if (piece.GetPieceType() == GridPieceType.kPlayer) AudioMgr.Inst?.PlayGameOverSFX(piece);
+
+        float len = ModifyAnimLen(kDeathAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            piece.Obj?.SetOverlayColor(stain.WithAlpha(1f - (Clock.Time - t0) / len));
+            yield return null;
+        }
+        piece.Obj?.SetOverlayColor(stain.WithAlpha(0f));
+        yield return new WaitSeconds(kPostDeathPause);
+        _DestroyPiece(piece, null);
+        _numRunningAnimFX--;
+    }
+
+    /// <summary>The absorbing piece of a merge lands with a bounce (or dies, when the merge killed it).</summary>
+    public IEnumerator _AnimateSlam(GridPiece piece)
+    {
+        _numRunningAnimFX++;
+        piece.Obj?.SetSlamPct(0f);
+        PlaceAtPending(piece);
+        ShakeScreen(0.005f, ModifyAnimLen(0.03f));
+        yield return AnimWaitForSeconds(0.03f);
+        if (piece is LivingGridPiece l && l.GetHealth() <= 0)
+        {
+            yield return StartSequence(_AnimateDeath(l));
+            _numRunningAnimFX--;
+            yield break;
+        }
+        float len = ModifyAnimLen(kSlamAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            piece.Obj?.SetSlamPct((Clock.Time - t0) / len);
+            yield return null;
+        }
+        piece.Obj?.SetSlamPct(1f);
+        if (piece.IsAffectedBySticky() && GetSpaceAt(piece.PendingX, piece.PendingY)?.GetSpaceType() == GridSpaceType.kSticky)
+            piece.Obj?.SetIsStuck(true);
+        _numRunningAnimFX--;
+    }
+
+    public IEnumerator _AnimatePulse(GridPiece piece)
+    {
+        float len = ModifyAnimLen(kPulseAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            float s = 1f - 0.15f * MathF.Sin(MathF.PI * (Clock.Time - t0) / len);
+            if (piece.Obj != null) piece.Obj.Transform.LocalScale = new Vector2(s, s);
+            yield return null;
+        }
+        if (piece.Obj != null) piece.Obj.Transform.LocalScale = Vector2.One;
+    }
+
+    public IEnumerator _AnimateNormalizeScale(GridPiece piece)
+    {
+        var from = piece.Obj?.Transform.LocalScale ?? Vector2.One;
+        float len = ModifyAnimLen(kNormalizeScaleAnimLen), t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            if (piece.Obj != null) piece.Obj.Transform.LocalScale = Vector2.Lerp(from, Vector2.One, (Clock.Time - t0) / len);
+            yield return null;
+        }
+        if (piece.Obj != null) piece.Obj.Transform.LocalScale = Vector2.One;
+    }
+
+    /// <summary>Plays the piece's pending effect, then clears it.</summary>
+    public IEnumerator _RunAnimFX(GridPiece piece)
+    {
+        _numRunningAnimFX++;
+        switch (piece.PendingAnim)
+        {
+            case AnimFXType.kSlam: yield return StartSequence(_AnimateSlam(piece)); break;
+            case AnimFXType.kNormalizeScale: yield return StartSequence(_AnimateNormalizeScale(piece)); break;
+            case AnimFXType.kPulse: yield return StartSequence(_AnimatePulse(piece)); break;
+        }
+        piece.PendingAnim = AnimFXType.kNum;
+        _numRunningAnimFX--;
+    }
+
+    /// <summary>Starts the death of every player, then every enemy, that has no health left.</summary>
+    public void _ResolveDeath()
+    {
+        foreach (var p in Players.ToArray())
+            if (p.GetHealth() <= 0) StartSequence(_AnimateDeath(p));
+        foreach (var e in Enemies.ToArray())
+            if (e.GetHealth() <= 0) StartSequence(_AnimateDeath(e));
+    }
+
+    /// <summary>After a move: deaths, special spaces and piece effects, until every effect has ended.</summary>
+    public IEnumerator _ResolveAnimFX()
+    {
+        _ResolveDeath();
+        _ResolveSpecialSpaces();
+        foreach (var p in Players.ToArray())
+            if (p.GetHealth() > 0) StartSequence(_RunAnimFX(p));
+        foreach (var e in Enemies.ToArray())
+            if (e.GetHealth() > 0) StartSequence(_RunAnimFX(e));
+        foreach (var g in Pickups.ToArray()) StartSequence(_RunAnimFX(g));
+        while (_numRunningAnimFX > 0) yield return null;
+    }
+
+    /// <summary>Settles one piece after its own move: its effect and the space it entered.</summary>
+    public IEnumerator _ResolvePieceState(GridPiece piece)
+    {
+        StartSequence(_RunAnimFX(piece));
+        yield return StartSequence(_ResolveSpaceEntry(piece.Space));
+        while (_numRunningAnimFX > 0) yield return null;
+    }
+
+    /// <summary>Destroys the piece at (x, y), when there is one.</summary>
+    public void _DestroyPieceAt(int x, int y, GridPiece? destroyer)
+    {
+        var p = GetPieceAt(x, y);
+        if (p != null) _DestroyPiece(p, destroyer);
+    }
+
+    /// <summary>Takes a piece off the board and out of its list; <paramref name="destroyer"/> is the piece that absorbed it, if any.</summary>
+    public void _DestroyPiece(GridPiece toDestroy, GridPiece? destroyer)
+    {
+        int x = toDestroy.GetX(), y = toDestroy.GetY();
+        switch (toDestroy.GetPieceType())
+        {
+            case GridPieceType.kEnemy when toDestroy is LivingGridPiece enemy:
+                Enemies.Remove(enemy);
+                if (destroyer != null && destroyer.IsLiving())
+                {
+                    Haptics.Light();
+                    if (destroyer.GetEnemyTypeOrNone() != enemy.GetEnemyType()) PlaySound(SFXType.kStickySlam);
+                }
+                OnNumEnemiesChanged?.Invoke();
+                ReturnPieceView(enemy);
+                break;
+            case GridPieceType.kPickup when toDestroy is StaticGridPiece pickup:
+                if (destroyer != null)
+                {
+                    PickupValue = pickup.GetValue();
+                    switch (destroyer.GetPieceType())
+                    {
+                        case GridPieceType.kPickup:
+                            Haptics.Medium();
+                            _didMergePickupThisTurn = true;
+                            OnPickupMerged?.Invoke();
+                            break;
+                        case GridPieceType.kPlayer:
+                            Haptics.Light();
+                            OnPlayerPickup?.Invoke(pickup);
+                            if (SaveMgr.Inst != null) SaveMgr.Inst.GameSave.NumPickupsCollected++;
+                            break;
+                        case GridPieceType.kEnemy:
+                            Haptics.Light();
+                            break;
+                    }
+                }
+                OnPickupDestroyed?.Invoke();
+                Pickups.Remove(pickup);
+                ReturnPieceView(pickup);
+                break;
+            case GridPieceType.kPlayer when toDestroy is LivingGridPiece player:
+                Players.Remove(player);
+                ReturnPieceView(player);
+                if (destroyer != null)
+                {
+                    if (destroyer.GetPieceType() != GridPieceType.kPlayer)
+                    {
+                        Haptics.Heavy();
+                        PlaySound(SFXType.kStickySlam);
+                        AudioMgr.Inst?.PlayGameOverSFX(player);
+                    }
+                    else Haptics.Light();
+                }
+                if (Players.Count > 0) OnNumPlayersChanged?.Invoke();
+                break;
+        }
+        if (IsInBounds(x, y))
+        {
+            if (GridPieces[x][y] == toDestroy) GridPieces[x][y] = null;
+            if (GridSpaces[x][y].Piece == toDestroy) GridSpaces[x][y].SetPiece(null);
+        }
+    }
+}
