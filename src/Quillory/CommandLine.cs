@@ -16,6 +16,9 @@ public sealed record CommandLine
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -50,6 +53,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
+                    break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };
