@@ -19,6 +19,9 @@ public sealed record CommandLine
     /// <summary>Write every haptic request to the developer log (desktops have no haptics).</summary>
     public bool LogHaptics { get; init; }
 
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -32,7 +35,8 @@ public sealed record CommandLine
           --show-settings       print the stored settings and records, then exit
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
-                                (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
+                                (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
+                                key NAME, shot FILE, quit)
           --log-haptics         write every haptic request to the developer log
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
@@ -53,6 +57,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
+                    break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };

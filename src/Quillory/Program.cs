@@ -34,6 +34,7 @@ if (cl.GalleryDir != null)
     });
 }
 
+LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,
