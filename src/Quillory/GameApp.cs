@@ -65,11 +65,16 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        SpriteMgr.ResetStatics();
+        AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
+        VFXMgr.ResetStatics();
+        GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();
         Mossel.CoolButton.ResetStatics();

@@ -1,6 +1,9 @@
 using Quillory;
 using Quillory.Engine.Hosts.Raylib;
 
+// Hidden: the crash check for atomic saves.
+if (args is [SaveLoop.kOption, var saveLoopDir]) return SaveLoop.Run(saveLoopDir);
+
 var cl = CommandLine.Parse(args);
 if (cl.Error != null)
 {
@@ -21,10 +24,19 @@ if (cl.ShowSettings)
     return 0;
 }
 
+if (cl.GalleryDir != null)
+{
+    return RaylibHost.Run(new RaylibHostOptions
+    {
+        OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
+    });
+}
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,
     Frames = cl.Frames,
     OnOpened = () => GameApp.Boot(cl.DataDir),
+    OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
 });

@@ -176,4 +176,20 @@ public class SpecialSpaceTests : BoardFixture
         Assert.Empty(Grid.Players);
         Assert.Equal(GamePhase.kGameOver, Phase);
     }
+
+    [Fact]
+    public void Settling_an_enemy_after_its_move_resolves_the_space_it_entered()
+    {
+        Special(2, 1, GridSpaceType.kPit);
+        var e = Enemy(EnemyType.kBasic, 2, 1);
+        e.PendingAnim = AnimFXType.kPulse;
+        Run(Grid._ResolvePieceState(e));
+        Assert.Empty(Grid.Enemies);
+        Assert.Equal(AnimFXType.kNum, e.PendingAnim);
+        Assert.Equal(0, Grid._numRunningAnimFX);
+
+        var calm = Enemy(EnemyType.kBasic, 3, 3);
+        Run(Grid._ResolvePieceState(calm)); // an ordinary space: nothing happens
+        Assert.Same(calm, S(3, 3).Piece);
+    }
 }

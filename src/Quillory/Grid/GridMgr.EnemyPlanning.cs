@@ -1,0 +1,216 @@
+using Quillory.Engine.Mathx;
+
+namespace Quillory;
+
+// What each enemy announces for its next turn: a boss scores the four whole-board pushes, a
+// gremlin goes for gold, every other mobile enemy attacks an adjacent player or walks a shortest
+// path toward one, and wanders when there is none. Also the path searches that spawning uses.
+public partial class GridMgr
+{
+    /// <summary>The path limit used when any length will do.</summary>
+    public const int kMaxPathSteps = 99;
+
+    private static readonly Direction[] kDirs = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
+
+    /// <summary>Raised once every enemy has announced its next move.</summary>
+    public event NoArgsEvent? OnEnemyIntentsChanged;
+
+    /// <summary>
+    /// The space is free (or holds what <paramref name="navPiece"/> would absorb) and harms it not:
+    /// no pit, portal or sticky space it is subject to.
+    /// </summary>
+    public bool IsSpaceNavDesirable(GridPiece? navPiece, GridSpace space) =>
+        space.IsNavable(navPiece) && space.IsSafeOrAbleToWalkOn(navPiece);
+
+    /// <summary>
+    /// The shortest path for the piece on <paramref name="startSpace"/>, from its first step to the
+    /// goal, or an empty list when there is none within <paramref name="maxSteps"/>. The last step
+    /// may be an attack on the goal.
+    /// </summary>
+    public List<GridSpace> GetEnemyPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps)
+    {
+        var traveller = startSpace.Piece;
+        return FindPath(startSpace, tgtSpace, maxSteps, traveller, (c, n, dir) =>
+            (n == tgtSpace && CanAttackInDir(traveller, dir, c.GetX(), c.GetY())) || IsSpaceNavDesirable(traveller, n));
+    }
+
+    /// <summary>
+    /// The shortest path a pickup on <paramref name="startSpace"/> could take, ignoring pieces
+    /// (floating gold crosses pits), or an empty list.
+    /// </summary>
+    public List<GridSpace> GetPickupPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps)
+    {
+        // A stand-in that is never put on the board.
+        var traveller = new StaticGridPiece(GridPieceType.kPickup, 0, startSpace)
+        {
+            IsFloaty = SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold),
+        };
+        return FindPath(startSpace, tgtSpace, maxSteps, traveller, (_, n, _) => n == tgtSpace || n.IsSafeOrAbleToWalkOn(traveller));
+    }
+
+    /// <summary>
+    /// A* over the board: step cost <see cref="GridUtl.GetNavCost"/> (a step onto a pickup is
+    /// nearly free), Manhattan heuristic, neighbours tried up, right, down, left, and a stable sort
+    /// of the open list so that ties keep the earlier entry.
+    /// </summary>
+    private List<GridSpace> FindPath(GridSpace start, GridSpace goal, int maxSteps, GridPiece? traveller,
+        Func<GridSpace, GridSpace, Direction, bool> accept)
+    {
+        var none = new List<GridSpace>();
+        if (maxSteps < GridUtl.GetNavDistance(start, goal)) return none;
+        var open = new List<GridSpace> { start };
+        var closed = new HashSet<GridSpace>();
+        var g = new Dictionary<GridSpace, float> { [start] = 0f };
+        var f = new Dictionary<GridSpace, float> { [start] = GridUtl.GetNavCost(start, goal) };
+        var from = new Dictionary<GridSpace, GridSpace>();
+        while (open.Count > 0)
+        {
+            var c = open[0];
+            if (c == goal)
+            {
+                var path = new List<GridSpace>();
+                for (var s = goal; s != start; s = from[s]) path.Add(s);
+                if (path.Count > maxSteps) return none;
+                path.Reverse();
+                return path;
+            }
+            open.RemoveAt(0);
+            closed.Add(c);
+            foreach (var dir in kDirs)
+            {
+                var n = GetSpaceInDir(c, dir);
+                if (n == null || closed.Contains(n)) continue;
+                if (!IsMoveValid(traveller, dir, c.GetX(), c.GetY(), n.GetX(), n.GetY())) continue;
+                if (!accept(c, n, dir)) continue;
+                if (!open.Contains(n)) open.Add(n);
+                float tentative = g[c] + GridUtl.GetNavCost(c, n);
+                if (g.TryGetValue(n, out float known) && known <= tentative) continue;
+                from[n] = c;
+                g[n] = tentative;
+                f[n] = tentative + GridUtl.GetNavDistance(n, goal);
+            }
+            open = open.OrderBy(s => f[s]).ToList(); // OrderBy is stable
+        }
+        return none;
+    }
+
+    /// <summary>The direction <paramref name="piece"/> will act in next turn, or kNum for no action.</summary>
+    public Direction DetermineEnemyMovement(LivingGridPiece piece)
+    {
+        if (Players.Count == 0) return Direction.kNum;
+        if (piece.IsMoveFullSwipe()) return DetermineBossMovement(piece);
+
+        int x = piece.GetX(), y = piece.GetY();
+        if (piece.AimsForPickups())
+        {
+            foreach (var pickup in Pickups)
+            {
+                if (!GridUtl.IsAdjacent(piece.Space, pickup.Space)) continue;
+                var d = GridUtl.GetDirToSpace(piece.Space, pickup.Space);
+                if (IsMoveValid(piece, d) && piece.CanMergeInDir(d)) return d;
+            }
+        }
+        else
+        {
+            foreach (var player in Players)
+            {
+                if (!GridUtl.IsAdjacent(piece.Space, player.Space)) continue;
+                var d = GridUtl.GetDirToSpace(piece.Space, player.Space);
+                if (CanAttackInDir(piece, d, x, y)) return d;
+            }
+        }
+
+        if (piece.IsStationary() || piece.IsStuck()) return Direction.kNum;
+
+        List<GridSpace>? best = null;
+        if (piece.AimsForPickups())
+        {
+            foreach (var pickup in Pickups)
+            {
+                var path = GetEnemyPath(piece.Space, pickup.Space, kMaxPathSteps);
+                if (path.Count > 0 && (best == null || path.Count < best.Count)) best = path;
+            }
+        }
+        else
+        {
+            var first = GetEnemyPath(piece.Space, Players[0].Space, kMaxPathSteps);
+            if (first.Count > 0) best = first;
+            for (int i = 1; i < Players.Count; i++)
+            {
+                var path = GetEnemyPath(piece.Space, Players[i].Space, best?.Count ?? kMaxPathSteps);
+                if (path.Count > 0 && (best == null || path.Count < best.Count)) best = path;
+            }
+        }
+        if (best != null) return GridUtl.GetDirToSpace(piece.Space, best[0]);
+
+        // No way to the goal: wander to a random safe neighbour.
+        var options = new List<Direction>();
+        foreach (var d in kDirs)
+            if (IsMoveValid(piece, d, out var target) && target != null && IsSpaceNavDesirable(piece, target)) options.Add(d);
+        return options.Count == 0 ? Direction.kNum : options[SharedRandom.Range(0, options.Count)];
+    }
+
+    /// <summary>The best whole-board push; equal scores go to the later direction half of the time.</summary>
+    private Direction DetermineBossMovement(LivingGridPiece boss)
+    {
+        var bestDir = kDirs[0];
+        int bestScore = GetBossMoveScore(boss, bestDir);
+        for (int i = 1; i < kDirs.Length; i++)
+        {
+            int score = GetBossMoveScore(boss, kDirs[i]);
+            if (score > bestScore || (score == bestScore && SharedRandom.Value < 0.5f))
+            {
+                bestDir = kDirs[i];
+                bestScore = score;
+            }
+        }
+        return bestDir;
+    }
+
+    /// <summary>
+    /// How good a push of the whole board in <paramref name="d"/> is for the boss: what it does to
+    /// player 0 (falls, slams, squashes) less what it does to the boss itself.
+    /// </summary>
+    internal int GetBossMoveScore(LivingGridPiece boss, Direction d)
+    {
+        if (Players.Count == 0) return 0;
+        var player = Players[0];
+        var back = GridUtl.GetOppositeDir(d);
+        int score = 0;
+
+        if (player.IsStuck())
+        {
+            var behind = GetSpaceInDir(player.Space, back)?.Piece;
+            if (behind != null && behind.GetPieceType() == GridPieceType.kEnemy && IsMoveValid(behind, d)) score = 50;
+        }
+        else if (IsMoveValid(player, d, out var ps))
+        {
+            if (ps != null && ps.GetSpaceType() == GridSpaceType.kPit && !player.CanSurvivePit()) score = 50;
+            else if (ps?.Piece is { } ahead && !IsMoveValid(ahead, d)) score = player.CanMergeWith(ahead, true) ? 0 : 2;
+        }
+        else if (!player.SaveState.IsSideShieldedInDir(d)) score = 2;
+
+        if (boss.IsStuck())
+        {
+            var behind = GetSpaceInDir(boss.Space, back)?.Piece;
+            if (behind != null && behind.IsLiving() && behind.GetEnemyTypeOrNone() != boss.GetEnemyType() && IsMoveValid(behind, d))
+                score -= 25;
+        }
+        else if (IsMoveValid(boss, d, out var bs))
+        {
+            if (bs != null && bs.GetSpaceType() == GridSpaceType.kPit && !boss.CanSurvivePit()) score -= 25;
+            else if (bs?.Piece is { } ahead && !IsMoveValid(ahead, d) && !boss.CanMergeWith(ahead, true)) score -= 1;
+        }
+        else if (!boss.SaveState.IsSideShieldedInDir(d)) score -= 1;
+
+        return score;
+    }
+
+    /// <summary>Every enemy, in list order, announces its next move.</summary>
+    public void DetermineAllEnemyMovement()
+    {
+        foreach (var enemy in Enemies.ToArray())
+            enemy.SetPendingMoveDir(DetermineEnemyMovement(enemy), true);
+        OnEnemyIntentsChanged?.Invoke();
+    }
+}
