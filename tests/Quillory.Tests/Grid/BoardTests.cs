@@ -11,7 +11,7 @@ public class BoardTests : EngineTest
 
     public BoardTests()
     {
-        BootGame();
+        BootEmptyBoard();
         Host.Step(2); // the start-up scene loads "game"; the board manager starts
         _grid = GridMgr.Inst ?? throw new InvalidOperationException("no board manager");
     }
@@ -35,7 +35,8 @@ public class BoardTests : EngineTest
                 Assert.Equal((x, y, GridSpaceType.kEmpty), (s.GetX(), s.GetY(), s.GetSpaceType()));
                 Assert.Equal((10, 10, 10), (s.EnemySpawnWeight, s.PickupSpawnWeight, s.SpecialGenWeight));
                 Assert.NotNull(s.Obj);
-                Assert.Equal(GridMgr.GetWorldPos(x, y, GridMgr.GetRowDepth(y)), s.Obj!.Transform.Position);
+                // Cells lie on the board plane (depth 0); walls and pieces sort by their row in front of it.
+                Assert.Equal(GridMgr.GetWorldPos(x, y, 0), s.Obj!.Transform.Position);
             }
     }
 
