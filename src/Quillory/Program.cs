@@ -24,6 +24,14 @@ if (cl.ShowSettings)
     return 0;
 }
 
+if (cl.GalleryDir != null)
+{
+    return RaylibHost.Run(new RaylibHostOptions
+    {
+        OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
+    });
+}
+
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,

@@ -85,7 +85,8 @@ public sealed class InputScript
         InputState.SetFrame(touches, f.Pos, keys, keys, Array.Empty<Key>());
     }
 
-    private static bool IsBoardReady() => GridMgr.Inst?.IsInputAllowed() == true && GameMgr.Inst != null && Camera.Main != null;
+    private static bool IsBoardReady() =>
+        GridMgr.Inst is { SetupAnim.IsDone: true } grid && grid.IsInputAllowed() && GameMgr.Inst != null && Camera.Main != null;
 
     private FrameInput Idle() => new(false, _pos, Key.None);
 

@@ -39,7 +39,8 @@ public partial class SpriteMgr : Behaviour
     public Sprite SpriteBtnRounder = null!;
     public Colorf[] ColorAttackIndicator = [];
     public Colorf[] ColorSpawnIndicatorCountdown = [];
-    public Colorf ColorDamage = new(1, 0, 0, 1);
+    /// <summary>Damage washes and health loss: a warm red that lets the piece show through a little.</summary>
+    public Colorf ColorDamage = new(1f, 0.2f, 0.16f, 0.85f);
     public Colorf ColorSoul = new(0, 0, 1, 1);
     public Colorf[] SkillColors = [];
 
@@ -74,8 +75,9 @@ public partial class SpriteMgr : Behaviour
         for (int i = 0; i < EnemyViz.Length; i++)
         {
             var (plate, body) = GamePalette.kEnemies[i];
-            // Enemy bars: warm red on a dark wine backing, so they never read as the player's green.
-            EnemyViz[i] = MakeStyle(plate, body, FaceKind.kBasic + i, Colorf.FromHex("FF5A4E"), Colorf.FromHex("3A1418"));
+            // Enemy bars: orange on a dark wine backing. Not red, so that a loss (shown in the damage
+            // red) stands out from the health that remains; not green, so they never read as the player's.
+            EnemyViz[i] = MakeStyle(plate, body, FaceKind.kBasic + i, Colorf.FromHex("FF9A3C"), Colorf.FromHex("3A1418"));
             ColorAttackIndicator[i] = Colorf.Lerp(plate, Colorf.White, 0.35f);
         }
         SpritePieceBackground = PieceArt.Backing;
