@@ -5,8 +5,8 @@ using Quillory.Tests.TestSupport;
 namespace Quillory.Tests.Spawning;
 
 /// <summary>
-/// The board's randomness comes from the record: the same record and the same swipes give the
-/// same spawns and layouts, byte for byte in the saved file, also after a quit and a restore.
+/// The board's randomness comes from the record: a turn replayed from its saved file, after a quit
+/// and a restore, with the same swipe gives the same spawns and layout, byte for byte in the file.
 /// </summary>
 public class ReplayTests : EngineTest
 {
@@ -19,27 +19,29 @@ public class ReplayTests : EngineTest
     private static void SeedSaveGenerator(int seed) =>
         typeof(SaveMgr).GetField("_seedGen", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, new RandomGen(seed));
 
-    /// <summary>Plays the swipes from <paramref name="from"/> on, reseeding the seed generator before each; the save file after each.</summary>
-    private List<byte[]> Play(GameDriver d, int from)
+    /// <summary>Plays the swipes from <paramref name="from"/> on; the save file after each.</summary>
+    private List<byte[]> Play(GameDriver d, int from, int count)
     {
         var files = new List<byte[]>();
-        for (int i = from; i < kSwipes.Length && d.Game.CurrentPhase != GamePhase.kGameOver && d.Grid.Players.Count > 0; i++)
+        for (int i = from; i < from + count && i < kSwipes.Length && d.Game.CurrentPhase != GamePhase.kGameOver && d.Grid.Players.Count > 0; i++)
         {
-            SeedSaveGenerator(1000 + i);
             d.SwipeTurn(kSwipes[i]);
-            files.Add(WithoutPlayTime(File.ReadAllBytes(d.SavePath)));
+            files.Add(File.ReadAllBytes(d.SavePath));
         }
         return files;
     }
 
     /// <summary>
-    /// The file with its play time zeroed: play time counts frames with input allowed, and a restore
-    /// runs different start-up frames than a new game; everything else must match to the byte.
+    /// The file without the two values a replay may not repeat: the play time (it counts frames, and
+    /// a restore runs other start-up frames than a new game) and the seed drawn for the next turn
+    /// (the seed generator also serves cosmetic draws such as face blinks, which follow frame time).
+    /// Everything the turn's seed decided must match to the byte.
     /// </summary>
-    private static byte[] WithoutPlayTime(byte[] file)
+    private static byte[] Normalized(byte[] file)
     {
         var rec = SaveFiles.Decode(file);
         rec.PlayTime = 0;
+        rec.EnvironmentSeed = 0;
         return SaveFiles.Encode(rec);
     }
 
@@ -67,30 +69,28 @@ public class ReplayTests : EngineTest
     };
 
     [Fact]
-    public void The_same_swipes_from_the_same_save_give_the_same_files_after_a_restore()
+    public void Each_turn_replayed_from_its_save_gives_the_same_save()
     {
         SeedSaveGenerator(7);
         var d = new GameDriver(Host, Data.Path);
         d.Boot();
-        var start = File.ReadAllBytes(d.SavePath);
-        var first = Play(d, 0);
-        Assert.True(first.Count >= 6, "the game ended too early to compare");
-        var last = SaveFiles.Decode(first[^1]);
+        var files = new List<byte[]> { File.ReadAllBytes(d.SavePath) };
+        files.AddRange(Play(d, 0, kSwipes.Length));
+        Assert.True(files.Count >= 7, "the game ended too early to compare");
+        var last = SaveFiles.Decode(files[^1]);
         Assert.True(last.NumEnemySpawnsDetermined > 0 && last.Walls.Count > 0, "the replay placed no wave or walls");
 
-        // Quit, put the starting save back, start again: the same swipes give the same files.
-        GameApp.ResetAll();
-        File.WriteAllBytes(d.SavePath, start);
-        d.Boot();
-        var second = Play(d, 0);
-        Assert.Equal(first.Count, second.Count);
-        for (int i = 0; i < first.Count; i++) Assert.True(first[i].SequenceEqual(second[i]), $"save after swipe {i} differs: {Diff(first[i], second[i])}");
-
-        // Quit in the middle and continue from the file written there.
-        GameApp.ResetAll();
-        File.WriteAllBytes(d.SavePath, first[2]);
-        d.Boot();
-        var third = Play(d, 3);
-        for (int i = 0; i < third.Count; i++) Assert.True(first[i + 3].SequenceEqual(third[i]), $"save after swipe {i + 3} differs: {Diff(first[i + 3], third[i])}");
+        // Quit, put the save written before swipe i back, start again and swipe the same way.
+        for (int i = 0; i + 1 < files.Count; i++)
+        {
+            GameApp.ResetAll();
+            SeedSaveGenerator(100 + i); // another seed generator: only the record's seed may matter
+            File.WriteAllBytes(d.SavePath, files[i]);
+            d.Boot();
+            var again = Play(d, i, 1);
+            var replayed = Assert.Single(again);
+            Assert.True(Normalized(files[i + 1]).SequenceEqual(Normalized(replayed)),
+                $"swipe {i} replayed differs: {Diff(files[i + 1], replayed)}");
+        }
     }
 }
