@@ -16,6 +16,9 @@ public sealed record CommandLine
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -29,7 +32,8 @@ public sealed record CommandLine
           --show-settings       print the stored settings and records, then exit
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
-                                (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
+                                (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
+                                key NAME, shot FILE, quit)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -49,6 +53,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
+                    break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };

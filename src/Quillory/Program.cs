@@ -32,6 +32,7 @@ if (cl.GalleryDir != null)
     });
 }
 
+LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,
