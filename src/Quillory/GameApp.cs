@@ -74,6 +74,7 @@ public static class GameApp
         AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
         VFXMgr.ResetStatics();
+        Haptics.ResetStatics();
         GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();
