@@ -23,6 +23,9 @@ public sealed record CommandLine
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
+    /// <summary>Write every haptic request to the developer log (desktops have no haptics).</summary>
+    public bool LogHaptics { get; init; }
+
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
@@ -41,6 +44,7 @@ public sealed record CommandLine
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, shot FILE, quit)
+          --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
                                 (1 when anything was inconsistent); with --turns N (most turns per
@@ -80,6 +84,9 @@ public sealed record CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--log-haptics":
+                    cl = cl with { LogHaptics = true };
                     break;
                 case "--gallery":
                     var gdir = Value();

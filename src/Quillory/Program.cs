@@ -24,6 +24,7 @@ if (cl.ShowSettings)
     return 0;
 }
 
+Haptics.LogRequests = cl.LogHaptics;
 if (cl.SimulateGames > 0)
 {
     var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note));

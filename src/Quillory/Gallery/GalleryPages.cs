@@ -14,7 +14,7 @@ public static class GalleryPages
         new("02-shields", "Shields and the bull's plate", Shields),
         new("03-pickups", "Gold of many values", Pickups),
         new("04-spaces-walls", "Walls, pits, sticky goo, portals", SpacesAndWalls, 30),
-        new("05-spawning", "Spawning and spawn countdown colours", Spawning),
+        new("05-spawning", "Spawning, spawn indicators, countdowns", Spawning, 30),
         new("06-squash-attack", "A squash, a hit, the attack order", SquashAndAttack, 14),
         new("07-merge", "Merges in progress and merged", Merges, 4),
         new("08-death-falls", "A death, stains, falls", DeathsAndFalls, 4),
@@ -114,7 +114,12 @@ public static class GalleryPages
             b.Sprite(pos2, PieceArt.Badge, new Vector2(1f, 1f), sm.GetSpawnIndicatorColor(EnemyType.kBoss, t));
             b.Text(pos2 + new Vector3(0, 0, -0.1f), t.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, Colorf.White);
         }
-        b.Note(-0.55f, "Countdown colours by turns left (top: enemies, bottom: boss)");
+        (EnemyType Type, int Turns)[] waves = [(EnemyType.kBasic, 1), (EnemyType.kBasic, 2), (EnemyType.kGhost, 3), (EnemyType.kBasic, 5), (EnemyType.kBoss, 2)];
+        for (int i = 0; i < waves.Length; i++)
+        {
+            b.Indicator(i, 2, waves[i].Type, waves[i].Turns);
+            b.Label(i, 2, waves[i].Type == EnemyType.kBoss ? "boss in 2" : $"in {waves[i].Turns}");
+        }
         b.Note(-5.9f, "Spawning pieces rise out of the board; the countdown fades with distance.");
     }
 

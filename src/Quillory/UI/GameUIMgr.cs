@@ -58,7 +58,7 @@ public class GameUIMgr : Behaviour
 
     private IEnumerator _TitleEntryFade()
     {
-        var c = UILook.kPickupColor;
+        var c = UILook.PickupColor;
         float t0 = Clock.Time;
         while (Clock.Time - t0 < kEntryLen)
         {
