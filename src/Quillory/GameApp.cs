@@ -65,6 +65,7 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        TutMgr.ResetStatics();
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
@@ -74,6 +75,7 @@ public static class GameApp
         AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
         VFXMgr.ResetStatics();
+        Haptics.ResetStatics();
         GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();
