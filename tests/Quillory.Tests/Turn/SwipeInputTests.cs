@@ -113,6 +113,19 @@ public class SwipeInputTests : EngineTest
     }
 
     [Fact]
+    public void A_release_half_way_carries_the_rest_of_the_slide_in_half_the_swipe_time()
+    {
+        DragOnce(2, DeviceAspect.kIPhone7, -20, 0);
+        _d.MoveBy(new Vector2(-120, 0));                 // half of 240 pixels, still moving
+        _d.Release();                                    // the slide takes its first step in this frame
+        int frames = 1;
+        while (_d.Grid.GetSwipePct() < 1f && frames < 100) { Host.Step(); frames++; }
+        Assert.Equal(3, frames);                         // 0.05 s at 60 frames a second
+        _d.RunUntilInputAllowed();
+        Assert.Equal(". P4 . . .", _d.Board()[2]);
+    }
+
+    [Fact]
     public void A_second_finger_cancels_the_drag_and_the_release_does_nothing()
     {
         DragOnce(2, DeviceAspect.kIPhone7, 30, 0);
