@@ -52,7 +52,12 @@ public class GameUIMgr : Behaviour
     protected override void Start()
     {
         _subscribedGame = GameMgr.Inst;
-        if (_subscribedGame != null) _subscribedGame.OnPhaseChanged += OnPhaseChanged;
+        if (_subscribedGame != null)
+        {
+            _subscribedGame.OnPhaseChanged += OnPhaseChanged;
+            // A press on an interface control is never a board swipe.
+            _subscribedGame.IsAnyButtonPressed = () => CoolButton.sNumButtonsPressed > 0 || UiInput.IsPressingUi;
+        }
         OnPhaseChanged();
     }
 
