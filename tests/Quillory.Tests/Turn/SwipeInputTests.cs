@@ -126,6 +126,25 @@ public class SwipeInputTests : EngineTest
     }
 
     [Fact]
+    public void A_drag_begun_during_a_turn_goes_on_as_soon_as_the_board_is_free()
+    {
+        PlayerPrefsMgr.sPixelDensity = 2;
+        PlayerPrefsMgr.sDeviceAspect = DeviceAspect.kIPhone7;
+        var p = _d.ScreenOf(2, 2);
+        _d.Press(p);
+        _d.MoveBy(new Vector2(0, 200), 6);
+        _d.Release();                                    // the turn begins
+        _d.Press(p);
+        _d.MoveBy(new Vector2(-40, 0), 4);               // dragging while the turn plays
+        Assert.False(_d.Grid.IsInputAllowed());
+        Assert.Equal(GridMgr.kFastAnimSpeed, _d.Grid.AnimSpeed);
+        Assert.True(Host.StepUntil(() => _d.Grid.IsInputAllowed(), GameDriver.kMaxTurnFrames));
+        _d.Hold(1);                                      // the drag is taken up, its start 7 pixels back
+        _d.MoveBy(new Vector2(-10, 0));                  // 17 pixels from that start: more than 2 × 7
+        Assert.Equal(Direction.kLeft, _d.Game.MouseSwipeDir);
+    }
+
+    [Fact]
     public void A_second_finger_cancels_the_drag_and_the_release_does_nothing()
     {
         DragOnce(2, DeviceAspect.kIPhone7, 30, 0);
