@@ -163,4 +163,39 @@ public class SaveRestoreTests : EngineTest
         Assert.Equal(2, _d.Grid.SpecialSpaces.Count);
         Assert.True(_d.SwipeTurn(Direction.kUp));
     }
+
+    [Fact]
+    public void Spawn_indicators_come_back_with_their_countdown_and_one_off_the_board_is_dropped()
+    {
+        var rec = GameDriverBoardText.Parse(kBoard);
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 4, Y = 4, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 2 });
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 5, Y = 1, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 1 });
+        _d.BootWithBoard(rec);
+        Assert.Contains("Aw man something broke", Engine.Device.DevLog.Lines);
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+
+        // The export lists the live indicator only; the next start shows the same.
+        _d.Grid.ExportSaveState(_d.Record);
+        Assert.Single(_d.Record.EnemySpawns);
+        Assert.Same(rec.EnemySpawns[0], _d.Record.EnemySpawns[0]);
+        Assert.True(_d.SwipeTurn(Direction.kUp));
+        _d.Relaunch();
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+        Assert.Equal(1, _d.Record.EnemySpawns[0].TurnsRemaining);
+    }
+
+    [Fact]
+    public void A_piece_saved_on_a_pit_falls_before_the_board_takes_a_swipe_and_nothing_else_resolves()
+    {
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            ". . . . .",
+            ". . E3v . .",
+            ". . !$2 . .",
+            ". . . . .",
+            "P4 . . . $1"));
+        Assert.Equal(new[] { (4, 0) }, _d.Grid.Pickups.Select(p => (p.GetX(), p.GetY())));
+        Assert.Equal(". . ! . .", _d.Board()[2]);
+        Assert.Equal(". . E3v . .", _d.Board()[1]);   // no enemy acted, nothing spawned
+        Assert.Equal(0, _d.Record.NumTurns);
+    }
 }
