@@ -38,6 +38,13 @@ public static class SimPlayer
         return offered.Count > 0 ? offered[0] : null;
     }
 
+    /// <summary>Squash damage a piece that stays put takes from this swipe (walls ahead, pushers behind).</summary>
+    private static int SquashDamage(GridMgr grid, LivingGridPiece p, Direction dir)
+    {
+        if (!p.IsPendingSquash() || !p.IsAffectedBySquash(dir)) return 0;
+        return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
+    }
+
     /// <summary>How good a swipe in <paramref name="dir"/> looks after its pending moves are decided.</summary>
     public static float Evaluate(GridMgr grid, Direction dir)
     {
@@ -50,7 +57,9 @@ public static class SimPlayer
             foreach (var p in grid.Players)
             {
                 if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score -= 1000;
-                if (p.IsPendingGettingSquashed) score -= 40;
+                int hurt = SquashDamage(grid, p, dir);
+                if (hurt >= p.GetHealth()) score -= 1000;
+                score -= 40 * hurt;
                 if (p.PendingMergeOutcome == MergeOutcome.kDestroyOther && p.PendingMergeTgt is StaticGridPiece gold)
                     score += 30 + 6 * gold.GetValue();
                 var to = grid.GetSpaceAt(p.PendingX, p.PendingY);
@@ -59,11 +68,15 @@ public static class SimPlayer
             bool moves = player.PendingX != player.GetX() || player.PendingY != player.GetY();
             if (!moves) score -= 3;
             foreach (var k in grid.Pickups)
-                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += 8;
+                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += 35;
             foreach (var e in grid.Enemies)
             {
-                if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += 25;
-                else if (e.IsPendingGettingSquashed) score += 4;
+                if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += 40;
+                else
+                {
+                    int dmg = SquashDamage(grid, e, dir);
+                    score += dmg >= e.GetHealth() ? 40 : 12 * dmg;
+                }
                 // Where the enemy will strike after this swipe: its announced step from where it lands.
                 var ed = e.GetPendingMoveDir();
                 if (ed == Direction.kNum) continue;
