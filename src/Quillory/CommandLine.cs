@@ -11,6 +11,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool ShowSettings { get; init; }
 
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -40,6 +43,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
+                    break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };

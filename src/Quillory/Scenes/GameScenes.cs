@@ -40,6 +40,8 @@ public static class GameScenes
         var grid = new SceneObject("GridMgr");
         var mgr = grid.AddBehaviour<GridMgr>();
         mgr.SpaceViewTemplate = GridSpaceObj.Create;
+        GameUIBuilder.Build();
+        if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }
 
     private static Camera BuildCamera()
