@@ -41,7 +41,11 @@ public partial class GridMgr
             BindView(p, _piecePool?.Get());
             Pickups.Add(p);
         }
-        if (Pickups.Count > 0) PickupValue = Pickups[0].GetValue();
+        if (Pickups.Count > 0)
+        {
+            PickupValue = Pickups[0].GetValue();
+            SpriteMgr.Inst?.SelectGameColor(PickupValue);
+        }
 
         foreach (var rec in save.Players)
         {
