@@ -33,5 +33,6 @@ public static class EngineRuntime
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
         Audio.AudioOut.Backend = null;
+        Drawing.FrameCapture.Reset();
     }
 }

@@ -10,6 +10,8 @@ public sealed record CommandLine
     public int Frames { get; init; } = 30;
     public bool Help { get; init; }
     public bool ShowSettings { get; init; }
+    /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
+    public InputScript? Simulate { get; init; }
 
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
@@ -22,6 +24,9 @@ public sealed record CommandLine
           --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
           --frames N            frames to run before a screenshot (default 30)
           --show-settings       print the stored settings and records, then exit
+          --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
+                                "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
+                                (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
           --help                show this text
         """;
 
@@ -59,6 +64,13 @@ public sealed record CommandLine
                     if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return cl with { Error = "--frames needs a whole number of at least 1" };
                     cl = cl with { Frames = frames };
+                    break;
+                case "--simulate":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script)) return cl with { Error = "--simulate needs a script" };
+                    var parsed = InputScript.Parse(script, out var scriptError);
+                    if (parsed == null) return cl with { Error = scriptError };
+                    cl = cl with { Simulate = parsed };
                     break;
                 default:
                     return cl with { Error = $"Unknown option '{a}'" };

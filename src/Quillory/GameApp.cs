@@ -57,6 +57,7 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();

@@ -1,6 +1,9 @@
 using Quillory;
 using Quillory.Engine.Hosts.Raylib;
 
+// Hidden: the crash check for atomic saves.
+if (args is [SaveLoop.kOption, var saveLoopDir]) return SaveLoop.Run(saveLoopDir);
+
 var cl = CommandLine.Parse(args);
 if (cl.Error != null)
 {
@@ -26,4 +29,5 @@ return RaylibHost.Run(new RaylibHostOptions
     ScreenshotPath = cl.ScreenshotPath,
     Frames = cl.Frames,
     OnOpened = () => GameApp.Boot(cl.DataDir),
+    OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
 });

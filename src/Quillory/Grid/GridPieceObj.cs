@@ -4,12 +4,6 @@ using Quillory.Engine.Scene;
 
 namespace Quillory;
 
-/// <summary>The face's expressions.</summary>
-public enum FaceType
-{
-    kNormal = 0, kSquashing = 1, kHurt = 2, kMerging = 3, kMerged = 4, kAttacking = 5, kSpawning = 6,
-    kBlinking = 7, kNum = 8,
-}
 
 /// <summary>The drawn piece of a <see cref="GridPiece"/>; the board presentation gives it its look.</summary>
 /// <remarks>

@@ -4,7 +4,7 @@ namespace Quillory;
 
 /// <summary>
 /// Owns the live game record, the one-step undo snapshot and the save and undo files.
-/// The first instance created becomes <see cref="Inst"/>.
+/// The first instance created becomes <see cref="Inst"/>; later ones leave it alone.
 /// </summary>
 public partial class SaveMgr : Behaviour
 {
@@ -21,7 +21,11 @@ public partial class SaveMgr : Behaviour
 
     protected override void Awake()
     {
-        if (Inst == null || Inst.Obj.IsDestroyed) Inst = this;
+        if (Inst == null || Inst.Obj.IsDestroyed)
+        {
+            Inst = this;
+            InitSeedGen();
+        }
         PlayerPrefsMgr.IsCurrentGameTutorial = () => Inst?.GameSave.WasInTut ?? false;
     }
 
@@ -34,5 +38,6 @@ public partial class SaveMgr : Behaviour
     {
         Inst = null;
         UndoSave = null;
+        _seedGen = null;
     }
 }

@@ -35,11 +35,14 @@ public static class GameScenes
         new SceneObject("SaveMgr", managers).AddBehaviour<SaveMgr>();
         new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
         new SceneObject("SkillMgr", managers).AddBehaviour<SkillMgr>();
-        new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
+        // The board comes before the game manager: the board's start loads or creates the record,
+        // which the game manager's start then reads (level-up due, score shown).
         var grid = new SceneObject("GridMgr");
         var mgr = grid.AddBehaviour<GridMgr>();
         mgr.SpaceViewTemplate = GridSpaceObj.Create;
+        mgr.OnBoardBuilt += mgr.StartGameSetup;
+        new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
     }
 
     private static Camera BuildCamera()

@@ -8,7 +8,7 @@ public abstract class SkillGameFixture : EngineTest
 {
     protected SkillGameFixture()
     {
-        BootGame();
+        BootEmptyBoard();
         Host.Step(2); // the start-up scene loads "game"; the managers start
     }
 
@@ -24,10 +24,21 @@ public abstract class SkillGameFixture : EngineTest
         return Record;
     }
 
+    /// <summary>Puts a piece on its space, as spawning does.</summary>
+    private static T Place<T>(T piece) where T : GridPiece
+    {
+        int x = piece.GetX(), y = piece.GetY();
+        Grid.GridPieces[x][y] = piece;
+        piece.Space.SetPiece(piece);
+        piece.PendingX = x;
+        piece.PendingY = y;
+        return piece;
+    }
+
     protected static LivingGridPiece AddPlayer(int x, int y, int health = 3, int healthMax = 5)
     {
         var save = new LivingGridPieceSave { PieceType = GridPieceType.kPlayer, Attack = 1, Health = health, HealthMax = healthMax };
-        var p = new LivingGridPiece(save, Grid.GetSpaceAt(x, y)!);
+        var p = Place(new LivingGridPiece(save, Grid.GetSpaceAt(x, y)!));
         Grid.Players.Add(p);
         return p;
     }
@@ -38,7 +49,7 @@ public abstract class SkillGameFixture : EngineTest
         {
             PieceType = GridPieceType.kEnemy, MyEnemyType = type, Attack = 1, Health = health, HealthMax = health, Value = 1,
         };
-        var e = new LivingGridPiece(save, Grid.GetSpaceAt(x, y)!);
+        var e = Place(new LivingGridPiece(save, Grid.GetSpaceAt(x, y)!));
         Grid.Enemies.Add(e);
         return e;
     }
@@ -46,7 +57,7 @@ public abstract class SkillGameFixture : EngineTest
     protected static StaticGridPiece AddPickup(int x, int y, int value = 1)
     {
         var save = new StaticGridPieceSave { PieceType = GridPieceType.kPickup, Value = value };
-        var p = new StaticGridPiece(save, Grid.GetSpaceAt(x, y)!);
+        var p = Place(new StaticGridPiece(save, Grid.GetSpaceAt(x, y)!));
         Grid.Pickups.Add(p);
         return p;
     }

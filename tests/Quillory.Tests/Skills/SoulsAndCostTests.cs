@@ -67,6 +67,19 @@ public class SoulsAndCostTests : SkillGameFixture
     }
 
     [Fact]
+    public void Enemies_dying_on_the_board_fill_the_souls_to_the_cap_and_keep_counting_kills()
+    {
+        Record.NumSouls = 9;
+        foreach (var (x, y) in new[] { (1, 1), (3, 3) })
+        {
+            var h = Engine.Sequences.Scheduler.Start(Grid._AnimateDeath(AddEnemy(x, y, EnemyType.kBasic, health: 0)));
+            Assert.True(Host.StepUntil(() => h.IsDone, 2000));
+        }
+        Assert.Empty(Grid.Enemies);
+        Assert.Equal((10, 2), (Record.NumSouls, Record.NumEnemiesKilled));
+    }
+
+    [Fact]
     public void A_reloaded_game_scene_earns_souls_from_its_own_board()
     {
         ReloadGameScene();

@@ -1,0 +1,70 @@
+using Quillory.Engine.Device;
+using Quillory.Engine.Storage;
+using Quillory.Engine.Storage.Nrbf;
+
+namespace Quillory;
+
+/// <summary>
+/// The save and undo files' format: one <see cref="GameSaveState"/> graph as a binary object stream.
+/// Classes carry their plain names ("GameSaveState", "GridWall", …) in the library "Quillory"; the
+/// reader accepts these record classes and nothing else.
+/// </summary>
+internal static class SaveFiles
+{
+    public const string kLibraryName = "Quillory";
+
+    public static readonly NrbfSchema Schema = new(kLibraryName, typeof(GameSaveState),
+    [
+        typeof(GridWall), typeof(GridSpaceSave), typeof(LivingGridPieceSave), typeof(StaticGridPieceSave),
+        typeof(SpawnIndicatorSave),
+    ]);
+
+    public static byte[] Encode(GameSaveState record) => NrbfWriter.Write(record, Schema);
+
+    /// <summary>Decodes a record; throws <see cref="NrbfFormatException"/> with the reason when it cannot.</summary>
+    public static GameSaveState Decode(ReadOnlySpan<byte> bytes)
+    {
+        var record = NrbfReader.Read<GameSaveState>(bytes, Schema);
+        // Level-up offers pick a seed by level modulo the length: an empty array cannot be used.
+        if (record.LevelUpSeeds.Length == 0) throw new NrbfFormatException("LevelUpSeeds is empty");
+        return record;
+    }
+
+    /// <summary>Reads a record from a file; false with the reason when it cannot be read. Never throws.</summary>
+    public static bool TryRead(string path, out GameSaveState? record, out string reason)
+    {
+        record = null;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > Schema.Limits.MaxBytes) throw new NrbfFormatException($"the file is larger than {Schema.Limits.MaxBytes} bytes");
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            record = Decode(bytes);
+            reason = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Whatever a file holds, a load that fails only logs and carries on.
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes a record atomically; a failure is logged and the old file stays as it was.</summary>
+    public static bool TryWrite(GameSaveState record, string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Encode(record);
+        }
+        catch (ArgumentException e)
+        {
+            DevLog.Log($"Could not save {path}: {e.Message}");
+            return false;
+        }
+        return AtomicFile.TryWriteAllBytes(path, bytes);
+    }
+}
