@@ -13,6 +13,9 @@ public sealed record CommandLine
     /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
     public InputScript? Simulate { get; init; }
 
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -45,6 +48,9 @@ public sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
+                    break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };

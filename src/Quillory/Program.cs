@@ -24,6 +24,7 @@ if (cl.ShowSettings)
     return 0;
 }
 
+LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,

@@ -43,6 +43,8 @@ public static class GameScenes
         mgr.SpaceViewTemplate = GridSpaceObj.Create;
         mgr.OnBoardBuilt += mgr.StartGameSetup;
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
+        GameUIBuilder.Build();
+        if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }
 
     private static Camera BuildCamera()
