@@ -4,17 +4,22 @@ namespace Quillory;
 // colour, stains and the re-roll faces. Each is cosmetic and does nothing without its manager.
 public partial class GridMgr
 {
-    private void ShakeCamera(float size, float len) { }
+    private static void ShakeCamera(float size, float len) => CamMgr.Inst?.ShakeScreen(size, len);
 
-    private void AnimateGameColorToPickup() { }
+    /// <summary>The board's colours follow the value of the first pickup (a new map).</summary>
+    private void AnimateGameColorToPickup()
+    {
+        if (Pickups.Count > 0) SpriteMgr.Inst?.AnimateGameColor(Pickups[0].GetValue());
+    }
 
-    private static void ClearBoardStains() { }
+    private static void ClearBoardStains() => VFXMgr.Inst?.ClearStains();
 
     private static void PlayPickupRandomizeFace(StaticGridPiece pickup, float len) { }
 
     private static void ShowSecretEndingText() { }
 
-    private static float GetCosmeticRandom() => Mathk.GetUnseededRandomNumber();
+    /// <summary>A draw from the save manager's clock-seeded generator: never disturbs the board's seeded draws.</summary>
+    private static float GetCosmeticRandom() => SaveMgr.Inst?.GetRandom() ?? Mathk.GetUnseededRandomNumber();
 
     private void TakePickupView(StaticGridPiece pickup)
     {

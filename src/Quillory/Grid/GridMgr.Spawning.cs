@@ -22,9 +22,9 @@ public partial class GridMgr
     public Vector2Int EnemySizeRange = new(1, 1);
     /// <summary>Kinds a regular wave draws from; rebuilt from the player level.</summary>
     public List<EnemyType> SpawnableEnemies = new();
-    /// <summary>What the wave countdown is reset to after a wave.</summary>
     /// <summary>Turns a new spawn indicator counts down; +1 per spawn-foresight passive.</summary>
     public int NumTurnsForSpawnIndicator = 2;
+    /// <summary>What the wave countdown is reset to after a wave.</summary>
     public int TurnsBetweenEnemySpawns = 8;
     /// <summary>Set this turn when a regular indicator ran out (even if its spawn was then blocked).</summary>
     private bool _didSpawnEnemyWaveThisTurn;
