@@ -29,7 +29,8 @@ public sealed record CommandLine
           --show-settings       print the stored settings and records, then exit
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
-                                (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
+                                (steps: wait N, swipe up|right|down|left, key NAME,
+                                click FX FY (fractions of the window from its top-left), shot FILE, quit)
           --help                show this text
         """;
 

@@ -46,6 +46,7 @@ public sealed class InputScript
                 "swipe" => ParseDir(arg) != Direction.kNum,
                 "key" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
                 "shot" => arg.Length > 0,
+                "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
                 _ => false,
             };
@@ -57,6 +58,16 @@ public sealed class InputScript
             steps.Add(new Step(verb, arg));
         }
         return new InputScript(steps);
+    }
+
+    private static Vector2? ParseClick(string arg)
+    {
+        var p = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (p.Length != 2) return null;
+        if (!float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx) ||
+            !float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy)) return null;
+        if (fx is < 0 or > 1 || fy is < 0 or > 1) return null;
+        return new Vector2(fx, fy);
     }
 
     private static Direction ParseDir(string s) => s.ToLowerInvariant() switch
@@ -110,6 +121,15 @@ public sealed class InputScript
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
                     yield return Idle();
                     while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "click":
+                    var at = ParseClick(step.Arg)!.Value;
+                    // Screen points have their origin at the bottom-left.
+                    _pos = new Vector2(at.X * DeviceInfo.ScreenWidth, (1f - at.Y) * DeviceInfo.ScreenHeight);
+                    yield return new FrameInput(true, _pos, Key.None);
+                    yield return new FrameInput(true, _pos, Key.None);
+                    yield return Idle();
+                    yield return Idle();
                     break;
                 case "shot":
                     FrameCapture.Request(step.Arg);

@@ -71,6 +71,10 @@ public static class MenuLook
         var state = UIBuild.LocLabel(content, "State", new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.45f), "menu_off", 18, Colorf.White);
         tog.ColoredContent.Add(state.Label!);
         tog.TargetToggle!.OnValueChanged += on => state.SetTerm(on ? "menu_on" : "menu_off");
+        // Off is a grey switch standing up, on a green one pressed half down.
+        tog.VizConfig = LookFor(kNeutralColor);
+        tog.ToggledVizConfig = LookFor(UILook.kButtonColor);
+        foreach (var st in tog.ToggledVizConfig.VizStates) if (st.ForegroundAnchorY == new Vector2(0.12f, 1f)) st.ForegroundAnchorY = new Vector2(0.06f, 0.94f);
         tog.ResolveLooks();
         return tog;
     }
