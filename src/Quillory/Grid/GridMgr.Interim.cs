@@ -7,7 +7,6 @@ namespace Quillory;
 public partial class GridMgr
 {
     public bool IsTutMode;
-    private ObjectPool<GridWallObj>? _wallPool = null;
 
     public void EnterSkillMode() => SetInputAllowedInterim(false);
     public void ExitSkillMode() => SetInputAllowedInterim(true);
