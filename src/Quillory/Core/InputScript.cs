@@ -11,9 +11,11 @@ namespace Quillory;
 /// and keyboard frame by frame, so a run can be repeated exactly. Steps, separated by ';':
 /// <c>wait N</c> (frames), <c>swipe up|right|down|left</c> (a drag from the player's space released
 /// at full travel), <c>drag DIR PCT</c> (the same drag stopped at PCT of a full swipe, finger still
-/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>shot FILE</c> (write the
-/// next frame as PNG) and <c>quit</c>. Swipes and keys first wait until the board takes input. When the script ends the
-/// real mouse and keyboard take over again.
+/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>click FX FY</c> (press
+/// and release the mouse at fractions of the window's width and height from its top-left corner),
+/// <c>shot FILE</c> (write the next frame as PNG) and <c>quit</c>. Swipes and keys first wait until
+/// the board takes input; clicks do not (they work on the title screen and in menus too). When the
+/// script ends the real mouse and keyboard take over again.
 /// </summary>
 public sealed class InputScript
 {
