@@ -8,10 +8,6 @@ public partial class GridMgr
 {
     public bool IsTutMode;
     private ObjectPool<GridWallObj>? _wallPool = null;
-
-    public void EnterSkillMode() => SetInputAllowedInterim(false);
-    public void ExitSkillMode() => SetInputAllowedInterim(true);
-    private void SetInputAllowedInterim(bool _) { }
 }
 
 public static class InterimViewExt
