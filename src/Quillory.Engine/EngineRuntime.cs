@@ -6,7 +6,8 @@ namespace Quillory.Engine;
 
 /// <summary>
 /// The frame loop every host shares, and the one reset of the engine's statics for tests.
-/// One frame: the clock advances, the host has set this frame's input, behaviours get Start and
+/// One frame: the clock advances, the host has set this frame's input, the interface gets its
+/// pointer events, behaviours get Start and
 /// Update, sequences advance, and a scene load asked for during the frame is carried out.
 /// </summary>
 public static class EngineRuntime
@@ -14,6 +15,7 @@ public static class EngineRuntime
     /// <summary>Runs the rules of one frame of <paramref name="dt"/> seconds (no drawing).</summary>
     public static void RunFrame(float dt)
     {
+        Ui.UiInput.Process();
         World.Tick();
         Scenes.ApplyPendingLoad();
     }
@@ -30,8 +32,12 @@ public static class EngineRuntime
         Scenes.Reset();
         Clock.Reset();
         InputState.Reset();
+        Ui.UiInput.Reset();
+        Ui.UiText.InlineSprites.Clear();
+        Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
         Audio.AudioOut.Backend = null;
+        Drawing.FrameCapture.Reset();
     }
 }

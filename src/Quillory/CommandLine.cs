@@ -10,6 +10,14 @@ public sealed record CommandLine
     public int Frames { get; init; } = 30;
     public bool Help { get; init; }
     public bool ShowSettings { get; init; }
+    /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
+    public InputScript? Simulate { get; init; }
+
+    /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
+    public string? GalleryDir { get; init; }
+
+    /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
+    public bool OpenLevelUp { get; init; }
 
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
@@ -22,6 +30,11 @@ public sealed record CommandLine
           --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
           --frames N            frames to run before a screenshot (default 30)
           --show-settings       print the stored settings and records, then exit
+          --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
+                                "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
+                                (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
+                                key NAME, shot FILE, quit)
+          --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
 
@@ -41,6 +54,9 @@ public sealed record CommandLine
                 case "--help" or "-h" or "-?":
                     cl = cl with { Help = true };
                     break;
+                case "--open-level-up":
+                    cl = cl with { OpenLevelUp = true };
+                    break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };
                     break;
@@ -54,11 +70,23 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
                     break;
+                case "--gallery":
+                    var gdir = Value();
+                    if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
+                    cl = cl with { GalleryDir = gdir };
+                    break;
                 case "--frames":
                     var n = Value();
                     if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return cl with { Error = "--frames needs a whole number of at least 1" };
                     cl = cl with { Frames = frames };
+                    break;
+                case "--simulate":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script)) return cl with { Error = "--simulate needs a script" };
+                    var parsed = InputScript.Parse(script, out var scriptError);
+                    if (parsed == null) return cl with { Error = scriptError };
+                    cl = cl with { Simulate = parsed };
                     break;
                 default:
                     return cl with { Error = $"Unknown option '{a}'" };

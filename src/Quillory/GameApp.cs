@@ -19,8 +19,16 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
+    }
+
+    /// <summary>The text tables shipped beside the program (Content/*.json), and the language switch's report.</summary>
+    public static void LoadTexts()
+    {
+        Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
+        Engine.Localization.Loc.OnLanguageChanged += PlayerPrefsMgr.RaiseLanguageChanged;
     }
 
     /// <summary>Reads the settings without starting the game (the --show-settings option).</summary>
@@ -57,12 +65,24 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        SpriteMgr.ResetStatics();
+        AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
+        VFXMgr.ResetStatics();
+        GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
+        CoolButton.ResetStatics();
+        Mossel.CoolButton.ResetStatics();
+        GameUIMgr.ResetStatics();
+        GameUIPlayerStatus.ResetStatics();
+        SoulDisplay.ResetStatics();
+        LevelUpUI.ResetStatics();
+        LevelUpAtStart.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();
     }

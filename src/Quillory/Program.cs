@@ -24,9 +24,19 @@ if (cl.ShowSettings)
     return 0;
 }
 
+if (cl.GalleryDir != null)
+{
+    return RaylibHost.Run(new RaylibHostOptions
+    {
+        OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
+    });
+}
+
+LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,
     Frames = cl.Frames,
     OnOpened = () => GameApp.Boot(cl.DataDir),
+    OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
 });

@@ -82,6 +82,22 @@ public sealed class SceneObject
         if (wasActive != ActiveInHierarchy) PropagateActive();
     }
 
+    /// <summary>Moves the object to the end of its parent's children (drawn last, laid out last).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    /// <summary>Moves the object to the start of its parent's children (drawn first, under its siblings).</summary>
+    public void SetAsFirstSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(0, this);
+    }
+
     /// <summary>Activates or deactivates the object; behaviours get OnEnable or OnDisable.</summary>
     public void SetActive(bool active)
     {

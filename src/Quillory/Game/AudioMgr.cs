@@ -1,21 +1,34 @@
+using System.Collections;
 using Quillory.Engine.Audio;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
 
 namespace Quillory;
 
 /// <summary>
-/// Plays the game's sound effects: a clip per <see cref="SFXType"/> at the stored sound volume, with
-/// a small random pitch spread so repeats do not sound mechanical. A missing clip plays nothing.
+/// Plays the game's sound effects: a clip per <see cref="SFXType"/> (synthesised at creation) at the
+/// stored sound volume, with a small random pitch spread so repeats do not sound mechanical. Sources
+/// come from a pool that grows as sounds overlap and never shrinks. A missing clip plays nothing.
 /// </summary>
 public partial class AudioMgr : Behaviour
 {
     public static AudioMgr? Inst { get; private set; }
 
+    /// <summary>Chance that a lost game also screams.</summary>
+    public const float kScreamChance = 0.01f;
+
+    /// <summary>Idle audio sources, the most recently returned last.</summary>
+    public List<SFXAudioSource> SFXSource = new();
+
+    /// <summary>Every source ever made (idle or playing).</summary>
+    public int NumSourcesCreated { get; private set; }
+
     /// <summary>Clips indexed by <see cref="SFXType"/>; entries may be null.</summary>
     public AudioClip?[] SFXClips = new AudioClip?[(int)SFXType.kNum];
 
     private RandomGen _sfxGen = null!;
+    private static AudioClip?[]? sBuiltClips;
 
     protected override void Awake()
     {
@@ -25,6 +38,8 @@ public partial class AudioMgr : Behaviour
             _sfxGen = RandomGen.FromClock();
         }
         _sfxGen ??= RandomGen.FromClock();
+        // Synthesis takes a moment; the clips are the same every time, so they are made once a run.
+        SFXClips = sBuiltClips ??= SoundSynth.BuildAll();
     }
 
     protected override void OnDestroy()
@@ -32,14 +47,72 @@ public partial class AudioMgr : Behaviour
         if (Inst == this) Inst = null;
     }
 
+    public static void ResetStatics() => Inst = null;
+
     public void PlaySound(SFXType sfx, float pitch = 1f, float pitchRange = 0.1f)
     {
         if (sfx <= SFXType.kNone || sfx >= SFXType.kNum) return;
         var clip = SFXClips[(int)sfx];
         if (clip == null) return;
         float r = (float)_sfxGen.NextDouble();
-        AudioOut.Play(clip, PlayerPrefsMgr.sVolSound, pitch + pitchRange * (2f * r - 1f));
+        StartSequence(_PlaySound(clip, pitch + pitchRange * (2f * r - 1f)));
     }
 
-    public static void ResetStatics() => Inst = null;
+    private IEnumerator _PlaySound(AudioClip clip, float pitch)
+    {
+        SFXAudioSource src;
+        if (SFXSource.Count > 0)
+        {
+            src = SFXSource[^1];
+            SFXSource.RemoveAt(SFXSource.Count - 1);
+        }
+        else
+        {
+            src = new SceneObject("SFXSource", Obj).AddBehaviour<SFXAudioSource>();
+            NumSourcesCreated++;
+        }
+        src.Volume = PlayerPrefsMgr.sVolSound;
+        src.Pitch = pitch;
+        src.Play(clip);
+        yield return new WaitSeconds(clip.Length);
+        src.IsPlaying = false;
+        SFXSource.Add(src);
+    }
+
+    /// <summary>
+    /// The game-over step: unless another player piece is alive and not on a pit it cannot survive,
+    /// plays the game-over sound (rarely with a scream) and ends the game.
+    /// </summary>
+    public void PlayGameOverSFX()
+    {
+        var grid = GridMgr.Inst;
+        if (grid != null)
+        {
+            foreach (var p in grid.Players)
+            {
+                if (p.SaveState.Health <= 0) continue;
+                bool onDeadlyPit = p.Space.GetSpaceType() == GridSpaceType.kPit && !p.CanSurvivePit();
+                if (!onDeadlyPit) return;
+            }
+        }
+        PlaySound(SFXType.kGameOver);
+        if (_sfxGen.NextDouble() < kScreamChance) PlaySound(SFXType.kGameOverScream);
+        GameMgr.Inst?.SetPhase(GamePhase.kGameOver);
+    }
+}
+
+/// <summary>One audio source of the pool: plays a clip once at its volume and pitch.</summary>
+public sealed class SFXAudioSource : Behaviour
+{
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool IsPlaying;
+    public AudioClip? Clip { get; private set; }
+
+    public void Play(AudioClip clip)
+    {
+        Clip = clip;
+        IsPlaying = true;
+        AudioOut.Play(clip, Volume, Pitch);
+    }
 }

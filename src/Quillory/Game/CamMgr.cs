@@ -7,33 +7,39 @@ using Quillory.Engine.Sequences;
 namespace Quillory;
 
 /// <summary>
-/// Shakes the main camera around its rest position. A new shake replaces the running one; the
-/// amplitude does not decay. Nothing shakes while the screen-shake preference is off.
+/// Camera shake. A request replaces the one running (no build-up); while it lasts the camera jumps
+/// every frame to a random point sideways or upward of its rest position, at the requested fraction
+/// of the view's half-height. Off when the player has switched screen shake off.
 /// </summary>
-public class CamMgr : Behaviour
+public partial class CamMgr : Behaviour
 {
     public static CamMgr? Inst { get; private set; }
 
-    /// <summary>Amplitude as a fraction of the camera's orthographic half-height.</summary>
     public float ScreenShakeSize;
-    /// <summary>Seconds of shaking left.</summary>
     public float ScreenShakeLen;
-
     private Vector3 _steadyPos;
-    private readonly RandomGen _shakeGen = RandomGen.FromClock();
+    private RandomGen _shakeGen = null!;
 
-    protected override void Awake() => Inst = this;
+    /// <summary>The camera this manager moves (the main camera unless set).</summary>
+    public Camera? Cam;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        if (Camera.Main != null) _steadyPos = Camera.Main.Transform.LocalPosition;
-        StartSequence(SequenceUtl.EmulateUpdate(StepShake, this));
+        Inst = this;
+        _shakeGen = RandomGen.FromClock();
+        Cam ??= Camera.Main;
+        if (Cam != null) _steadyPos = Cam.Transform.Position;
+        StartSequence(SequenceUtl.EmulateUpdate(Step, this));
     }
 
     protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
+
+    public static void ResetStatics() => Inst = null;
+
+    public Vector3 SteadyPos => _steadyPos;
 
     public void ShakeScreen(float size, float len)
     {
@@ -42,28 +48,24 @@ public class CamMgr : Behaviour
         ScreenShakeLen = len;
     }
 
-    /// <summary>Moves the rest position (keeping the camera's depth) and puts the camera there.</summary>
+    /// <summary>Moves the rest position (keeping the camera's depth) and the camera with it, at once.</summary>
     public void SetSteadyPos(Vector3 pos)
     {
-        var cam = Camera.Main;
-        _steadyPos = new Vector3(pos.X, pos.Y, cam?.Transform.LocalPosition.Z ?? _steadyPos.Z);
-        if (cam != null) cam.Transform.LocalPosition = _steadyPos;
+        _steadyPos = new Vector3(pos.X, pos.Y, _steadyPos.Z);
+        if (Cam != null) Cam.Transform.Position = _steadyPos;
     }
 
-    private void StepShake()
+    /// <summary>One frame of shake (run every frame).</summary>
+    public void Step()
     {
-        var cam = Camera.Main;
-        if (cam == null) return;
+        if (Cam == null) return;
         if (ScreenShakeLen > 0)
         {
-            // Only sideways or upward jumps (θ in [0, π)).
             float theta = MathF.PI * (float)_shakeGen.NextDouble();
-            float amp = ScreenShakeSize * cam.OrthoSize;
-            cam.Transform.LocalPosition = _steadyPos + new Vector3(amp * MathF.Cos(theta), amp * MathF.Sin(theta), 0);
+            float h = Cam.OrthoSize;
+            Cam.Transform.Position = _steadyPos + new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0) * (ScreenShakeSize * h);
             ScreenShakeLen -= Clock.DeltaTime;
         }
-        else cam.Transform.LocalPosition = _steadyPos;
+        else Cam.Transform.Position = _steadyPos;
     }
-
-    public static void ResetStatics() => Inst = null;
 }

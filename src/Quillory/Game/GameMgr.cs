@@ -27,18 +27,12 @@ public partial class GameMgr : Behaviour
     protected override void Awake()
     {
         Inst = this;
+        StartSequence(SequenceUtl.EmulateUpdate(UpdateInput, this));
     }
 
     protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
-    }
-
-    /// <summary>Enters a phase and tells the listeners. (Panels open and close with their screens.)</summary>
-    public void SetPhase(GamePhase phase)
-    {
-        CurrentPhase = phase;
-        OnPhaseChanged?.Invoke();
     }
 
     public static void ResetStatics() => Inst = null;

@@ -1,12 +1,57 @@
+using System.Collections;
+using Quillory.Engine.Device;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Sequences;
+
 namespace Quillory;
 
-// Placing pieces on the board.
+// Spawning: where new pickups, enemies and the player appear. Every sequence that draws seeds the
+// shared generator from the record's environment seed first, so a replayed move spawns the same.
 public partial class GridMgr
 {
-    /// <summary>The value new pickups are given (the value of the last pickup taken or merged away).</summary>
-    public int PickupValue = 1;
+    public const int kTargetNumPickups = 2;
+    public const float kSpawnAnimLen = 0.3f;
+    public const float kSpawnShakeSize = 0.002f;
 
-    /// <summary>Points the grid entry and the space at (x, y) to <paramref name="piece"/>; the caller sets its space.</summary>
+    /// <summary>Value (2^v gold) the next pickup gets.</summary>
+    public int PickupValue = 1;
+    /// <summary>Path length in steps between a new pickup and its target (x = min, y = max).</summary>
+    public Vector2Int PickupStepRange = new(3, 4);
+    public Vector2Int NumEnemiesToSpawnRange = new(1, 1);
+    /// <summary>Size of a spawned enemy (bosses are always size 1).</summary>
+    public Vector2Int EnemySizeRange = new(1, 1);
+    /// <summary>Kinds a regular wave draws from; rebuilt from the player level.</summary>
+    public List<EnemyType> SpawnableEnemies = new();
+    /// <summary>Turns a new spawn indicator counts down; +1 per spawn-foresight passive.</summary>
+    public int NumTurnsForSpawnIndicator = 2;
+    /// <summary>What the wave countdown is reset to after a wave.</summary>
+    public int TurnsBetweenEnemySpawns = 8;
+    /// <summary>Set this turn when a regular indicator ran out (even if its spawn was then blocked).</summary>
+    private bool _didSpawnEnemyWaveThisTurn;
+
+    public event NoArgsEvent? OnNumSpawnIndicatorsChanged;
+    public event NoArgsEvent? OnSpawnCancelledByBlock;
+
+    private ObjectPool<SpawnIndicator>? _spawnIndicatorPool;
+
+    /// <summary>The spawn indicators; index i of its active list targets PendingEnemySpawnSpaces[i].</summary>
+    public ObjectPool<SpawnIndicator> SpawnIndicatorPool =>
+        _spawnIndicatorPool ??= new ObjectPool<SpawnIndicator>(() => SpawnIndicator.Create(BoardRoot ?? Obj));
+
+    /// <summary>The live game record (none outside a game scene).</summary>
+    private static GameSaveState? CurSave => SaveMgr.Inst?.GameSave;
+
+    private static int CurPlayerLevel => CurSave?.PlayerLevel ?? 1;
+
+    private static void SeedFromRecord() => SharedRandom.InitState(CurSave?.EnvironmentSeed ?? 0);
+
+    private static void PlaySfx(SFXType sfx) => AudioMgr.Inst?.PlaySound(sfx);
+
+    public void ClearSpawnFlagsForNewTurn() => _didSpawnEnemyWaveThisTurn = false;
+
+    public bool DidSpawnEnemyWaveThisTurn => _didSpawnEnemyWaveThisTurn;
+
+    /// <summary>Puts a piece into the piece grid and onto its space at (x, y); its own space is the caller's.</summary>
     public void RegisterPiece(GridPiece piece, int x, int y)
     {
         GridPieces[x][y] = piece;
@@ -14,4 +59,520 @@ public partial class GridMgr
         piece.PendingX = x;
         piece.PendingY = y;
     }
+
+    public bool IsValidPickupSpawnTarget(GridSpace space) =>
+        space.GetSpaceType() == GridSpaceType.kEmpty && space.Piece == null;
+
+    public bool IsValidPlayerSpawnTarget(GridSpace space) => IsValidPickupSpawnTarget(space);
+
+    /// <summary>An ordinary space without a pending spawn; a piece on it does not matter.</summary>
+    public bool IsValidEnemySpawnTarget(GridSpace space) =>
+        space.GetSpaceType() == GridSpaceType.kEmpty && !PendingEnemySpawnSpaces.Contains(space);
+
+    /// <summary>Keeps new gold away from enemies, their next moves, pending spawns and the other pickup.</summary>
+    public void DeterminePickupSpawnWeight(GridSpace space)
+    {
+        int w = 8;
+        foreach (var enemy in Enemies)
+        {
+            if (!IsAdjacentAndAccessible(enemy.Space, space)) continue;
+            w -= 4;
+            var dir = enemy.SaveState.PendingMoveDir;
+            if (dir != Direction.kNum && GetSpaceInDir(enemy.Space, dir) == space) w -= 4;
+        }
+        if (PendingEnemySpawnSpaces.Contains(space)) w -= 8;
+        if (Pickups.Count > 0 && IsAdjacentAndAccessible(space, Pickups[0].Space)) w -= 7;
+        space.PickupSpawnWeight = w;
+    }
+
+    /// <summary>Keeps enemies off pieces and away from the player and gold, a little toward pits.</summary>
+    public void DetermineEnemySpawnWeight(GridSpace space)
+    {
+        int w = 10;
+        var type = space.Piece?.GetPieceType();
+        if (type is GridPieceType.kPickup or GridPieceType.kPlayer) w -= 10;
+        if (Players.Count > 0 && Pickups.Count > 0)
+        {
+            if (IsAdjacentAndAccessible(space, Players[0].Space)) w -= 5;
+            foreach (var pickup in Pickups)
+                if (IsAdjacentAndAccessible(space, pickup.Space)) w -= 5;
+            foreach (var special in SpecialSpaces)
+                if (special.GetSpaceType() == GridSpaceType.kPit && IsAdjacentAndAccessible(space, special)) w += 2;
+        }
+        space.EnemySpawnWeight = w;
+    }
+
+    /// <summary>Every space's enemy weight; halved on the path between the two pickups.</summary>
+    public void DetermineEnemySpawnWeights()
+    {
+        List<GridSpace>? path = null;
+        if (Pickups.Count >= 2) path = GetPickupPath(Pickups[0].Space, Pickups[1].Space, 99);
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var space = GridSpaces[x][y];
+                DetermineEnemySpawnWeight(space);
+                if (path != null && path.Contains(space)) space.EnemySpawnWeight /= 2;
+            }
+    }
+
+    /// <summary>
+    /// Index into <paramref name="spaces"/> drawn by weight. The total counts negative weights too;
+    /// the walk skips spaces of weight 0 or less, and the first space with a positive weight w wins
+    /// for draws 0 … w. Falls back to index 0.
+    /// </summary>
+    public static int PickRandomSpaceIdxWeighted(IReadOnlyList<GridSpace> spaces, SpawnWeightType wtType)
+    {
+        int total = 0;
+        foreach (var s in spaces) total += s.GetSpawnWeight(wtType);
+        int r = SharedRandom.Range(0, total);
+        if (total <= 0) r = 0;
+        for (int i = 0; i < spaces.Count; i++)
+        {
+            int w = spaces[i].GetSpawnWeight(wtType);
+            if (w <= 0) continue;
+            if (r <= w) return i;
+            r -= w;
+        }
+        return 0;
+    }
+
+    /// <summary>How far above the gold's value the player level lets a new pickup spawn next to its partner.</summary>
+    public static int GetLevelBound(int playerLevel) => 2 * playerLevel - playerLevel / 4 - 3;
+
+    /// <summary>The step range for a new pickup of value <paramref name="pickupValue"/> at level bound b.</summary>
+    public static Vector2Int GetAdjustedPickupStepRange(Vector2Int range, int pickupValue, int b)
+    {
+        int d = pickupValue - b;
+        int adj = 0;
+        if (b <= 9) adj = d switch { 1 => 2, 2 => 1, _ => 0 };
+        else adj = d switch { 1 => 3, 2 => 2, 3 => 1, _ => 0 };
+        return new Vector2Int(Math.Max(1, range.x - adj), Math.Max(1, range.y - adj));
+    }
+
+    /// <summary>Refills the board to two pickups.</summary>
+    public IEnumerator _SpawnPickups()
+    {
+        if (Players.Count == 0) yield break;
+        SeedFromRecord();
+        int n = kTargetNumPickups - Pickups.Count;
+        while (n > 0)
+        {
+            if (Pickups.Count == 1) PickupValue = Pickups[0].GetValue();
+            else
+            {
+                PickupValue = Math.Max(PickupValue - 1, 0);
+                if (GameMgr.Inst != null && GameMgr.Inst.GetScore() == Mathk.kMaxLong && PickupValue == 0
+                    && !PlayerPrefsMgr.sDidSeeSecretEnding)
+                    TriggerSecretEnding();
+            }
+
+            var space = ChooseNewPickupSpace();
+            if (space == null)
+            {
+                DevLog.Log("No valid pickup spaces!");
+                yield break;
+            }
+            yield return _CreatePickup(space);
+            n--;
+
+            if (Pickups.Count == 1)
+            {
+                AnimateGameColorToPickup();
+                yield return _RandomizeEnvironment();
+                bool tutBeforeEnemies = IsTutMode && TutMgr.CurrentStep < TutStep.kEnemySpawnTarget;
+                if (!tutBeforeEnemies && (CurSave?.NumTurns ?? 0) > 0 && ShouldDetermineEnemySpawns()
+                    && !_didSpawnBossWaveThisTurn)
+                {
+                    yield return DetermineEnemySpawns(-1, EnemyType.kNum);
+                    if (CurSave != null) CurSave.TurnsUntilEnemySpawn = TurnsBetweenEnemySpawns;
+                }
+            }
+        }
+    }
+
+    /// <summary>The hidden ending: gold ran out at the largest score.</summary>
+    private static void TriggerSecretEnding()
+    {
+        Haptics.Heavy();
+        PlaySfx(SFXType.kWin);
+        PlayerPrefsMgr.MarkSecretEndingSeen();
+        AchMgr.Earn(AchType.kSecretEnding);
+        ShowSecretEndingText();
+        GameMgr.Inst?.SetPhase(GamePhase.kWin);
+    }
+
+    /// <summary>Where the next pickup goes, or none when no space qualifies.</summary>
+    private GridSpace? ChooseNewPickupSpace()
+    {
+        int b = GetLevelBound(CurPlayerLevel);
+
+        if (Pickups.Count == 1 && ((CurPlayerLevel >= 2 && b >= PickupValue) || IsTutAt(TutStep.kMergePickups)))
+        {
+            var pSpace = Pickups[0].Space;
+            var next = new List<GridSpace>();
+            for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+            {
+                var nb = GetSpaceInDir(pSpace, dir);
+                if (nb != null && IsAdjacentAndAccessible(pSpace, nb) && IsValidPickupSpawnTarget(nb)) next.Add(nb);
+            }
+            if (next.Count > 0) return next[SharedRandom.Range(0, next.Count)];
+        }
+
+        var candidates = new List<GridSpace>();
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var s = GridSpaces[x][y];
+                if (!IsValidPickupSpawnTarget(s)) continue;
+                DeterminePickupSpawnWeight(s);
+                candidates.Add(s);
+            }
+        var target = Pickups.Count > 0 ? Pickups[0].Space : Players[0].Space;
+
+        var range = GetAdjustedPickupStepRange(PickupStepRange, PickupValue, b);
+        if (IsTutAt(TutStep.kWallShift1) && Pickups.Count == 1) range = new Vector2Int(5, 8);
+
+        var clearBox = new List<GridSpace>();
+        var openPath = new List<GridSpace>();
+        var blockedPath = new List<GridSpace>();
+        for (int i = candidates.Count - 1; i >= 0; i--)
+        {
+            var c = candidates[i];
+            var path = GetPickupPath(c, target, range.y);
+            if (path == null || path.Count == 0 || path.Count < range.x) continue;
+            if (!IsAnyPieceInBox(c, target)) clearBox.Add(c);
+            else if (IsPathBlocked(path)) blockedPath.Add(c);
+            else openPath.Add(c);
+        }
+
+        List<GridSpace> draw = clearBox.Count > 0 ? clearBox
+            : openPath.Count > 0 ? openPath
+            : blockedPath.Count > 0 ? blockedPath
+            : candidates;
+        if (draw.Count == 0) return null;
+        return draw[PickRandomSpaceIdxWeighted(draw, SpawnWeightType.kPickup)];
+    }
+
+    /// <summary>A piece stands in the box spanned by the two spaces (the target itself not counted).</summary>
+    private bool IsAnyPieceInBox(GridSpace a, GridSpace target)
+    {
+        int x0 = Math.Min(a.GetX(), target.GetX()), x1 = Math.Max(a.GetX(), target.GetX());
+        int y0 = Math.Min(a.GetY(), target.GetY()), y1 = Math.Max(a.GetY(), target.GetY());
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                var s = GridSpaces[x][y];
+                if (s != target && s.Piece != null) return true;
+            }
+        return false;
+    }
+
+    /// <summary>A step before the last holds a piece or a pending spawn.</summary>
+    private bool IsPathBlocked(List<GridSpace> path)
+    {
+        for (int i = 0; i < path.Count - 1; i++)
+            if (path[i].Piece != null || PendingEnemySpawnSpaces.Contains(path[i])) return true;
+        return false;
+    }
+
+    /// <summary>Makes a pickup of the current value on the space and grows it in.</summary>
+    private IEnumerator _CreatePickup(GridSpace space)
+    {
+        var save = new StaticGridPieceSave { Value = PickupValue, PieceType = GridPieceType.kPickup };
+        var pickup = new StaticGridPiece(save, space);
+        Pickups.Add(pickup);
+        RegisterPiece(pickup, space.GetX(), space.GetY());
+        if (SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold)) pickup.SetIsFloaty(true);
+        TakePickupView(pickup);
+        PlaySfx(SFXType.kSpawnPickup);
+        float len = ModifyAnimLen(kSpawnAnimLen);
+        ShakeCamera(kSpawnShakeSize, len);
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            pickup.Obj?.SetSpawnPct(t / len);
+            yield return null;
+        }
+        pickup.Obj?.SetSpawnPct(1f);
+    }
+
+    /// <summary>Too few regular spawns are pending and no regular indicator ran out this turn.</summary>
+    public bool ShouldDetermineEnemySpawns()
+    {
+        int count = 0;
+        foreach (var ind in SpawnIndicatorPool.ActiveObjs)
+            if (!ind.SaveState.WasBlocked && ind.GetPendingEnemyType() != EnemyType.kGremlin) count++;
+        return count < NumEnemiesToSpawnRange.x && !_didSpawnEnemyWaveThisTurn;
+    }
+
+    /// <summary>
+    /// Places a wave of spawn indicators. <paramref name="forceNum"/> ≤ 0 draws the count from the
+    /// density range; <paramref name="forceEnemyType"/> kNum draws each kind from the spawnable list.
+    /// </summary>
+    public IEnumerator DetermineEnemySpawns(int forceNum, EnemyType forceEnemyType)
+    {
+        DetermineEnemySpawnWeights();
+        SeedFromRecord();
+        var candidates = new List<GridSpace>();
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var s = GridSpaces[x][y];
+                if (s.EnemySpawnWeight > 0 && IsValidEnemySpawnTarget(s)) candidates.Add(s);
+            }
+
+        int n = forceNum > 0 ? forceNum : SharedRandom.Range(NumEnemiesToSpawnRange.x, NumEnemiesToSpawnRange.y + 1);
+        bool drewStationary = false;
+        while (n > 0 && candidates.Count > 0)
+        {
+            int i = PickRandomSpaceIdxWeighted(candidates, SpawnWeightType.kEnemy);
+            var space = candidates[i];
+            var type = forceEnemyType;
+            if (type == EnemyType.kNum)
+            {
+                type = DrawSpawnableEnemy();
+                // At most one stationary enemy per wave, and never as its last enemy.
+                while (type == EnemyType.kStationary && (drewStationary || n < 2)) type = DrawSpawnableEnemy();
+                if (type == EnemyType.kStationary) drewStationary = true;
+            }
+
+            candidates.RemoveAt(i);
+            PendingEnemySpawnSpaces.Add(space);
+            var ind = SpawnIndicatorPool.Get();
+            PlaySfx(SFXType.kSpawnIndicator);
+            ind.Init(space, type, NumTurnsForSpawnIndicator);
+            n--;
+            if (CurSave != null) CurSave.NumEnemySpawnsDetermined++;
+            yield return new WaitSeconds(0.15f);
+        }
+        yield return new WaitSeconds(0.25f);
+        OnNumSpawnIndicatorsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// One kind from the spawnable list. A list that was never filled, or one holding only stationary
+    /// enemies, would leave the wave without a kind (or redrawing forever): those give a basic enemy.
+    /// </summary>
+    private EnemyType DrawSpawnableEnemy()
+    {
+        if (!SpawnableEnemies.Exists(t => t != EnemyType.kStationary)) return EnemyType.kBasic;
+        return SpawnableEnemies[SharedRandom.Range(0, SpawnableEnemies.Count)];
+    }
+
+    /// <summary>The first active indicator, in the pool's order, that targets the space.</summary>
+    public SpawnIndicator? GetSpawnIndicatorOnSpace(GridSpace space)
+    {
+        foreach (var ind in SpawnIndicatorPool.ActiveObjs)
+            if (ind.TargetSpace == space) return ind;
+        return null;
+    }
+
+    /// <summary>Takes the indicator at index i (and its pending space) off the board.</summary>
+    private void RemoveSpawnIndicatorAt(int i)
+    {
+        SpawnIndicatorPool.DisableAt(i);
+        if (i < PendingEnemySpawnSpaces.Count) PendingEnemySpawnSpaces.RemoveAt(i);
+    }
+
+    /// <summary>Counts every indicator down; those that ran out spawn their enemy or hurt what blocks them.</summary>
+    public IEnumerator _SpawnEnemies()
+    {
+        var pool = SpawnIndicatorPool;
+        if (pool.ActiveObjs.Count == 0) yield break;
+        SeedFromRecord();
+        for (int i = pool.ActiveObjs.Count - 1; i >= 0; i--)
+        {
+            if (i >= pool.ActiveObjs.Count) continue;
+            var ind = pool.ActiveObjs[i];
+            if (!ind.DecrementTurnsRemaining())
+            {
+                yield return new WaitSeconds(0.02f);
+                continue;
+            }
+            var type = ind.GetPendingEnemyType();
+            if (type != EnemyType.kGremlin && !ind.SaveState.WasBlocked) _didSpawnEnemyWaveThisTurn = true;
+
+            var space = ind.TargetSpace ?? GetSpaceAt(ind.SaveState.X, ind.SaveState.Y)!;
+            var blocker = space.Piece;
+            if (blocker == null)
+            {
+                yield return _SpawnEnemyFromIndicator(ind, i, space, type);
+                continue;
+            }
+
+            bool endNow = false;
+            yield return _BlockSpawn(ind, blocker, () => endNow = true);
+            if (endNow) yield break;
+
+            if (blocker.Obj != null) blocker.Obj.SetBlockSpawnPct(1f);
+            if (SkillMgr.PlayerHasPassive(PassiveType.kBlocksCancelSpawns))
+            {
+                PlaySfx(SFXType.kCancelSpawn);
+                float len = ModifyAnimLen(kSpawnAnimLen);
+                for (float t = 0; t < len; t += Clock.DeltaTime)
+                {
+                    ind.SetExitPct(t / len);
+                    yield return null;
+                }
+                int idx = pool.ActiveObjs.IndexOf(ind);
+                if (idx >= 0) RemoveSpawnIndicatorAt(idx);
+                OnNumSpawnIndicatorsChanged?.Invoke();
+                OnSpawnCancelledByBlock?.Invoke();
+            }
+            else ind.SaveState.WasBlocked = true;
+        }
+    }
+
+    private IEnumerator _SpawnEnemyFromIndicator(SpawnIndicator ind, int i, GridSpace space, EnemyType type)
+    {
+        PlaySfx(SFXType.kSpawnEnemy);
+        ind.TargetSpace = null;
+        int size = type == EnemyType.kBoss ? 1 : SharedRandom.Range(EnemySizeRange.x, EnemySizeRange.y + 1);
+        var enemy = new LivingGridPiece(type, space, size);
+        Enemies.Add(enemy);
+        TakeLivingView(enemy);
+        RegisterPiece(enemy, space.GetX(), space.GetY());
+        enemy.Obj?.Init(enemy);
+        float len = ModifyAnimLen(kSpawnAnimLen);
+        ShakeCamera(kSpawnShakeSize, len * 0.8f);
+        Haptics.Light();
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            float p = t / len;
+            enemy.Obj?.SetSpawnPct(p);
+            ind.SetExitPct(p);
+            yield return null;
+        }
+        enemy.Obj?.SetSpawnPct(1f);
+        int idx = SpawnIndicatorPool.ActiveObjs.IndexOf(ind);
+        RemoveSpawnIndicatorAt(idx >= 0 ? idx : i);
+        OnNumEnemiesChanged?.Invoke();
+        OnNumSpawnIndicatorsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// A piece stands where the enemy should appear: the indicator waits a turn and the piece is
+    /// hurt (a living one) halfway through the press. <paramref name="onLastPlayerDied"/> is called
+    /// when that killed the last player piece.
+    /// </summary>
+    private IEnumerator _BlockSpawn(SpawnIndicator ind, GridPiece blocker, Action onLastPlayerDied)
+    {
+        ind.SaveState.TurnsRemaining = 1;
+        ind.RefreshCount();
+        float len = ModifyAnimLen(kSpawnAnimLen) * 0.5f;
+        ShakeCamera(kSpawnShakeSize, len);
+        bool hit = false;
+        bool died = false;
+        for (float t = 0; t < len && !died; t += Clock.DeltaTime)
+        {
+            float pct = t / len;
+            blocker.Obj?.SetBlockSpawnPct(pct);
+            if (!hit && pct >= 0.5f)
+            {
+                hit = true;
+                died = HitSpawnBlocker(blocker);
+            }
+            if (!died) yield return null;
+        }
+        // A frame longer than the whole press would skip the halfway point: the hit still lands.
+        if (!hit) died = HitSpawnBlocker(blocker);
+        if (died && blocker is LivingGridPiece living)
+        {
+            yield return _AnimateDeath(living);
+            if (Players.Count == 0) onLastPlayerDied();
+        }
+    }
+
+    /// <summary>The blocker's reaction; true when a living blocker has no health left.</summary>
+    private bool HitSpawnBlocker(GridPiece blocker)
+    {
+        if (blocker is LivingGridPiece living)
+        {
+            living.LoseHealth(1);
+            living.Obj?.FlashDamageOverlay(Direction.kNum, DamageSource.kSpawn);
+            if (living.GetPieceType() == GridPieceType.kPlayer)
+            {
+                ShakeCamera(0.01f, 0.03f);
+                Haptics.Medium();
+            }
+            else Haptics.Light();
+            PlaySfx(SFXType.kBlockingSpawn);
+            return living.GetHealth() <= 0;
+        }
+        Haptics.Light();
+        PlaySfx(SFXType.kBlockingSpawnPickup);
+        return false;
+    }
+
+    /// <summary>Places a player piece: at (0, 0) in a new game, otherwise as far from player 0 as possible.</summary>
+    public IEnumerator _SpawnPlayer()
+    {
+        GridSpace? space;
+        int attack = 1, health = 4;
+        if (Players.Count == 0) space = GridSpaces[0][0];
+        else
+        {
+            var p0 = Players[0];
+            attack = p0.GetAttack();
+            health = p0.GetHealthMax();
+            space = null;
+            int best = -1;
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                {
+                    var s = GridSpaces[x][y];
+                    if (!IsValidPlayerSpawnTarget(s)) continue;
+                    int d = GridUtl.GetNavDistance(s, p0.Space);
+                    if (d > best) { best = d; space = s; }
+                }
+            if (space == null) yield break;
+        }
+
+        var player = new LivingGridPiece(GridPieceType.kPlayer, attack, health, 0, space);
+        GridPieces[space.GetX()][space.GetY()] = player;
+        TakeLivingView(player);
+        player.Obj?.Init(player);
+        PlaySfx(SFXType.kSpawnEnemy);
+        float len = ModifyAnimLen(kSpawnAnimLen);
+        ShakeCamera(kSpawnShakeSize, len);
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            player.Obj?.SetSpawnPct(t / len);
+            yield return null;
+        }
+        player.Obj?.SetSpawnPct(1f);
+        RegisterPiece(player, space.GetX(), space.GetY());
+        Players.Add(player);
+        OnNumPlayersChanged?.Invoke();
+        yield return _ResolvePieceState(player);
+    }
+
+    /// <summary>After a skill: a new map after a pickup merge, or refill the missing gold.</summary>
+    public IEnumerator _ResolveMissingPickups()
+    {
+        if (_didMergePickupThisTurn && Pickups.Count > 0)
+        {
+            AnimateGameColorToPickup();
+            yield return _RandomizeEnvironment();
+            if (SpawnIndicatorPool.ActiveObjs.Count < NumEnemiesToSpawnRange.x)
+                yield return DetermineEnemySpawns(-1, EnemyType.kNum);
+            yield break;
+        }
+        if (Pickups.Count > 0) yield break;
+        yield return _SpawnPickups();
+    }
+
+    /// <summary>The tutorial's first wave: a new map, then a wave, with board input held.</summary>
+    public SequenceHandle RandomizeEnvAndSpawnEnemies() => StartSequence(_RandomizeEnvAndSpawnEnemies());
+
+    private IEnumerator _RandomizeEnvAndSpawnEnemies()
+    {
+        EnterSkillMode();
+        yield return _RandomizeEnvironment();
+        yield return DetermineEnemySpawns(-1, EnemyType.kNum);
+        if (CurSave != null) CurSave.TurnsUntilEnemySpawn = TurnsBetweenEnemySpawns;
+        ExitSkillMode();
+    }
+
+    private bool IsTutAt(TutStep step) => IsTutMode && TutMgr.CurrentStep == step;
 }

@@ -1,32 +1,354 @@
+using System.Collections;
 using System.Numerics;
 using Quillory.Engine.Mathx;
+using Quillory.Engine.Sequences;
 
 namespace Quillory;
 
-// The swipe state the collision sequences read, and one piece's placement part-way through a move.
+// The player's swipe: deciding every piece's one-step move, previewing it under the finger, and
+// resolving it on release. A boss's board push and single-piece moves use the same machinery.
 public partial class GridMgr
 {
+    public const float kSwipeAnimLen = 0.1f;
+    public const float kMoveAnimLen = 0.0625f;
+    public const float kSlideTargetMargin = 0.05f;
+    /// <summary>Plain wait after a level-up before the turn goes on.</summary>
+    public const float kLevelUpPauseLen = 0.75f;
+
     private Direction _curSwipeDir = Direction.kNum;
+    private float _curSwipePct;
     private bool _didMergePickupThisTurn;
+    private bool _didSpawnBossWaveThisTurn;
+
+    /// <summary>Lift, as a fraction of the target's height, of a piece jumping onto a piece it absorbs.</summary>
+    public AnimCurve MergeJumpCurve = new(new CurveKey(0, 0, 0, 2f), new CurveKey(0.5f, 0.35f), new CurveKey(1, 0, -2f, 0));
 
     public Direction GetSwipeDir() => _curSwipeDir;
 
     /// <summary>A pickup merged into another this turn (the environment is re-rolled after such a turn).</summary>
     public bool DidMergePickupThisTurn() => _didMergePickupThisTurn;
+    public float GetSwipePct() => _curSwipePct;
 
-    /// <summary>Lift of a piece jumping onto its merge target, as a fraction of the target's height.</summary>
-    public AnimCurve MergeJumpCurve = new(new CurveKey(0, 0, 0, 2f), new CurveKey(0.5f, 0.35f), new CurveKey(1, 0, -2f, 0));
+    public void ResetPendingStuff(GridPiece piece)
+    {
+        piece.PendingMergeTgt = null;
+        piece.PendingMergeOutcome = MergeOutcome.kNoMerge;
+        piece.PendingX = piece.GetX();
+        piece.PendingY = piece.GetY();
+        if (piece is LivingGridPiece lp)
+        {
+            lp.IsPendingGettingSquashed = false;
+            lp.IsPendingSquashingOther = false;
+        }
+    }
 
-    /// <summary>Places one piece's view part-way (<paramref name="pct"/>) between two positions.</summary>
+    /// <summary>Decides every piece's move and merge for a swipe in <paramref name="dir"/>, in three passes.</summary>
+    public void InitSwipe(Direction dir)
+    {
+        _curSwipeDir = dir;
+        _curSwipePct = 0;
+        foreach (var p in Players) ResetPendingStuff(p);
+        foreach (var e in Enemies) ResetPendingStuff(e);
+        foreach (var p in Pickups) ResetPendingStuff(p);
+        GridUtl.GetDirOffset(dir, out int ox, out int oy);
+
+        // First pass: the plain slides, and who pushes into whom.
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                GridSpaces[x][y].Obj?.InitSwipe(dir);
+                var p = GridPieces[x][y];
+                if (p == null) continue;
+                if (CanSlideInDir(dir, x, y, out var m))
+                {
+                    if (m != null) p.MirrorPendingMerge(m, true);
+                    p.PendingX = x + ox;
+                    p.PendingY = y + oy;
+                }
+                else if (p is LivingGridPiece lp)
+                {
+                    var s = GetSpaceAt(p.PendingX + ox, p.PendingY + oy);
+                    if (s?.Piece is LivingGridPiece other && IsMoveValid(p, dir))
+                    {
+                        other.IsPendingGettingSquashed = true;
+                        lp.IsPendingSquashingOther = true;
+                    }
+                }
+            }
+
+        // Second pass: the squash flags decide who can be kill-squashed, so some slides only open now.
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var p = GridPieces[x][y];
+                if (p == null || !CanSlideInDir(dir, x, y, out var m)) continue;
+                if (m != null) p.MirrorPendingMerge(m, true);
+                p.PendingX = x + ox;
+                p.PendingY = y + oy;
+            }
+
+        // Third pass: pieces behind a kill-squasher follow it.
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var p = GridPieces[x][y];
+                if (p != null && p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsAnyPieceSquashingOther(dir, x, y))
+                    p.PendingMergeOutcome = MergeOutcome.kFollowKillSquasher;
+            }
+
+        AudioMgr.Inst?.PlaySound(SFXType.kSwipeBegin);
+        Haptics.Light();
+    }
+
+    /// <summary>Where a moving piece comes to rest: its pending space, or on top of the piece it absorbs.</summary>
+    public Vector3 GetSlideTargetPos(GridPiece piece)
+    {
+        var pos = GetWorldPos(piece.PendingX, piece.PendingY, GetPieceDepth(piece));
+        if (piece.PendingMergeOutcome == MergeOutcome.kDestroyOther && piece.PendingMergeTgt is { } tgt)
+        {
+            float lift = (tgt.Obj?.GetTotalHeight() ?? 0f) + kSlideTargetMargin;
+            if (tgt.IsStuck()) lift -= kMergeDeltaDepth;
+            pos.Y += lift;
+            pos.Z -= kMergeDeltaDepth;
+        }
+        return pos;
+    }
+
     public void SetPieceMovePct(GridPiece piece, Direction dir, Vector3 startPos, Vector3 tgtPos, float pct, PieceMoveType moveType)
     {
-        if (piece.Obj == null) return;
         float a = Math.Clamp(pct, 0f, 1f);
         var pos = Vector3.Lerp(startPos, tgtPos, a);
-        var tgtObj = piece.PendingMergeTgt?.Obj;
-        if (piece.PendingMergeOutcome == MergeOutcome.kDestroyOther && tgtObj != null)
-            pos.Y += MergeJumpCurve.Evaluate(pct) * tgtObj.GetTotalHeight();
+        if (piece.PendingMergeOutcome == MergeOutcome.kDestroyOther && piece.PendingMergeTgt is { } tgt)
+        {
+            pos.Y += MergeJumpCurve.Evaluate(pct) * (tgt.Obj?.GetTotalHeight() ?? 0f);
+            if (pct >= 1 && !piece.IsFloaty && tgt.IsFloaty) pos.Y += tgt.Obj?.GetFloatyPos().Y ?? 0f;
+        }
+        if (piece.Obj == null) return;
         piece.Obj.Transform.LocalPosition = pos;
         piece.Obj.SetSwipePct(dir, pct, moveType);
+    }
+
+    /// <summary>Shows the swipe in progress at <paramref name="pct"/> of its travel.</summary>
+    public void SetSwipePct(Direction dir, float pct)
+    {
+        _curSwipeDir = dir;
+        _curSwipePct = pct;
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var p = GridPieces[x][y];
+                if (p != null)
+                {
+                    var tgt = GetSlideTargetPos(p);
+                    var start = GetWorldPos(x, y, tgt.Z);
+                    if (p.IsPendingSquash())
+                    {
+                        p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
+                        if (p.PendingMergeOutcome is MergeOutcome.kDestroySelf or MergeOutcome.kDestroyOther)
+                            SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                    }
+                    else if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
+                        p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
+                    else SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                }
+                GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
+            }
+    }
+
+    /// <summary>Puts every piece back: the preview is dropped.</summary>
+    public void ResetSwipe(Direction dir)
+    {
+        foreach (var p in AllPieces())
+        {
+            ResetPendingStuff(p);
+            if (p.Obj == null) continue;
+            p.Obj.Transform.LocalPosition = GetWorldPos(p);
+            p.Obj.Transform.LocalScale = Vector2.One;
+            p.Obj.ResetSwipe();
+        }
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+                GridSpaces[x][y].Obj?.ResetSwipe();
+        _curSwipeDir = Direction.kNum;
+        _curSwipePct = 0;
+        foreach (var p in Players) p.Obj?.SetPendingMoveDir(Direction.kNum);
+    }
+
+    /// <summary>Players, enemies and pickups, in that order (a copy: resolving may change the lists).</summary>
+    private List<GridPiece> AllPieces()
+    {
+        var all = new List<GridPiece>(Players.Count + Enemies.Count + Pickups.Count);
+        all.AddRange(Players);
+        all.AddRange(Enemies);
+        all.AddRange(Pickups);
+        return all;
+    }
+
+    /// <summary>Releases the swipe: the turn resolves, the enemies answer, and the game is saved.</summary>
+    public Engine.Sequences.SequenceHandle CompleteSwipe(Direction dir)
+    {
+        if (dir != _curSwipeDir)
+        {
+            _curSwipeDir = dir;
+            _curSwipePct = 0;
+        }
+        return StartSequence(_CompleteSwipe(true));
+    }
+
+    public IEnumerator _CompleteSwipe(bool endTurn)
+    {
+        var rec = SaveMgr.Inst!.GameSave;
+        if (endTurn)
+        {
+            SetInputAllowed(false);
+            SaveMgr.Inst.CopySaveToUndo();
+            _didMergePickupThisTurn = false;
+            _didSpawnBossWaveThisTurn = false;
+            ClearSpawnFlagsForNewTurn();
+            rec.NumTurns++;
+            if (rec.Score == Mathk.kMaxLong) rec.NumTurnsPostWin++;
+        }
+
+        AudioMgr.Inst?.PlaySound(SFXType.kSwipeComplete);
+        while (_curSwipePct < 1)
+        {
+            SetSwipePct(_curSwipeDir, MathF.Min(_curSwipePct + Clock.DeltaTime / ModifyAnimLen(kSwipeAnimLen), 1f));
+            yield return null;
+        }
+
+        // Who stays: linked to its space again, and pressed when the swipe pushes it.
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+                GridSpaces[x][y].SetPiece(null);
+        var moving = new List<GridPiece>();
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var p = GridPieces[x][y];
+                if (p == null) continue;
+                if (p.PendingX == x && p.PendingY == y)
+                {
+                    GridSpaces[x][y].SetPiece(p);
+                    if (p.IsPendingSquash() || p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
+                        p.SetCurrentAnim(StartSequence(_AnimateSquash(p)));
+                }
+                else moving.Add(p);
+            }
+
+        rec.TurnsWithoutPlayerMoving++;
+
+        foreach (var p in moving)
+        {
+            if (p.GetPieceType() == GridPieceType.kPlayer) rec.TurnsWithoutPlayerMoving = 0;
+            var tgt = p.PendingMergeTgt;
+            switch (p.PendingMergeOutcome)
+            {
+                case MergeOutcome.kDestroySelf or MergeOutcome.kGetKillSquashed:
+                    if (tgt != null) StartSequence(_AnimateMerge(tgt, p, true));
+                    break;
+                case MergeOutcome.kDestroyOther:
+                    if (tgt != null) StartSequence(_AnimateMerge(p, tgt, true));
+                    if (!(p is LivingGridPiece lp && lp.GetHealth() < 1)) GetSpaceAt(p.PendingX, p.PendingY)?.SetPiece(p);
+                    break;
+                case MergeOutcome.kKillSquashOther or MergeOutcome.kFollowKillSquasher:
+                    GetSpaceAt(p.PendingX, p.PendingY)?.SetPiece(p);
+                    StartSequence(_AnimateSquashOther(p, _curSwipeDir));
+                    break;
+                default:
+                    if (IsInBounds(p.PendingX, p.PendingY)) GridSpaces[p.PendingX][p.PendingY].SetPiece(p);
+                    else StartSequence(_ResolveOffGridPiece(p));
+                    break;
+            }
+        }
+
+        while (_numRunningAnimFX > 0) yield return null;
+
+        RebuildPieceGrid();
+
+        var game = GameMgr.Inst;
+        if (game != null && game.ShouldLevelUp())
+        {
+            while (game.ShouldLevelUp()) yield return null;
+            foreach (var p in Players)
+                p.Obj?.FlashOverlay(SpriteMgr.Inst?.GetColorVariant(p, ColorVariant.kHighlight) ?? Colorf.White, 0f, 0.3f, 0.3f);
+            yield return new WaitSeconds(kLevelUpPauseLen);
+        }
+
+        if (!endTurn)
+        {
+            yield return StartSequence(_ResolveAnimFX());
+            yield break;
+        }
+
+        yield return StartSequence(_EndTurn());
+
+        if (IsPlayerAliveAndGameOn()) SaveBoard();
+        SetInputAllowed(true);
+    }
+
+    /// <summary>The piece grid follows the space links again once every move has landed.</summary>
+    private void RebuildPieceGrid()
+    {
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var space = GridSpaces[x][y];
+                var p = space.Piece;
+                GridPieces[x][y] = p;
+                if (p == null) continue;
+                p.SetSpace(space);
+                if (p.Obj != null) p.Obj.Transform.LocalPosition = GetWorldPos(x, y, GetPieceDepth(p));
+            }
+    }
+
+    /// <summary>Moves one piece by one space (an enemy's step, a skill), onto a piece it merges with if any.</summary>
+    public IEnumerator _MovePieceToTarget(GridPiece piece, Direction dir, int tgtX, int tgtY, bool animate)
+    {
+        if (!animate)
+        {
+            if (piece.Obj != null) piece.Obj.Transform.LocalPosition = GetWorldPos(tgtX, tgtY, GetPieceDepth(piece));
+        }
+        else
+        {
+            piece.PendingX = tgtX;
+            piece.PendingY = tgtY;
+            var m = GetPieceAt(tgtX, tgtY);
+            Vector3 mStart = default, mRest = default;
+            if (m != null)
+            {
+                piece.MirrorPendingMerge(m, false);
+                m.PendingX = tgtX;
+                m.PendingY = tgtY;
+                mRest = GetSlideTargetPos(m);
+                mStart = GetWorldPos(tgtX, tgtY, mRest.Z);
+            }
+            AudioMgr.Inst?.PlaySound(SFXType.kMove);
+            var rest = GetSlideTargetPos(piece);
+            var start = GetWorldPos(piece.GetX(), piece.GetY(), rest.Z);
+            float len = ModifyAnimLen(kMoveAnimLen);
+            float t0 = Clock.Time;
+            while (Clock.Time - t0 < len)
+            {
+                float pct = (Clock.Time - t0) / len;
+                SetPieceMovePct(piece, dir, start, rest, pct, PieceMoveType.kMove);
+                if (m != null) SetPieceMovePct(m, dir, mStart, mRest, pct, PieceMoveType.kMove);
+                yield return null;
+            }
+            SetPieceMovePct(piece, dir, start, rest, 1f, PieceMoveType.kMove);
+            if (m != null) SetPieceMovePct(m, dir, mStart, mRest, 1f, PieceMoveType.kMove);
+        }
+
+        int ox = piece.GetX(), oy = piece.GetY();
+        if (GridSpaces[ox][oy].Piece == piece) GridSpaces[ox][oy].SetPiece(null);
+        if (GridPieces[ox][oy] == piece) GridPieces[ox][oy] = null;
+        if (!IsInBounds(tgtX, tgtY))
+        {
+            yield return StartSequence(_ResolveOffGridPiece(piece));
+            yield break;
+        }
+        var tgtSpace = GridSpaces[tgtX][tgtY];
+        tgtSpace.SetPiece(piece);
+        GridPieces[tgtX][tgtY] = piece;
+        piece.SetSpace(tgtSpace);
     }
 }

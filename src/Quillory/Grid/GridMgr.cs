@@ -62,6 +62,7 @@ public partial class GridMgr : Behaviour
     protected override void Awake()
     {
         Inst = this;
+        InitDifficulty();
     }
 
     protected override void Start()

@@ -16,7 +16,7 @@ public abstract class BoardFixture : EngineTest
 
     protected BoardFixture()
     {
-        BootGame();
+        BootEmptyBoard();
         Host.Step(2); // the start-up scene loads "game"; the board manager starts
         Grid = GridMgr.Inst ?? throw new InvalidOperationException("no board manager");
     }

@@ -11,7 +11,7 @@ public class BoardTests : EngineTest
 
     public BoardTests()
     {
-        BootGame();
+        BootEmptyBoard();
         Host.Step(2); // the start-up scene loads "game"; the board manager starts
         _grid = GridMgr.Inst ?? throw new InvalidOperationException("no board manager");
     }

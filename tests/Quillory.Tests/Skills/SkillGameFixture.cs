@@ -8,7 +8,7 @@ public abstract class SkillGameFixture : EngineTest
 {
     protected SkillGameFixture()
     {
-        BootGame();
+        BootEmptyBoard();
         Host.Step(2); // the start-up scene loads "game"; the managers start
     }
 

@@ -29,6 +29,19 @@ public abstract class EngineTest : IDisposable
         GameApp.Boot(Data.Path);
     }
 
+    /// <summary>
+    /// Boots the real game on an empty board (no player, no pickups, no skills), for tests that
+    /// place exactly the pieces they need: an empty record is handed over to be continued. Returns
+    /// once the (empty) restore has finished, so nothing of the start-up acts on the test's pieces.
+    /// </summary>
+    protected void BootEmptyBoard()
+    {
+        SaveMgr.UndoSave = new GameSaveState();
+        GameApp.Boot(Data.Path);
+        if (!Host.StepUntil(() => GridMgr.Inst?.SetupAnim is { IsDone: true }, 100))
+            throw new InvalidOperationException("the empty board did not set up");
+    }
+
     public virtual void Dispose()
     {
         GameApp.ResetAll();

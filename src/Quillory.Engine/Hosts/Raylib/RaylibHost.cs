@@ -95,6 +95,12 @@ public static class RaylibHost
                 RL.ClearBackground(RaylibGraphics.ToColor(Camera.Main?.Background ?? Mathx.Colorf.Black));
                 Renderer.DrawFrame(g);
                 RL.EndDrawing();
+                // Frames asked for by the game (a gallery of boards), one file per frame.
+                if (FrameCapture.TryTake(out var requested))
+                {
+                    if (Capture(g, requested)) FrameCapture.Written.Add(requested);
+                    else exitCode = 1;
+                }
                 if (capture)
                 {
                     exitCode = Capture(g, o.ScreenshotPath!) ? 0 : 1;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Quillory.Engine.Device;
+using Quillory.Engine.Scene;
+
+namespace Quillory.Engine.Ui;
+
+/// <summary>
+/// An anchored interface rectangle. Its anchors are fractions of the parent rectangle ((0, 0) the
+/// parent's bottom-left, (1, 1) its top-right); its offsets are pixels added to the anchored corners.
+/// Equal anchors give a rectangle of fixed size (<see cref="SizeDelta"/>) placed at an anchor point;
+/// spread anchors stretch with the parent. A rectangle without a parent rectangle is laid out against
+/// the window. <see cref="LocalScale"/> scales it and its children about its <see cref="Pivot"/>;
+/// <see cref="LocalRotation"/> turns only its own graphic (children and hit tests ignore it).
+/// </summary>
+public sealed class RectXfm : Behaviour
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 OffsetMin { get; set; } = new(-50, -50);
+    public Vector2 OffsetMax { get; set; } = new(50, 50);
+
+    /// <summary>Point of the rectangle that stays put when it is scaled, (0, 0) bottom-left to (1, 1) top-right.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+
+    /// <summary>Size minus the anchored span: the rectangle's size when both anchors are equal.</summary>
+    public Vector2 SizeDelta
+    {
+        get => OffsetMax - OffsetMin;
+        set
+        {
+            var p = Pivot;
+            var old = OffsetMax - OffsetMin;
+            var min = OffsetMin + old * p - value * p;
+            OffsetMin = min;
+            OffsetMax = min + value;
+        }
+    }
+
+    /// <summary>The pivot's position relative to the anchors' pivot point, in pixels.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => OffsetMin + (OffsetMax - OffsetMin) * Pivot;
+        set
+        {
+            var d = value - AnchoredPosition;
+            OffsetMin += d;
+            OffsetMax += d;
+        }
+    }
+
+    /// <summary>The parent rectangle, or null when this one is laid out against the window.</summary>
+    public RectXfm? ParentRect => Obj.Parent?.GetBehaviour<RectXfm>();
+
+    /// <summary>Sets anchors and offsets in one call.</summary>
+    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        OffsetMin = offsetMin;
+        OffsetMax = offsetMax;
+    }
+
+    /// <summary>Fills the parent: anchors (0, 0)–(1, 1), offsets zero.</summary>
+    public void Fill() => Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>The rectangle inside its parent's unscaled frame, before its own scale.</summary>
+    public UiRect LocalLayoutRect
+    {
+        get
+        {
+            var pr = ParentRect;
+            var frame = pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
+            var min = frame.Min + frame.Size * AnchorMin + OffsetMin;
+            var max = frame.Min + frame.Size * AnchorMax + OffsetMax;
+            return UiRect.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Width and height in pixels before any scale.</summary>
+    public Vector2 Size => LocalLayoutRect.Size;
+
+    /// <summary>Where the rectangle is on screen, with every scale up the chain applied.</summary>
+    public UiRect ScreenRect
+    {
+        get
+        {
+            var r = ApplyOwnScale(LocalLayoutRect);
+            var pr = ParentRect;
+            return pr == null ? r : pr.MapFromLocal(r);
+        }
+    }
+
+    /// <summary>Product of the scales of this rectangle and its parents.</summary>
+    public Vector2 WorldScale => ParentRect is { } p ? p.WorldScale * LocalScale : LocalScale;
+
+    /// <summary>Turns a point of this rectangle's frame (where its children are laid out) into a screen point.</summary>
+    public Vector2 PointToScreen(Vector2 local)
+    {
+        var lr = LocalLayoutRect;
+        var sr = ScreenRect;
+        var k = new Vector2(lr.Width == 0 ? 0 : sr.Width / lr.Width, lr.Height == 0 ? 0 : sr.Height / lr.Height);
+        return sr.Min + (local - lr.Min) * k;
+    }
+
+    private UiRect MapFromLocal(UiRect r) => UiRect.FromMinMax(PointToScreen(r.Min), PointToScreen(r.Max));
+
+    private UiRect ApplyOwnScale(UiRect r)
+    {
+        if (LocalScale == Vector2.One) return r;
+        var p = r.Min + r.Size * Pivot;
+        return UiRect.FromMinMax(p + (r.Min - p) * LocalScale, p + (r.Max - p) * LocalScale);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using Quillory.Engine.Device;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Input;
+
+namespace Quillory;
+
+/// <summary>
+/// Scripted play in the real window (the --simulate option): a list of steps replaces the mouse
+/// and keyboard frame by frame, so a run can be repeated exactly. Steps, separated by ';':
+/// <c>wait N</c> (frames), <c>swipe up|right|down|left</c> (a drag from the player's space released
+/// at full travel), <c>drag DIR PCT</c> (the same drag stopped at PCT of a full swipe, finger still
+/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>shot FILE</c> (write the
+/// next frame as PNG) and <c>quit</c>. Swipes and keys first wait until the board takes input. When the script ends the
+/// real mouse and keyboard take over again.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly record struct Step(string Verb, string Arg);
+    private readonly record struct FrameInput(bool Down, Vector2 Pos, Key Tap);
+
+    /// <summary>Frames over which a scripted drag travels.</summary>
+    public const int kDragFrames = 6;
+
+    private readonly List<Step> _steps;
+    private readonly MouseTouchTracker _mouse = new();
+    private IEnumerator<FrameInput>? _run;
+    private Vector2 _pos;
+
+    private InputScript(List<Step> steps) => _steps = steps;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Reads a script; null with <paramref name="error"/> set when a step is not understood.</summary>
+    public static InputScript? Parse(string text, out string? error)
+    {
+        error = null;
+        var steps = new List<Step>();
+        foreach (var raw in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string verb = parts[0].ToLowerInvariant(), arg = parts.Length > 1 ? parts[1] : "";
+            bool ok = verb switch
+            {
+                "wait" => int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0,
+                "swipe" => ParseDir(arg) != Direction.kNum,
+                "drag" => arg.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var d, var pct]
+                          && ParseDir(d) != Direction.kNum
+                          && float.TryParse(pct, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= 0 && f <= 1,
+                "release" => arg.Length == 0,
+                "key" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
+                "shot" => arg.Length > 0,
+                "quit" => arg.Length == 0,
+                _ => false,
+            };
+            if (!ok)
+            {
+                error = $"--simulate: cannot read the step '{raw}'";
+                return null;
+            }
+            steps.Add(new Step(verb, arg));
+        }
+        return new InputScript(steps);
+    }
+
+    private static Direction ParseDir(string s) => s.ToLowerInvariant() switch
+    {
+        "up" => Direction.kUp,
+        "right" => Direction.kRight,
+        "down" => Direction.kDown,
+        "left" => Direction.kLeft,
+        _ => Direction.kNum,
+    };
+
+    /// <summary>Sets this frame's input from the script; the host calls it after reading its own input.</summary>
+    public void OnFrame()
+    {
+        if (IsDone) return;
+        _run ??= Run().GetEnumerator();
+        if (!_run.MoveNext())
+        {
+            IsDone = true;
+            return;
+        }
+        var f = _run.Current;
+        var touches = new List<Touch>(1);
+        if (_mouse.Sample(f.Down, f.Pos) is { } t) touches.Add(t);
+        var keys = f.Tap == Key.None ? Array.Empty<Key>() : new[] { f.Tap };
+        InputState.SetFrame(touches, f.Pos, keys, keys, Array.Empty<Key>());
+    }
+
+    private static bool IsBoardReady() =>
+        GridMgr.Inst is { SetupAnim.IsDone: true } grid && grid.IsInputAllowed() && GameMgr.Inst != null && Camera.Main != null;
+
+    /// <summary>A finger left down by a drag step stays down through the steps that follow.</summary>
+    private bool _held;
+
+    private FrameInput Idle() => new(_held, _pos, Key.None);
+
+    private IEnumerable<FrameInput> Run()
+    {
+        foreach (var step in _steps)
+        {
+            switch (step.Verb)
+            {
+                case "wait":
+                    for (int i = int.Parse(step.Arg, CultureInfo.InvariantCulture); i > 0; i--) yield return Idle();
+                    break;
+                case "swipe":
+                    while (!IsBoardReady()) yield return Idle();
+                    foreach (var f in Drag(ParseDir(step.Arg))) yield return f;
+                    yield return Idle(); // the release frame; the turn begins in it
+                    while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "drag":
+                    while (!IsBoardReady()) yield return Idle();
+                    var da = step.Arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    foreach (var f in Drag(ParseDir(da[0]), float.Parse(da[1], CultureInfo.InvariantCulture))) yield return f;
+                    _held = true;
+                    break;
+                case "release":
+                    _held = false;
+                    yield return Idle();
+                    while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "key":
+                    while (!IsBoardReady()) yield return Idle();
+                    yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
+                    yield return Idle();
+                    while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "shot":
+                    FrameCapture.Request(step.Arg);
+                    yield return Idle();
+                    break;
+                case "quit":
+                    DeviceInfo.Quit();
+                    yield return Idle();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Press on the player's space, one still frame, then travel <paramref name="pct"/> of a full swipe past the threshold.</summary>
+    private IEnumerable<FrameInput> Drag(Direction dir, float pct = 1.1f)
+    {
+        var grid = GridMgr.Inst!;
+        var cam = Camera.Main!;
+        var from = grid.Players.Count > 0
+            ? cam.WorldToScreen(GridMgr.GetWorldPos(grid.Players[0].GetX(), grid.Players[0].GetY(), 0))
+            : cam.WorldToScreen(Vector3.Zero);
+        // Recognition moves the drag's start to where the swipe was recognised (just past the
+        // threshold), so the travel that counts starts there.
+        float lead = GameMgr.GetSwipeThresh() + GameMgr.GetMinAxisDelta() + 1;
+        var step = GridUtl.GetDirOffset(dir);
+        var recognised = from + step * lead;
+        var to = recognised + step * (GameMgr.GetSwipeMax() * pct);
+        _pos = from;
+        yield return new FrameInput(true, from, Key.None);
+        yield return new FrameInput(true, from, Key.None);
+        _pos = recognised;
+        yield return new FrameInput(true, _pos, Key.None);
+        for (int i = 1; i <= kDragFrames; i++)
+        {
+            _pos = Vector2.Lerp(recognised, to, i / (float)kDragFrames);
+            yield return new FrameInput(true, _pos, Key.None);
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Input;
+using Quillory.Engine.Sequences;
+
+namespace Quillory;
+
+// Touch input: swipe recognition, the live preview, the release decision and the attack-order hold.
+// The mouse is the first touch on the desktop; the arrow keys and WASD swipe too.
+public partial class GameMgr
+{
+    public const float kMinAxisDelta = 4.0f;
+    public const float kSwipeThresh = 7.0f;
+    public const float kSwipeMax = 120.0f;
+    public const float kCancelMouseTime = 0.25f;
+    /// <summary>Seconds without movement before a hold shows the attack order.</summary>
+    public const float kAttackOrderHoldTime = 0.5f;
+    private const float kApproxEpsilon = 1e-5f;
+
+    public Vector2 MouseStartPos;
+    private float _lastMouseMoveTime;
+    private Vector2 _lastMousePos;
+    private Vector2 _lastDragVec;
+    private bool _isShowingAttackOrder;
+    private bool _isInputBlocked;
+    public bool IsCurrentInputAllowed;
+    public Direction MouseSwipeDir = Direction.kNum;
+
+    /// <summary>Whether an interface button is held down; the interface sets it so a press on a button is not a swipe.</summary>
+    public Func<bool> IsAnyButtonPressed { get; set; } = () => false;
+
+    /// <summary>Whether a cross-promotion overlay covers the game (no play time, no board input).</summary>
+    public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => false;
+
+    public void BlockInput() => _isInputBlocked = true;
+    public void UnblockInput() => _isInputBlocked = false;
+    public bool IsInputBlocked() => _isInputBlocked;
+    public bool IsShowingAttackOrder() => _isShowingAttackOrder;
+
+    public static float GetMinAxisDelta() => PlayerPrefsMgr.sPixelDensity * kMinAxisDelta;
+
+    public static float GetSwipeThresh() => PlayerPrefsMgr.sDeviceAspect switch
+    {
+        DeviceAspect.kIPad => PlayerPrefsMgr.sPixelDensity * kSwipeThresh * 1.25f,
+        DeviceAspect.kWidescreen => kSwipeThresh,
+        _ => PlayerPrefsMgr.sPixelDensity * kSwipeThresh,
+    };
+
+    public static float GetSwipeMax() => PlayerPrefsMgr.sDeviceAspect switch
+    {
+        DeviceAspect.kIPad => PlayerPrefsMgr.sPixelDensity * kSwipeMax * 1.25f,
+        DeviceAspect.kWidescreen => kSwipeMax,
+        _ => PlayerPrefsMgr.sPixelDensity * kSwipeMax,
+    };
+
+    /// <summary>The board point under the touch (the plane at the camera's distance along its view).</summary>
+    public static Vector3 GetMouseWorldPos()
+    {
+        var cam = Camera.Main;
+        return cam == null ? Vector3.Zero : cam.ScreenToWorld(GameInput.GetMouseOrTouchPosition());
+    }
+
+    /// <summary>Once per frame, through the scheduler.</summary>
+    private void UpdateInput()
+    {
+        if (CurrentPhase == GamePhase.kPlaying && !_isInputBlocked && !IsCrossPromoOverlayActive())
+        {
+            if (SaveMgr.Inst != null) Record.PlayTime += Clock.DeltaTime;
+            if (GameInput.TouchCount >= 2) CancelForSecondTouch();
+            else
+            {
+                HandleSwipe();
+                HandleKeySwipe();
+            }
+        }
+        HandleKeys();
+    }
+
+    /// <summary>A second finger cancels the drag in progress: nothing happens on release.</summary>
+    private void CancelForSecondTouch()
+    {
+        IsCurrentInputAllowed = false;
+        if (MouseSwipeDir != Direction.kNum)
+        {
+            GridMgr.Inst?.ResetSwipe(MouseSwipeDir);
+            HideAttackOrder();
+            MouseSwipeDir = Direction.kNum;
+        }
+    }
+
+    private void HandleSwipe()
+    {
+        var grid = GridMgr.Inst;
+        if (grid == null || InputState.TouchCount == 0) return;
+        var touch = InputState.GetTouch(0);
+        var point = touch.Position;
+
+        if (GameInput.GetMouseOrTouchDown())
+        {
+            if (IsCurrentInputAllowed) BeginSwipe(point);
+            else
+            {
+                MouseStartPos = point;
+                grid.SpeedUpAnims();
+            }
+        }
+        else if (GameInput.GetMouseOrTouch())
+        {
+            if (IsCurrentInputAllowed) DragSwipe(grid, point);
+            else if (grid.IsInputAllowed())
+            {
+                // The board has just become free under a held finger: continue the drag at once.
+                var oldStart = MouseStartPos;
+                BeginSwipe(point);
+                var moved = point - oldStart;
+                if (moved.Length() >= kSwipeThresh)
+                    MouseStartPos = point - Vector2.Normalize(moved) * kSwipeThresh;
+            }
+            else grid.SpeedUpAnims();
+        }
+        else if (GameInput.GetMouseOrTouchUp())
+        {
+            if (IsCurrentInputAllowed)
+            {
+                if (MouseSwipeDir != Direction.kNum && ShouldCurrentSwipeTriggerAction()) grid.CompleteSwipe(MouseSwipeDir);
+                else
+                {
+                    if (MouseSwipeDir != Direction.kNum) grid.ResetSwipe(MouseSwipeDir);
+                    HideAttackOrder();
+                }
+                MouseSwipeDir = Direction.kNum;
+            }
+            else grid.ResetAnimSpeed();
+        }
+    }
+
+    private void BeginSwipe(Vector2 point)
+    {
+        _lastMouseMoveTime = Clock.Time;
+        MouseStartPos = _lastMousePos = point;
+        _lastDragVec = Vector2.Zero;
+        _isShowingAttackOrder = false;
+        var grid = GridMgr.Inst;
+        IsCurrentInputAllowed = grid != null && grid.IsInputAllowed();
+        grid?.ResetAnimSpeed();
+    }
+
+    private void DragSwipe(GridMgr grid, Vector2 point)
+    {
+        if (IsAnyButtonPressed())
+        {
+            IsCurrentInputAllowed = false;
+            if (MouseSwipeDir != Direction.kNum) grid.ResetSwipe(MouseSwipeDir);
+            MouseSwipeDir = Direction.kNum;
+            return;
+        }
+        if (MathF.Abs(point.X - _lastMousePos.X) > kApproxEpsilon || MathF.Abs(point.Y - _lastMousePos.Y) > kApproxEpsilon)
+            _lastMouseMoveTime = Clock.Time;
+        _lastDragVec = point - _lastMousePos;
+        _lastMousePos = point;
+        float dx = point.X - MouseStartPos.X, dy = point.Y - MouseStartPos.Y;
+
+        if (MouseSwipeDir == Direction.kNum)
+        {
+            float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+            if (ax > GetSwipeThresh() && ax >= ay + GetMinAxisDelta()) MouseSwipeDir = dx > 0 ? Direction.kRight : Direction.kLeft;
+            // The vertical threshold is deliberately not scaled by the screen density.
+            else if (ay > kSwipeThresh && ay >= ax + GetMinAxisDelta()) MouseSwipeDir = dy > 0 ? Direction.kUp : Direction.kDown;
+
+            if (MouseSwipeDir == Direction.kNum)
+            {
+                if (Clock.Time - _lastMouseMoveTime >= kAttackOrderHoldTime && !_isShowingAttackOrder && grid.Enemies.Count > 1)
+                {
+                    Haptics.Light();
+                    _isShowingAttackOrder = true;
+                    AudioMgr.Inst?.PlaySound(SFXType.kShowAttackOrder);
+                    grid.ShowAttackOrderOverlays(true);
+                }
+            }
+            else
+            {
+                MouseStartPos = point;
+                grid.InitSwipe(MouseSwipeDir);
+            }
+            return;
+        }
+
+        float travel = MouseSwipeDir switch
+        {
+            Direction.kUp => dy,
+            Direction.kDown => -dy,
+            Direction.kRight => dx,
+            _ => -dx,
+        };
+        grid.SetSwipePct(MouseSwipeDir, Math.Clamp(travel / GetSwipeMax(), 0f, 1f));
+    }
+
+    /// <summary>Whether releasing now takes the turn, judged by progress and the last movement.</summary>
+    public bool ShouldCurrentSwipeTriggerAction()
+    {
+        float p = GridMgr.Inst?.GetSwipePct() ?? 0f;
+        if (Clock.Time - _lastMouseMoveTime >= kCancelMouseTime) return p > 0.6f;
+        float along = Vector2.Dot(_lastDragVec, GridUtl.GetDirOffset(MouseSwipeDir));
+        if (along > 0) return p >= 0.01f;
+        if (MathF.Abs(along) > kApproxEpsilon) return p >= 0.99f;
+        return p > 0.1f;
+    }
+
+    private void HideAttackOrder()
+    {
+        if (!_isShowingAttackOrder) return;
+        _isShowingAttackOrder = false;
+        GridMgr.Inst?.ShowAttackOrderOverlays(false);
+    }
+
+    /// <summary>
+    /// Arrow keys and WASD: a swipe released at full travel, taken only when a drag could be (board
+    /// free, no finger down). The slide still animates from the start so the move can be followed.
+    /// </summary>
+    private void HandleKeySwipe()
+    {
+        var grid = GridMgr.Inst;
+        if (grid == null || !grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum) return;
+        var dir = GetKeySwipeDir();
+        if (dir == Direction.kNum) return;
+        grid.ResetAnimSpeed(); // as a drag's beginning does: the game-speed setting applies
+        grid.InitSwipe(dir);
+        grid.CompleteSwipe(dir);
+    }
+
+    private static Direction GetKeySwipeDir()
+    {
+        if (InputState.GetKeyDown(Key.Up) || InputState.GetKeyDown(Key.W)) return Direction.kUp;
+        if (InputState.GetKeyDown(Key.Right) || InputState.GetKeyDown(Key.D)) return Direction.kRight;
+        if (InputState.GetKeyDown(Key.Down) || InputState.GetKeyDown(Key.S)) return Direction.kDown;
+        if (InputState.GetKeyDown(Key.Left) || InputState.GetKeyDown(Key.A)) return Direction.kLeft;
+        return Direction.kNum;
+    }
+}

@@ -1,0 +1,122 @@
+using Quillory.Engine.Device;
+using Quillory.Engine.Input;
+using Quillory.Engine.Scene;
+
+namespace Quillory;
+
+/// <summary>
+/// A screen shown while the game is in one phase (pause menu, results, level-up…). Screens register
+/// themselves in <see cref="GameMgr.PhasePanels"/>; a phase without a registered screen opens nothing.
+/// </summary>
+public interface IPhasePanel
+{
+    /// <summary>Shows the screen; <paramref name="prevPhase"/> is the phase being left.</summary>
+    void Open(GamePhase prevPhase);
+
+    /// <summary>Hides the screen; <paramref name="leaveLen"/> is its leaving time in seconds, or below 0 for its own.</summary>
+    void Close(float leaveLen);
+}
+
+/// <summary>A confirmation screen (restart, quit) that can be answered with no from the keyboard.</summary>
+public interface IConfirmPanel : IPhasePanel
+{
+    void AnswerNo();
+}
+
+// Phases, the screens that belong to them, and the keys.
+public partial class GameMgr
+{
+    public const float kUndoLen = 0.1225f;
+
+    /// <summary>The phase before the last change (a confirmation returns to it).</summary>
+    public GamePhase PrevPhase { get; private set; } = GamePhase.kPlaying;
+
+    /// <summary>The screen of each phase that has one.</summary>
+    public readonly Dictionary<GamePhase, IPhasePanel> PhasePanels = new();
+
+    private static bool HasClosingPanel(GamePhase p) => p is GamePhase.kGameOver or GamePhase.kPaused or GamePhase.kDangerInfo
+        or GamePhase.kCredits or GamePhase.kWin or GamePhase.kConfirmRestart or GamePhase.kConfirmQuit;
+
+    private static bool HasOpeningPanel(GamePhase p) => p is GamePhase.kLevelUp or GamePhase.kPaused or GamePhase.kDangerInfo
+        or GamePhase.kCredits or GamePhase.kWin or GamePhase.kGameOver or GamePhase.kConfirmRestart or GamePhase.kConfirmQuit;
+
+    /// <summary>Leaves the current phase (closing its screen), enters <paramref name="phase"/> and tells the listeners.</summary>
+    public void SetPhase(GamePhase phase)
+    {
+        var old = CurrentPhase;
+        if (HasClosingPanel(old) && PhasePanels.TryGetValue(old, out var closing))
+            closing.Close(old == GamePhase.kGameOver ? kUndoLen : -1f);
+
+        PrevPhase = old;
+        CurrentPhase = phase;
+
+        if (phase == GamePhase.kGameOver) RecordGameOver();
+        if (phase == GamePhase.kUndo) StartUndoAnim();
+        if (HasOpeningPanel(phase) && PhasePanels.TryGetValue(phase, out var opening)) opening.Open(old);
+
+        OnPhaseChanged?.Invoke();
+    }
+
+    /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
+    private void RecordGameOver()
+    {
+        if (SaveMgr.Inst == null) return;
+        var rec = Record;
+        PlayerPrefsMgr.UpdateBestScore(GetTotalScore(), rec.NumUndoes > 0);
+        if (rec.WasInTut) return;
+        AchMgr.ReportScore(LBType.kEnemiesPopped, rec.NumEnemiesKilled);
+        if (rec.NumTurnsPostWin > 0) AchMgr.ReportScore(LBType.kNumStepsPostWin, rec.NumTurnsPostWin);
+    }
+
+    /// <summary>
+    /// Goes back to the last saved state after a game over: the snapshot is dropped in memory only,
+    /// so the undo file on disk becomes the snapshot again after the reload.
+    /// </summary>
+    public void LoadLastSave()
+    {
+        SaveMgr.UndoSave = null;
+        GridMgr.sLoadMode = GameLoadMode.kUndo;
+        SetPhase(GamePhase.kUndo);
+    }
+
+    /// <summary>The undo phase reloads the game scene, which restores the record.</summary>
+    private void StartUndoAnim() => Scenes.Load(GameScenes.kGame);
+
+    /// <summary>The keys, read in every phase (also while input is blocked).</summary>
+    private void HandleKeys()
+    {
+        var phase = CurrentPhase;
+        if (phase == GamePhase.kGameOver)
+        {
+            if (InputState.GetKeyDown(Key.R)) { SetPhase(GamePhase.kConfirmRestart); return; }
+            if (InputState.GetKeyDown(Key.Z)) { LoadLastSave(); return; }
+        }
+        if (InputState.GetKeyDown(Key.Escape))
+        {
+            switch (phase)
+            {
+                case GamePhase.kPlaying: SetPhase(GamePhase.kPaused); break;
+                case GamePhase.kPaused: DeviceInfo.Quit(); break;
+                case GamePhase.kDangerInfo or GamePhase.kCredits or GamePhase.kWin: SetPhase(GamePhase.kPlaying); break;
+                case GamePhase.kConfirmRestart or GamePhase.kConfirmQuit: AnswerConfirmNo(); break;
+            }
+        }
+        else if (InputState.GetKeyDown(Key.Space))
+        {
+            if (phase is GamePhase.kPaused or GamePhase.kDangerInfo or GamePhase.kCredits or GamePhase.kWin)
+                SetPhase(GamePhase.kPlaying);
+        }
+        else if (InputState.GetKeyDown(Key.P))
+        {
+            if (phase == GamePhase.kPlaying) SetPhase(GamePhase.kPaused);
+            else if (phase == GamePhase.kPaused) SetPhase(GamePhase.kPlaying);
+        }
+    }
+
+    /// <summary>No to a confirmation: its screen answers when it exists, otherwise the phase before returns.</summary>
+    private void AnswerConfirmNo()
+    {
+        if (PhasePanels.TryGetValue(CurrentPhase, out var p) && p is IConfirmPanel confirm) confirm.AnswerNo();
+        else SetPhase(PrevPhase);
+    }
+}

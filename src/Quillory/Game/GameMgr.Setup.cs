@@ -1,0 +1,15 @@
+namespace Quillory;
+
+// The start of a game once the record is in place: a due level-up, or straight into play.
+public partial class GameMgr
+{
+    protected override void Start() => InitGame();
+
+    public void InitGame()
+    {
+        if (SaveMgr.Inst == null) return;
+        if (ShouldLevelUp()) PlayerLevelUp();
+        else SetPhase(GamePhase.kPlaying);
+        OnScoreChanged?.Invoke(GetScore());
+    }
+}

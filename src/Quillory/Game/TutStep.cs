@@ -1,0 +1,9 @@
+namespace Quillory;
+
+/// <summary>The tutorial script, in order; kNum is the end of the tutorial.</summary>
+public enum TutStep
+{
+    kSwipeToMove = 0, kWallPain = 1, kMergePickups = 2, kWallShift1 = 3, kCollectPickup = 4,
+    kPostCollectPickup = 5, kPickupSpawn = 6, kHalfPickupValue = 7, kIntroducePits = 8,
+    kEnemySpawnTarget = 9, kHurtEnemy = 10, kSouls = 11, kGoodLuck = 12, kNum = 13,
+}

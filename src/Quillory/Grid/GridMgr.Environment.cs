@@ -1,0 +1,520 @@
+using System.Collections;
+using Quillory.Engine.Device;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Sequences;
+
+namespace Quillory;
+
+// The environment: walls on cell edges and special spaces, re-rolled whenever a new map starts.
+// The layout is drawn from the turn's seed, repaired until every space can be reached from (0, 0),
+// and animated out and in column by column or row by row.
+public partial class GridMgr
+{
+    public const float kWallShrinkAnimLen = 0.15f;
+    public const float kWallGrowAnimLen = 0.15f;
+    public const float kEnvAnimStepDelay = 0.05f;
+
+    /// <summary>Total walls drawn per layout, both bounds included.</summary>
+    public Vector2Int NumWallsToSpawnRange = new(8, 12);
+    /// <summary>Special-space draws per layout.</summary>
+    public Vector2Int NumSpecialSpacesToSpawnRange = new(1, 1);
+    /// <summary>Kinds of special space a layout may draw; the difficulty tiers add to it.</summary>
+    public List<GridSpaceType> SpawnableSpecialSpaces = new();
+
+    public event NoArgsEvent? OnNumWallsChanged;
+    public event NoArgsEvent? OnSpecialSpacesChanged;
+
+
+    /// <summary>Starts a whole re-roll of the environment.</summary>
+    public SequenceHandle RandomizeEnvironment() => StartSequence(_RandomizeEnvironment());
+
+    /// <summary>The re-roll: old layout out, new layout drawn, repaired and grown in.</summary>
+    public IEnumerator _RandomizeEnvironment()
+    {
+        var rec = CurSave;
+        if (rec != null) rec.TurnsOnCurrentMap = 0;
+
+        if (sLoadMode == GameLoadMode.kTitle)
+        {
+            PlaySfx(SFXType.kDestroyWall);
+            PlaySfx(SFXType.kCreateWall);
+            sLoadMode = GameLoadMode.kFirstLoad;
+        }
+        else
+        {
+            PlaySfx(SFXType.kRandomizeEnvironment);
+            foreach (var pickup in Pickups)
+            {
+                PlayPickupRandomizeFace(pickup, 0.45f);
+                if (_didMergePickupThisTurn) pickup.Obj?.EmitPulse(0.6f);
+            }
+            ClearBoardStains();
+        }
+
+        float shakeLen = ModifyAnimLen(NumCols * 0.1f + 0.15f);
+        if (rec != null && rec.Walls.Count > 0)
+        {
+            ShakeCamera(0.004f, shakeLen);
+            float r1 = GetCosmeticRandom(), r2 = GetCosmeticRandom();
+            if (r2 < 0.5f) yield return _AnimateWallsByCol(false, r1 < 0.5f ? Direction.kLeft : Direction.kRight);
+            else yield return _AnimateWallsByRow(false, r1 < 0.5f ? Direction.kDown : Direction.kUp);
+
+            rec.Walls.Clear();
+            _ClearWalls(NorthWalls);
+            _ClearWalls(EastWalls);
+            foreach (var s in SpecialSpaces) s.SetSpaceType(GridSpaceType.kEmpty);
+            SpecialSpaces.Clear();
+        }
+
+        yield return AnimWaitForSeconds(0.1f);
+        SeedFromRecord();
+        GenerateLayout();
+
+        ShakeCamera(0.006f, shakeLen);
+        float r3 = GetCosmeticRandom(), r4 = GetCosmeticRandom();
+        if (r4 < 0.5f) yield return _AnimateWallsByCol(true, r3 < 0.5f ? Direction.kLeft : Direction.kRight);
+        else yield return _AnimateWallsByRow(true, r3 < 0.5f ? Direction.kDown : Direction.kUp);
+
+        OnNumWallsChanged?.Invoke();
+        OnSpecialSpacesChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Draws the new layout from the shared generator (seeded by the caller): walls, special
+    /// spaces, the connectivity repair and the freeing of cornered pieces. Views start shrunk.
+    /// </summary>
+    public void GenerateLayout()
+    {
+        int c = SharedRandom.Range(NumWallsToSpawnRange.x, NumWallsToSpawnRange.y + 1);
+        int north = SharedRandom.Range(c / 3, 2 * c / 3);
+        _RandomlySpawnWalls(NorthWalls, Direction.kUp, north);
+        _RandomlySpawnWalls(EastWalls, Direction.kRight, c - north);
+
+        _SetAllWallScale(0f);
+        foreach (var col in GridSpaces)
+            foreach (var s in col) s.Obj?.ResetSwipe();
+
+        if (!(IsTutMode && TutMgr.CurrentStep <= TutStep.kHalfPickupValue)) SpawnSpecialSpaces();
+
+        RepairConnectivity(north, c - north);
+        FreeCorneredPieces();
+    }
+
+    /// <summary>Opens one wall next to each player piece, then each pickup, that is cornered.</summary>
+    public void FreeCorneredPieces()
+    {
+        foreach (var player in Players.ToList()) FreeIfCornered(player);
+        foreach (var pickup in Pickups.ToList()) FreeIfCornered(pickup);
+    }
+
+    private void SpawnSpecialSpaces()
+    {
+        int m = NumSpecialSpacesToSpawnRange.y;
+        int pits = m != 3 ? 1 : 0;
+        int n = SharedRandom.Range(NumSpecialSpacesToSpawnRange.x, m + 1) - pits;
+        int sticky = 0, portals = 0;
+        var kinds = SpawnableSpecialSpaces;
+        // With no kind to draw (or only sticky spaces once one is drawn) the draws would never end.
+        for (int i = 0; i < n && kinds.Count > 0; i++)
+        {
+            var h = kinds[SharedRandom.Range(0, kinds.Count)];
+            if (pits > 0 && h == GridSpaceType.kPit) h = kinds[SharedRandom.Range(0, kinds.Count)];
+            if (sticky == 1)
+            {
+                if (!kinds.Exists(k => k != GridSpaceType.kSticky)) break;
+                while (h == GridSpaceType.kSticky) h = kinds[SharedRandom.Range(0, kinds.Count)];
+            }
+            switch (h)
+            {
+                case GridSpaceType.kPortal: portals++; break;
+                case GridSpaceType.kSticky: sticky++; break;
+                case GridSpaceType.kPit: pits++; break;
+            }
+        }
+        PlaceSpecialSpaces(GridSpaceType.kPit, pits, IsValidPitSpace);
+        PlaceSpecialSpaces(GridSpaceType.kSticky, sticky, IsValidStickySpace);
+        PlaceSpecialSpaces(GridSpaceType.kPortal, portals, IsValidStickySpace);
+    }
+
+    private void PlaceSpecialSpaces(GridSpaceType type, int count, Func<GridSpace, bool> isValid)
+    {
+        if (count <= 0) return;
+        var candidates = new List<GridSpace>();
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var s = GridSpaces[x][y];
+                if (!isValid(s)) continue;
+                DetermineSpecialGenWeight(s);
+                candidates.Add(s);
+            }
+        while (count > 0 && candidates.Count > 0)
+        {
+            int i = PickRandomSpaceIdxWeighted(candidates, SpawnWeightType.kSpecial);
+            var s = candidates[i];
+            s.SetSpaceType(type);
+            SpecialSpaces.Add(s);
+            candidates.RemoveAt(i);
+            count--;
+        }
+    }
+
+    /// <summary>Creates a wall in its grid slot with a view, and lists it in the record.</summary>
+    public GridWall _SpawnWall(GridWall?[][] walls, int x, int y, Direction dir)
+    {
+        var wall = new GridWall(x, y, dir);
+        walls[x][y] = wall;
+        wall.Obj = TakeWallView();
+        wall.Obj?.Init(wall);
+        CurSave?.Walls.Add(wall);
+        return wall;
+    }
+
+    /// <summary>
+    /// Places <paramref name="n"/> walls in one grid, cycling through its four quadrants: the row
+    /// half changes with every wall, the column half with every second one.
+    /// </summary>
+    public void _RandomlySpawnWalls(GridWall?[][] walls, Direction dir, int n)
+    {
+        if (n <= 0 || walls.Length == 0) return;
+        int w = walls.Length, h = walls[0].Length;
+        n = Math.Min(n, w * h);
+        int hy = SharedRandom.Range(0, 2);
+        int hx = SharedRandom.Range(0, 2);
+        var used = new HashSet<(int, int)>();
+        int placed = 0;
+        while (placed < n)
+        {
+            int x0 = hx * w / 2, x1 = w - (1 - hx) * w / 2;
+            int y0 = hy * h / 2, y1 = h - (1 - hy) * h / 2;
+            if (IsQuadrantFull(used, x0, x1, y0, y1))
+            {
+                // Only reachable with more walls than a grid's quadrants hold: move on instead of
+                // drawing forever.
+                AdvanceHalves(ref hx, ref hy);
+                continue;
+            }
+            int x = SharedRandom.Range(x0, x1);
+            int y = SharedRandom.Range(y0, y1);
+            if (!used.Add((x, y))) continue;
+            _SpawnWall(walls, x, y, dir);
+            placed++;
+            AdvanceHalves(ref hx, ref hy);
+        }
+    }
+
+    private static void AdvanceHalves(ref int hx, ref int hy)
+    {
+        hy = (hy + 1) % 2;
+        if (hy == 0) hx = (hx + 1) % 2;
+    }
+
+    private static bool IsQuadrantFull(HashSet<(int, int)> used, int x0, int x1, int y0, int y1)
+    {
+        for (int x = x0; x < x1; x++)
+            for (int y = y0; y < y1; y++)
+                if (!used.Contains((x, y))) return false;
+        return true;
+    }
+
+    /// <summary>Takes a wall off the board and out of the record.</summary>
+    public void _ClearWall(GridWall wall)
+    {
+        CurSave?.Walls.Remove(wall);
+        ReturnWallView(wall);
+        var grid = wall.FacingDir != Direction.kUp ? EastWalls : NorthWalls;
+        if (wall.CoordX >= 0 && wall.CoordX < grid.Length && wall.CoordY >= 0 && wall.CoordY < grid[wall.CoordX].Length
+            && grid[wall.CoordX][wall.CoordY] == wall)
+            grid[wall.CoordX][wall.CoordY] = null;
+    }
+
+    /// <summary>Empties one wall grid (the record's list is cleared by the caller).</summary>
+    public void _ClearWalls(GridWall?[][] walls)
+    {
+        foreach (var col in walls)
+            for (int y = 0; y < col.Length; y++)
+            {
+                if (col[y] is { } wall) ReturnWallView(wall);
+                col[y] = null;
+            }
+    }
+
+    public void _SetAllWallScale(float pct)
+    {
+        foreach (var grid in new[] { NorthWalls, EastWalls })
+            foreach (var col in grid)
+                foreach (var wall in col) wall?.Obj?.SetScalePct(pct);
+    }
+
+    /// <summary>An ordinary, unoccupied space other than (0, 0) and not waiting for an enemy.</summary>
+    public bool IsValidPitSpace(GridSpace space) =>
+        space.GetSpaceType() == GridSpaceType.kEmpty && space.Piece == null
+        && !(space.GetX() == 0 && space.GetY() == 0) && !PendingEnemySpawnSpaces.Contains(space);
+
+    public bool IsValidStickySpace(GridSpace space) => IsValidPitSpace(space);
+
+    /// <summary>
+    /// Special spaces lean toward the paths of enemies and pending spawns and away from the
+    /// approaches of the player and the gold.
+    /// </summary>
+    public void DetermineSpecialGenWeight(GridSpace space)
+    {
+        int w = 10;
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+        {
+            var nb = GetSpaceInDir(space, dir);
+            if (nb == null) continue;
+            var p = nb.Piece;
+            if (p != null && IsMoveValid(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY()) && !p.CanSurvivePit())
+                w += p.GetPieceType() == GridPieceType.kEnemy ? 30 : -5;
+            if (PendingEnemySpawnSpaces.Contains(nb)) w += 20;
+        }
+        space.SpecialGenWeight = w;
+    }
+
+    /// <summary>The spaces reachable from (0, 0), in the order the fill reached them.</summary>
+    public List<GridSpace> _GetAllAccessibleSpaces()
+    {
+        var set = new List<GridSpace>();
+        if (NumCols > 0 && NumRows > 0) _AddAccessibleSpacesToSet(GridSpaces[0][0], set, false);
+        return set;
+    }
+
+    /// <summary>The fill step: special spaces are reached but not crossed (except the start).</summary>
+    public void _AddAccessibleSpacesToSet(GridSpace start, List<GridSpace> set, bool skipUnwalkable)
+    {
+        set.Add(start);
+        if (skipUnwalkable && start.GetSpaceType() != GridSpaceType.kEmpty) return;
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+        {
+            var nb = GetSpaceInDir(start, dir);
+            if (nb == null || GetWallInDir(dir, start) != null || set.Contains(nb)) continue;
+            _AddAccessibleSpacesToSet(nb, set, true);
+        }
+    }
+
+    /// <summary>
+    /// Opens walls (or removes special spaces) until every space can be reached from (0, 0). The
+    /// wall grid that got fewer walls planned loses its walls first.
+    /// </summary>
+    public void RepairConnectivity(int numNorthPlanned, int numEastPlanned)
+    {
+        int total = NumCols * NumRows;
+        var reach = _GetAllAccessibleSpaces();
+        while (reach.Count < total)
+        {
+            var walls = new List<GridWall>();
+            var specials = new List<GridSpace>();
+            var reached = new HashSet<GridSpace>(reach);
+            foreach (var s in reach)
+            {
+                int x = s.GetX(), y = s.GetY();
+                if (y < NumRows - 1 && NorthWalls[x][y] is { } n && !reached.Contains(GridSpaces[x][y + 1])) walls.Add(n);
+                if (x < NumCols - 1 && EastWalls[x][y] is { } e && !reached.Contains(GridSpaces[x + 1][y])) walls.Add(e);
+                if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(s, reached)) specials.Add(s);
+                if (y > 0 && NorthWalls[x][y - 1] is { } below && !reached.Contains(GridSpaces[x][y - 1])) walls.Add(below);
+                if (x > 0 && EastWalls[x - 1][y] is { } left && !reached.Contains(GridSpaces[x - 1][y])) walls.Add(left);
+            }
+
+            if (walls.Count > 0)
+            {
+                int r = SharedRandom.Range(0, walls.Count);
+                GridWall? pick = null;
+                if (numNorthPlanned < numEastPlanned) pick = walls.Find(w => w.FacingDir == Direction.kRight);
+                else if (numEastPlanned < numNorthPlanned) pick = walls.Find(w => w.FacingDir == Direction.kUp);
+                _ClearWall(pick ?? walls[r]);
+            }
+            else if (specials.Count > 0)
+            {
+                int i = SharedRandom.Range(0, specials.Count);
+                int firstOther = specials.FindIndex(s => s.GetSpaceType() is GridSpaceType.kSticky or GridSpaceType.kPortal);
+                if (firstOther >= 0) i = firstOther;
+                var removed = specials[i];
+                removed.SetSpaceType(GridSpaceType.kEmpty);
+                SpecialSpaces.Remove(removed);
+                // A pit was taken out: the layout keeps its pit count by turning another special space into one.
+                if (firstOther < 0 && SpecialSpaces.Count > 0)
+                    SpecialSpaces[SharedRandom.Range(0, SpecialSpaces.Count)].SetSpaceType(GridSpaceType.kPit);
+            }
+            else
+            {
+                DevLog.Log("Error!!! Num accessible: " + reach.Count);
+                foreach (var col in GridSpaces)
+                    foreach (var s in col)
+                        if (!reached.Contains(s)) DevLog.Log(s.GetCoordStr());
+                break;
+            }
+            reach = _GetAllAccessibleSpaces();
+        }
+    }
+
+    private bool HasUnreachedNeighbour(GridSpace s, HashSet<GridSpace> reached)
+    {
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+            if (GetSpaceInDir(s, dir) is { } nb && !reached.Contains(nb)) return true;
+        return false;
+    }
+
+    private void FreeIfCornered(GridPiece piece)
+    {
+        if (!IsPieceCornered(piece)) return;
+        var walls = GetSurroundingWalls(piece.Space);
+        if (walls.Count > 0) _ClearWall(walls[SharedRandom.Range(0, walls.Count)]);
+    }
+
+    /// <summary>The walls on the space's edges in the order up, right, down, left (board edges excluded).</summary>
+    public List<GridWall> GetSurroundingWalls(GridSpace space)
+    {
+        var list = new List<GridWall>();
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+            if (GetWallInDir(dir, space) is { } w) list.Add(w);
+        return list;
+    }
+
+    /// <summary>Three or four of the piece's directions are blocked or lead somewhere it should not go.</summary>
+    public bool IsPieceCornered(GridPiece piece)
+    {
+        int count = 0;
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+        {
+            if (!IsMoveValid(piece, dir, out var moveSpace)) count++;
+            else if (moveSpace != null && !IsSpaceNavDesirable(piece, moveSpace)) count++;
+        }
+        return count >= 3;
+    }
+
+    /// <summary>Animates all walls and special spaces outward from the first pickup's column.</summary>
+    public IEnumerator _AnimateWallsByCol(bool isGrowing, Direction dir)
+    {
+        int start = Pickups.Count > 0 ? Pickups[0].GetX() : 0;
+        StartSequence(_AnimateWallCol(NorthWalls, start, isGrowing));
+        StartSequence(_AnimateSpecialSpaceCol(start, isGrowing));
+        yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+        int numEastCols = EastWalls.Length;
+        for (int d = 1; d <= NumCols; d++)
+        {
+            bool any = false;
+            if (start + d <= numEastCols) { StartSequence(_AnimateWallCol(EastWalls, start + d - 1, isGrowing)); any = true; }
+            if (start - d >= 0) { StartSequence(_AnimateWallCol(EastWalls, start - d, isGrowing)); any = true; }
+            if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+
+            any = false;
+            foreach (int col in new[] { start + d, start - d })
+            {
+                if (col < 0 || col >= NumCols) continue;
+                StartSequence(_AnimateWallCol(NorthWalls, col, isGrowing));
+                StartSequence(_AnimateSpecialSpaceCol(col, isGrowing));
+                any = true;
+            }
+            if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+        }
+        while (_numRunningAnimFX > 0) yield return null;
+    }
+
+    /// <summary>Animates all walls and special spaces outward from the first pickup's row.</summary>
+    public IEnumerator _AnimateWallsByRow(bool isGrowing, Direction dir)
+    {
+        int start = Pickups.Count > 0 ? Pickups[0].GetY() : 0;
+        StartSequence(_AnimateWallRow(EastWalls, start, isGrowing));
+        StartSequence(_AnimateSpecialSpaceRow(start, isGrowing));
+        yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+        int numNorthRows = NumRows - 1;
+        for (int d = 1; d <= NumRows; d++)
+        {
+            bool any = false;
+            if (start + d <= numNorthRows) { StartSequence(_AnimateWallRow(NorthWalls, start + d - 1, isGrowing)); any = true; }
+            if (start - d >= 0) { StartSequence(_AnimateWallRow(NorthWalls, start - d, isGrowing)); any = true; }
+            if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+
+            any = false;
+            foreach (int row in new[] { start + d, start - d })
+            {
+                if (row < 0 || row >= NumRows) continue;
+                StartSequence(_AnimateWallRow(EastWalls, row, isGrowing));
+                StartSequence(_AnimateSpecialSpaceRow(row, isGrowing));
+                any = true;
+            }
+            if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
+        }
+        while (_numRunningAnimFX > 0) yield return null;
+    }
+
+    /// <summary>One column of one wall grid grows in or shrinks away.</summary>
+    public IEnumerator _AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
+    {
+        var list = col >= 0 && col < walls.Length ? walls[col].Where(w => w != null).Select(w => w!).ToList() : new();
+        return _AnimateWalls(list, isGrowing);
+    }
+
+    /// <summary>One row of one wall grid grows in or shrinks away.</summary>
+    public IEnumerator _AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
+    {
+        var list = new List<GridWall>();
+        foreach (var c in walls)
+            if (row >= 0 && row < c.Length && c[row] is { } w) list.Add(w);
+        return _AnimateWalls(list, isGrowing);
+    }
+
+    private IEnumerator _AnimateWalls(List<GridWall> walls, bool isGrowing)
+    {
+        _numRunningAnimFX++;
+        foreach (var w in walls) w.Obj?.PlayParts(isGrowing);
+        float len = ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen);
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            float p = t / len;
+            foreach (var w in walls) w.Obj?.SetScalePct(isGrowing ? p : 1f - p);
+            yield return null;
+        }
+        foreach (var w in walls)
+        {
+            if (w.Obj == null) continue;
+            w.Obj.SetScalePct(isGrowing ? 1f : 0f);
+            w.Obj.StopParts();
+            if (!isGrowing) w.Obj.Obj.SetActive(false);
+        }
+        _numRunningAnimFX--;
+    }
+
+    /// <summary>The special spaces of one column grow in or shrink away.</summary>
+    public IEnumerator _AnimateSpecialSpaceCol(int col, bool isGrowing)
+    {
+        var list = new List<GridSpace>();
+        if (col >= 0 && col < NumCols)
+            foreach (var s in GridSpaces[col])
+                if (s.GetSpaceType() != GridSpaceType.kEmpty) list.Add(s);
+        return _AnimateSpecialSpaces(list, isGrowing);
+    }
+
+    /// <summary>The special spaces of one row grow in or shrink away.</summary>
+    public IEnumerator _AnimateSpecialSpaceRow(int row, bool isGrowing)
+    {
+        var list = new List<GridSpace>();
+        if (row >= 0 && row < NumRows)
+            foreach (var col in GridSpaces)
+                if (col[row].GetSpaceType() != GridSpaceType.kEmpty) list.Add(col[row]);
+        return _AnimateSpecialSpaces(list, isGrowing);
+    }
+
+    private IEnumerator _AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
+    {
+        _numRunningAnimFX++;
+        if (!isGrowing)
+            foreach (var s in spaces) s.Obj?.InitShrink();
+        float len = ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen);
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            float p = t / len;
+            foreach (var s in spaces) s.Obj?.SetSpaceEntryPct(isGrowing ? p : 1f - p);
+            yield return null;
+        }
+        foreach (var s in spaces)
+        {
+            if (s.Obj == null) continue;
+            s.Obj.SetSpaceEntryPct(isGrowing ? 1f : 0f);
+            if (isGrowing) s.Obj.InitSpaceEntry();
+            else s.Obj.InitSpaceExit();
+        }
+        _numRunningAnimFX--;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+
+namespace Quillory;
+
+// The board and the game record: the export before every save, and the rebuild of a loaded game.
+// Board objects adopt the record's own saved-state objects, so an export only relists them.
+public partial class GridMgr
+{
+    /// <summary>Relists the record's spaces, pieces and indicators from the board (the walls keep themselves listed).</summary>
+    public void ExportSaveState(GameSaveState state)
+    {
+        state.SpecialSpaces = SpecialSpaces.Select(s => s.SaveState).ToList();
+        state.Players = Players.Select(p => p.SaveState).ToList();
+        state.Enemies = Enemies.Select(p => p.SaveState).ToList();
+        state.EnemySpawns = SpawnIndicatorPool.ActiveObjs.Select(i => i.SaveState).ToList();
+        state.Pickups = Pickups.Select(p => p.SaveState).ToList();
+    }
+
+    /// <summary>Rebuilds the board from a loaded record; no turn resolves and nothing spawns.</summary>
+    public Engine.Sequences.SequenceHandle InitializeGameFromSave(GameSaveState save) => StartSequence(_InitializeGameFromSave(save));
+
+    private IEnumerator _InitializeGameFromSave(GameSaveState save)
+    {
+        SetInputAllowed(false);
+
+        foreach (var rec in save.SpecialSpaces)
+        {
+            var space = GetSpaceAt(rec.X, rec.Y);
+            if (space == null) continue;
+            space.Init(rec);
+            space.Obj?.SetSpaceEntryPct(1f);
+            SpecialSpaces.Add(space);
+        }
+
+        foreach (var rec in save.Pickups)
+        {
+            var space = GetSpaceAt(rec.X, rec.Y);
+            if (space == null) continue;
+            var p = new StaticGridPiece(rec, space);
+            RegisterPiece(p, rec.X, rec.Y);
+            BindView(p, PiecePool.Get());
+            Pickups.Add(p);
+        }
+        if (Pickups.Count > 0)
+        {
+            PickupValue = Pickups[0].GetValue();
+            SpriteMgr.Inst?.SelectGameColor(PickupValue);
+        }
+
+        foreach (var rec in save.Players)
+        {
+            var space = GetSpaceAt(rec.X, rec.Y);
+            if (space == null) continue;
+            var p = new LivingGridPiece(rec, space);
+            RegisterPiece(p, rec.X, rec.Y);
+            BindView(p, LivingPiecePool.Get());
+            Players.Add(p);
+        }
+
+        foreach (var rec in save.Enemies)
+        {
+            var space = GetSpaceAt(rec.X, rec.Y);
+            if (space == null) continue;
+            var p = new LivingGridPiece(rec, space);
+            RegisterPiece(p, rec.X, rec.Y);
+            BindView(p, LivingPiecePool.Get());
+            p.Obj?.SetPendingMoveDir(rec.PendingMoveDir);
+            Enemies.Add(p);
+        }
+
+        foreach (var wall in save.Walls)
+        {
+            if (wall.FacingDir == Direction.kUp)
+            {
+                if (!IsValidWallCoord(Direction.kUp, wall.CoordX, wall.CoordY)) continue;
+                NorthWalls[wall.CoordX][wall.CoordY] = wall;
+            }
+            else
+            {
+                if (!IsValidWallCoord(Direction.kRight, wall.CoordX, wall.CoordY)) continue;
+                EastWalls[wall.CoordX][wall.CoordY] = wall;
+            }
+            var view = WallPool.Get();
+            wall.Obj = view;
+            view?.Init(wall);
+            view?.SetScalePct(1f);
+        }
+
+        foreach (var rec in save.EnemySpawns)
+        {
+            var ind = SpawnIndicatorPool.Get();
+            if (ind.Init(rec) && ind.TargetSpace != null) PendingEnemySpawnSpaces.Add(ind.TargetSpace);
+            else SpawnIndicatorPool.DisableObj(ind);
+        }
+
+        var skills = SkillMgr.Inst;
+        if (skills != null)
+        {
+            foreach (var s in save.PlayerSkills.ToList()) skills.AddSkillFromSave(s);
+            foreach (var p in save.PlayerPassives.ToList()) skills.AddPassiveFromSave(p);
+        }
+
+        ReevaluateSpawnableEnemies();
+        UpdateTotalDifficulty();
+
+        yield return null;
+
+        _ResolveSpecialSpaces();
+
+        if (sLoadMode == GameLoadMode.kUndo)
+        {
+            save.NumUndoes++;
+            SaveMgr.Inst?.SaveGame();
+        }
+        SetInputAllowed(true);
+    }
+
+    /// <summary>Gives a restored piece its view at full size.</summary>
+    private static void BindView(GridPiece piece, GridPieceObj? view)
+    {
+        piece.Obj = view;
+        view?.Init(piece);
+        view?.SetSpawnPct(1f);
+    }
+}

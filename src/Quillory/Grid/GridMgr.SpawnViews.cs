@@ -1,0 +1,46 @@
+namespace Quillory;
+
+// The presentation calls of spawning and environment changes: view pools, camera shake, the game
+// colour, stains and the re-roll faces. Each is cosmetic and does nothing without its manager.
+public partial class GridMgr
+{
+    private static void ShakeCamera(float size, float len) => CamMgr.Inst?.ShakeScreen(size, len);
+
+    /// <summary>The board's colours follow the value of the first pickup (a new map).</summary>
+    private void AnimateGameColorToPickup()
+    {
+        if (Pickups.Count > 0) SpriteMgr.Inst?.AnimateGameColor(Pickups[0].GetValue());
+    }
+
+    private static void ClearBoardStains() => VFXMgr.Inst?.ClearStains();
+
+    private static void PlayPickupRandomizeFace(StaticGridPiece pickup, float len) { }
+
+    private static void ShowSecretEndingText() { }
+
+    /// <summary>A draw from the save manager's clock-seeded generator: never disturbs the board's seeded draws.</summary>
+    private static float GetCosmeticRandom() => SaveMgr.Inst?.GetRandom() ?? Mathk.GetUnseededRandomNumber();
+
+    private void TakePickupView(StaticGridPiece pickup)
+    {
+        var view = PiecePool.Get();
+        if (view == null) return;
+        pickup.Obj = view;
+        view.Init(pickup);
+    }
+
+    private void TakeLivingView(LivingGridPiece piece)
+    {
+        var view = LivingPiecePool.Get();
+        if (view == null) return;
+        piece.Obj = view;
+    }
+
+    private GridWallObj? TakeWallView() => WallPool.Get();
+
+    private void ReturnWallView(GridWall wall)
+    {
+        if (wall.Obj != null) WallPool.DisableObj(wall.Obj);
+        wall.Obj = null;
+    }
+}

@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Localization;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
+using Quillory.Engine.Ui;
+
+namespace Quillory;
+
+/// <summary>
+/// The experience bar with its numbers, the row of owned passives, and the gold that flies to the bar.
+/// Experience is the score: the bar shows the score inside the current level's range, and the end of
+/// its fill is what starts a level-up.
+/// </summary>
+public class GameUIPlayerStatus : Behaviour
+{
+    public const float kXPTotalLen = 0.5f;
+    public const float kXPFlashLen = 0.15f;
+    public const float kPulseLen = 0.6f;
+    public const float kGlowGrowth = 25f;
+
+    public static GameUIPlayerStatus? Inst { get; private set; }
+
+    public SegmentedSlider XPBar = null!;
+    private Vector2Long _xpRange;
+    private long _xpBarValue;
+    public UiImage XPGlowUnderlay = null!;
+    private SequenceHandle? _xpGlowAnim;
+    private bool _isGlowing;
+    private Vector2 _defaultGlowOffsetMin, _defaultGlowOffsetMax;
+    private Colorf _xpBarColor;
+    private Colorf _xpGainColor;
+    private Colorf _xpFlashColor;
+    public UiText TxtXP = null!;
+
+    /// <summary>The player's level beside the bar (optional).</summary>
+    public UiText? TxtLevel;
+    public FlexibleGridLayoutGroup WrapperPassives = null!;
+    public Func<PassiveInventoryButton> PassiveButtonTemplate = null!;
+    private ObjectPool<PassiveInventoryButton> _passiveBtnPool = null!;
+    private SequenceHandle? _xpAnim;
+    public Func<ScreenTrail> PickupTrailTemplate = null!;
+    private ObjectPool<ScreenTrail> _pickupTrailPool = null!;
+
+    /// <summary>The small panel that explains a held passive.</summary>
+    public PassiveDetailsPanel? Details;
+
+    public Vector2Long XPRange => _xpRange;
+    public long XPBarValue => _xpBarValue;
+    public bool IsFilling => _xpAnim is { IsDone: false };
+    public IReadOnlyList<PassiveInventoryButton> PassiveButtons => _passiveBtnPool.ActiveObjs;
+    public IReadOnlyList<ScreenTrail> ActiveTrails => _pickupTrailPool.ActiveObjs;
+
+    /// <summary>Builder-set parts are wired; call once after setting the fields above.</summary>
+    public void Init()
+    {
+        _passiveBtnPool = new ObjectPool<PassiveInventoryButton>(PassiveButtonTemplate);
+        _pickupTrailPool = new ObjectPool<ScreenTrail>(PickupTrailTemplate);
+        XPGlowUnderlay.Color = Colorf.Clear;
+        _defaultGlowOffsetMin = XPGlowUnderlay.Rect.OffsetMin;
+        _defaultGlowOffsetMax = XPGlowUnderlay.Rect.OffsetMax;
+    }
+
+    protected override void Awake() => Inst = this;
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this) Inst = null;
+    }
+
+    protected override void Start()
+    {
+        var pickup = UILook.kPickupColor;
+        _xpBarColor = pickup;
+        _xpGainColor = UILook.GetColorVariant(pickup, ColorVariant.kShadow);
+        _xpFlashColor = Colorf.White;
+        var m = XPBar.Mat;
+        m.SetColor("_Color", _xpBarColor);
+        m.SetColor("_DamagesColor", _xpGainColor);
+        m.SetColor("_BorderColor", UILook.GetColorVariant(pickup, ColorVariant.kDark));
+        m.SetColor("_UnfilledColor", UILook.GetColorVariant(pickup, ColorVariant.kDark));
+        if (SkillMgr.Inst != null) SkillMgr.Inst.OnPlayerPassiveAdded += OnPlayerPassiveAdded;
+        if (GridMgr.Inst != null) GridMgr.Inst.OnPlayerPickup += OnPlayerPickup;
+        if (SaveMgr.Inst != null && SkillMgr.Inst != null)
+            foreach (var type in SaveMgr.Inst.GameSave.PlayerPassives)
+                if (SkillMgr.Inst.PlayerPassives.TryGetValue(type, out var inst)) AddPassiveButton(inst);
+        // The bar shows the record as it stands from the first frame (the game start refreshes it too).
+        if (GameMgr.Inst != null && SaveMgr.Inst != null) UpdateXPUI(false);
+    }
+
+    // ---- Bar value ----------------------------------------------------------------------------
+
+    private double Width => (double)_xpRange.y - _xpRange.x;
+
+    public void SetXPValue(long v)
+    {
+        _xpBarValue = v;
+        XPBar.SetPct(Width <= 0 ? 1f : (float)((v - (double)_xpRange.x) / Width));
+    }
+
+    public void SetXPValFloat(float v)
+    {
+        _xpBarValue = (long)v;
+        XPBar.SetPct(Width <= 0 ? 1f : (float)((v - (double)_xpRange.x) / Width));
+    }
+
+    public void SetTgtXPValue(float val, float tgtVal)
+    {
+        SetXPValFloat(val);
+        XPBar.SetDamagePct(Width <= 0 ? 0f : (float)((tgtVal - (double)val) / Width));
+    }
+
+    public void SetXPText(long x, long y) =>
+        TxtXP.Text = Mathk.GetTruncatedString(x, 0) + " / " + Mathk.GetTruncatedString(y, 0);
+
+    private void RefreshLevelText()
+    {
+        if (TxtLevel == null || GameMgr.Inst == null) return;
+        TxtLevel.Text = Loc.Get("hud_level", new Dictionary<string, string>
+        {
+            ["level"] = GameMgr.Inst.GetPlayerLevel().ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+    }
+
+    /// <summary>Shows the current score on the bar, filling toward it unless <paramref name="doAnim"/> is false.</summary>
+    public void UpdateXPUI(bool doAnim = true)
+    {
+        _xpAnim?.Stop();
+        if (GameMgr.Inst == null) return;
+        _xpRange = GameMgr.Inst.GetPlayerXPRange();
+        RefreshLevelText();
+        if (!doAnim)
+        {
+            long v = Math.Min(GameMgr.Inst.GetScore(), _xpRange.y);
+            SetXPValue(v);
+            XPBar.SetDamagePct(0);
+            SetXPText(v, _xpRange.y);
+            return;
+        }
+        _xpAnim = StartSequence(_FillXP());
+    }
+
+    private IEnumerator _FillXP()
+    {
+        var gm = GameMgr.Inst!;
+        long y = _xpRange.y;
+        long s = _xpBarValue;
+        long t = Math.Min(y, gm.GetScore());
+        if (t == s) yield break;
+        SetTgtXPValue(s, t);
+
+        float flashLen = ModifyAnimLen(kXPFlashLen);
+        var m = XPBar.Mat;
+        float f0 = Clock.Time;
+        while (Clock.Time - f0 < flashLen)
+        {
+            float f = 1f - Math.Clamp((Clock.Time - f0) / flashLen, 0f, 1f);
+            m.SetColor("_Color", Colorf.Lerp(_xpBarColor, _xpFlashColor, f));
+            m.SetColor("_DamagesColor", Colorf.Lerp(_xpGainColor, _xpFlashColor, f));
+            yield return null;
+        }
+        m.SetColor("_Color", _xpBarColor);
+        m.SetColor("_DamagesColor", _xpGainColor);
+
+        // The length scales with the gain over the level's end score (not the range's width).
+        float len = (float)(Math.Abs((double)t - s) / Math.Max(1.0, y) * ModifyAnimLen(kXPTotalLen));
+        float l0 = Clock.Time;
+        int frame = 0;
+        while (Clock.Time - l0 < len)
+        {
+            float u = Math.Clamp((Clock.Time - l0) / len, 0f, 1f);
+            SetTgtXPValue((float)(s + ((double)t - s) * u), t);
+            SetXPText(_xpBarValue, y);
+            if (frame++ % 2 == 0) AudioMgr.Inst?.PlaySound(SFXType.kFillXP, 1f, 0.1f);
+            yield return null;
+        }
+        SetTgtXPValue(t, t);
+        _xpBarValue = t;
+        SetXPText(t, y);
+        if (gm.GetScore() >= y && y != Mathk.kMaxLong)
+        {
+            EmitXPPulse(2f);
+            Haptics.Heavy();
+            gm.PlayerLevelUp();
+        }
+    }
+
+    /// <summary>After a level-up pick: the bar starts over from the new level's lower end and fills on.</summary>
+    public void CompleteLevelUp()
+    {
+        _xpAnim?.Stop();
+        if (GameMgr.Inst == null) return;
+        _xpRange = GameMgr.Inst.GetPlayerXPRange();
+        SetXPValue(_xpRange.x);
+        XPBar.SetDamagePct(0);
+        SetXPText(_xpRange.x, _xpRange.y);
+        UpdateXPUI(true);
+    }
+
+    private static float ModifyAnimLen(float len) => GridMgr.Inst?.ModifyAnimLen(len) ?? len;
+
+    // ---- Pulse and glow -----------------------------------------------------------------------
+
+    public void EmitXPPulse(float strength)
+    {
+        _xpGlowAnim?.Stop();
+        _isGlowing = false;
+        _xpGlowAnim = StartSequence(_Pulse(strength));
+    }
+
+    private IEnumerator _Pulse(float strength)
+    {
+        var c = UILook.kPickupColor;
+        float t0 = Clock.Time;
+        while (Clock.Time - t0 < kPulseLen)
+        {
+            float u = Math.Clamp((Clock.Time - t0) / kPulseLen, 0f, 1f);
+            XPGlowUnderlay.Color = Colorf.Lerp(c.WithAlpha(Math.Clamp(strength, 0f, 1f)), c.WithAlpha(0), u);
+            SetGlowGrowth(kGlowGrowth * u * strength);
+            yield return null;
+        }
+        SetGlowGrowth(0);
+        XPGlowUnderlay.Color = Colorf.Clear;
+    }
+
+    public bool IsGlowing => _isGlowing;
+
+    public void ToggleXPGlow(bool isOn)
+    {
+        if (isOn == _isGlowing) return;
+        _isGlowing = isOn;
+        if (!isOn)
+        {
+            XPGlowUnderlay.Color = Colorf.Clear;
+            return;
+        }
+        _xpGlowAnim?.Stop();
+        _xpGlowAnim = StartSequence(_Glow());
+    }
+
+    private IEnumerator _Glow()
+    {
+        var c = UILook.kPickupColor;
+        float start = Clock.Time;
+        while (_isGlowing)
+        {
+            float u = ((Clock.Time - start) % kPulseLen) / kPulseLen;
+            XPGlowUnderlay.Color = Colorf.Lerp(c, c.WithAlpha(0), u);
+            SetGlowGrowth(kGlowGrowth * u);
+            yield return null;
+        }
+        SetGlowGrowth(0);
+    }
+
+    private void SetGlowGrowth(float g)
+    {
+        XPGlowUnderlay.Rect.OffsetMin = _defaultGlowOffsetMin - new Vector2(g, g);
+        XPGlowUnderlay.Rect.OffsetMax = _defaultGlowOffsetMax + new Vector2(g, g);
+    }
+
+    // ---- Gold trail ---------------------------------------------------------------------------
+
+    /// <summary>Screen point where the bar's fill currently ends.</summary>
+    public Vector2 GetFillEndScreenPos()
+    {
+        var r = XPBar.TargetGraphic!.Rect.ScreenRect;
+        float f = Math.Clamp(XPBar.GetPct(), 0f, 1f);
+        return new Vector2(r.X + r.Width * f, r.Center.Y);
+    }
+
+    public void OnPlayerPickup(GridPiece pc)
+    {
+        var world = pc.Obj != null ? pc.Obj.Transform.Position : GridMgr.GetWorldPos(pc);
+        var from = Camera.Main?.WorldToScreen(world) ?? GetFillEndScreenPos();
+        var trail = _pickupTrailPool.Get();
+        trail.Init(from, GetFillEndScreenPos(), UILook.kPickupColor, _ =>
+        {
+            AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
+            Haptics.Light();
+            UpdateXPUI(true);
+            EmitXPPulse(0.5f);
+        }, t => _pickupTrailPool.DisableObj(t));
+    }
+
+    // ---- Passive row --------------------------------------------------------------------------
+
+    public void OnPlayerPassiveAdded(PassiveInstance inst) => AddPassiveButton(inst);
+
+    private void AddPassiveButton(PassiveInstance inst)
+    {
+        int n = WrapperPassives.FitNumRows * WrapperPassives.FitNumCols;
+        if (n > 0 && _passiveBtnPool.ActiveObjs.Count >= n)
+        {
+            // Tighten the row so one more fits on the same line.
+            var grid = WrapperPassives.GetGridLayoutGroup();
+            float rowW = WrapperPassives.GetRectSize().X;
+            float cell = grid.CellSize.X;
+            float shrink = MathF.Ceiling((cell - (rowW - (grid.Spacing.X + cell) * n)) / n);
+            grid.Spacing = grid.Spacing with { X = grid.Spacing.X - shrink };
+            WrapperPassives.RefreshDimensions();
+            WrapperPassives.FitNumCols = n + 1;
+        }
+        var btn = _passiveBtnPool.Get();
+        btn.Obj.SetParent(WrapperPassives.Obj);
+        btn.Obj.SetAsLastSibling();
+        btn.Rect.LocalScale = Vector2.One;
+        btn.Init(inst);
+    }
+
+    public void ShowPassiveDetails(PassiveInstance inst) => Details?.Show(inst);
+
+    public void HidePassiveDetails() => Details?.Hide();
+
+    public static void ResetStatics() => Inst = null;
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
+using Quillory.Engine.Ui;
+
+namespace Quillory;
+
+/// <summary>
+/// The soul gauge: the count, an icon that swells as a soul arrives (and shrinks when one is spent or
+/// does not fit), and a gauge filled to souls ÷ 10. Each dying enemy sends a soul flying to it.
+/// </summary>
+public class SoulDisplay : Behaviour
+{
+    public const float kSoulIncreaseAnimLen = 0.15f;
+    public const float kSoulIncreaseScale = 0.25f;
+    public const float kSoulDecreaseAnimLen = 0.15f;
+    public const float kSoulDecreaseScale = 0.2f;
+
+    public static SoulDisplay? Inst { get; private set; }
+
+    public UiText TxtNumSouls = null!;
+    public UiImage ImgSoulIcon = null!;
+    private int _displayedSoulCount;
+    private SequenceHandle? _curAnim;
+    public Func<ScreenTrail> SoulTrailTemplate = null!;
+    private ObjectPool<ScreenTrail> _soulTrailPool = null!;
+    public RectXfm FillXfm = null!;
+
+    public int DisplayedSoulCount => _displayedSoulCount;
+    public IReadOnlyList<ScreenTrail> ActiveTrails => _soulTrailPool.ActiveObjs;
+
+    protected override void Awake() => Inst = this;
+
+    public void Init() => _soulTrailPool = new ObjectPool<ScreenTrail>(SoulTrailTemplate);
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this) Inst = null;
+    }
+
+    protected override void Start()
+    {
+        if (SkillMgr.Inst != null) SkillMgr.Inst.OnNumSoulsChanged += OnNumSoulsChanged;
+        int souls = NumSouls;
+        UpdateSoulCount(souls);
+        FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = souls / SkillMgr.kMaxSouls };
+        if (GridMgr.Inst != null) GridMgr.Inst.OnEnemyDied += OnEnemyDied;
+        ImgSoulIcon.Color = UILook.kSoulColor;
+    }
+
+    private static int NumSouls => SkillMgr.Inst?.GetNumSouls() ?? 0;
+
+    public void UpdateSoulCount(int n)
+    {
+        TxtNumSouls.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _displayedSoulCount = n;
+    }
+
+    public void OnEnemyDied(LivingGridPiece enemy)
+    {
+        var world = enemy.Obj != null ? enemy.Obj.Transform.Position : GridMgr.GetWorldPos(enemy);
+        var icon = ImgSoulIcon.Rect.ScreenRect.Center;
+        var from = Camera.Main?.WorldToScreen(world) ?? icon;
+        bool fits = SkillMgr.Inst?.CanAddSouls() ?? false;
+        var trail = _soulTrailPool.Get();
+        trail.Init(from, icon, UILook.kSoulColor, _ =>
+        {
+            _curAnim?.Stop();
+            if (fits)
+            {
+                AudioMgr.Inst?.PlaySound(SFXType.kAddSoul, 1f, 0.1f);
+                _curAnim = StartSequence(_Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale));
+            }
+            else
+            {
+                AudioMgr.Inst?.PlaySound(SFXType.kAddSoulFull, 1f, 0.1f);
+                _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+            }
+        }, t => _soulTrailPool.DisableObj(t));
+    }
+
+    public void OnNumSoulsChanged()
+    {
+        int souls = NumSouls;
+        if (souls == _displayedSoulCount) return;
+        _curAnim?.Stop();
+        // A rise waits for its trail to land; a fall shows at once.
+        if (souls < _displayedSoulCount) _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+    }
+
+    private IEnumerator _Animate(float len, float scale)
+    {
+        int s0 = _displayedSoulCount;
+        float a0 = FillXfm.AnchorMin.Y;
+        int souls = NumSouls;
+        float a1 = souls / SkillMgr.kMaxSouls;
+        var icon = ImgSoulIcon.Rect;
+        float t0 = Clock.Time;
+        while (Clock.Time - t0 < len)
+        {
+            float u = (Clock.Time - t0) / len;
+            float k = 1f + scale * MathF.Sin(MathF.PI * u);
+            icon.LocalScale = new Vector2(k, k);
+            float cu = Math.Clamp(u, 0f, 1f);
+            UpdateSoulCount((int)Math.Round(s0 + (souls - s0) * cu, MidpointRounding.ToEven));
+            FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = a0 + (a1 - a0) * cu };
+            yield return null;
+        }
+        icon.LocalScale = Vector2.One;
+        UpdateSoulCount(souls);
+        FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = a1 };
+    }
+
+    public static void ResetStatics() => Inst = null;
+}
+
+/// <summary>The score in thousands-separated form, shown whenever its label is enabled.</summary>
+public class GameUIScore : Behaviour
+{
+    private UiText? _txt;
+
+    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
+
+    protected override void OnEnable()
+    {
+        if (GameMgr.Inst != null && SaveMgr.Inst != null) OnScoreChanged(GameMgr.Inst.GetScore());
+    }
+
+    public void OnScoreChanged(long score)
+    {
+        _txt ??= Obj.GetBehaviour<UiText>();
+        if (_txt != null) _txt.Text = score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>"Best: " and the stored best score, shown whenever its label is enabled.</summary>
+public class GameUIBestScore : Behaviour
+{
+    private UiText? _txt;
+
+    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
+
+    protected override void OnEnable()
+    {
+        _txt ??= Obj.GetBehaviour<UiText>();
+        if (_txt != null) _txt.Text = "Best: " + PlayerPrefsMgr.sBestScore.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,78 @@
+using Quillory.Engine.Mathx;
+
+namespace Quillory;
+
+/// <summary>
+/// The colours the interface is painted with: the gold of pickups, the soul colour, the skill colour
+/// families, the derived variants, and the default looks of buttons.
+/// </summary>
+public static class UILook
+{
+    public static readonly Colorf kPickupColor = Colorf.FromHex("F2C14E");
+    public static readonly Colorf kSoulColor = Colorf.FromHex("7B8CFF");
+    public static readonly Colorf kPanelColor = Colorf.FromHex("2A2F3B");
+    public static readonly Colorf kPanelEdgeColor = Colorf.FromHex("3A4152");
+    public static readonly Colorf kTextColor = Colorf.FromHex("F4F1E8");
+    public static readonly Colorf kDimTextColor = Colorf.FromHex("A9AEBB");
+    public static readonly Colorf kButtonColor = Colorf.FromHex("5BC27A");
+
+    private static readonly Colorf[] SkillColors =
+    {
+        Colorf.FromHex("9AA3B5"), // bland
+        Colorf.FromHex("5FB8F0"), // player
+        Colorf.FromHex("F2C14E"), // pickup
+        Colorf.FromHex("EE6A5C"), // damage
+        Colorf.FromHex("A98F6B"), // environment
+        Colorf.FromHex("6FD08C"), // heal
+        Colorf.FromHex("C9B6F2"), // ghost
+        Colorf.FromHex("F08FC0"), // spawn
+        Colorf.FromHex("57D6C8"), // transmute
+        Colorf.FromHex("F5E26B"), // stun
+        Colorf.FromHex("FFFFFF"), // white
+    };
+
+    public static Colorf GetSkillColor(SkillColorType t) =>
+        (int)t >= 0 && (int)t < SkillColors.Length ? SkillColors[(int)t] : SkillColors[0];
+
+    /// <summary>A colour derived from <paramref name="c"/> by blending all four channels.</summary>
+    public static Colorf GetColorVariant(Colorf c, ColorVariant v) => v switch
+    {
+        ColorVariant.kNormal => c,
+        ColorVariant.kHighlight => Blend(c, Colorf.White, 0.7f),
+        ColorVariant.kShadow => Blend(c, Colorf.Black, 0.4f),
+        ColorVariant.kDark => Blend(c, Colorf.Black, 0.7f),
+        ColorVariant.kWhite => Colorf.White,
+        ColorVariant.kBlack => Colorf.Black,
+        ColorVariant.kLight => Blend(c, Colorf.White, 0.2f),
+        _ => c,
+    };
+
+    private static Colorf Blend(Colorf a, Colorf b, float t) => Colorf.Lerp(a, b, t);
+
+    /// <summary>The look of buttons that name none: a green face raised over its darker base.</summary>
+    public static readonly CoolButtonVizConfig DefaultButtonVizConfig = MakeDefault(kButtonColor);
+
+    /// <summary>The look of toggles while on: a light face pressed halfway down.</summary>
+    public static readonly CoolButtonVizConfig DefaultToggledButtonVizConfig = MakeToggled();
+
+    private static CoolButtonVizConfig MakeDefault(Colorf face)
+    {
+        var cfg = new CoolButtonVizConfig();
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = face, BackgroundColor = GetColorVariant(face, ColorVariant.kShadow), ForegroundAnchorY = new(0.12f, 1f) });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = GetColorVariant(face, ColorVariant.kLight), BackgroundColor = GetColorVariant(face, ColorVariant.kShadow), ForegroundAnchorY = new(0.02f, 0.9f) });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = Colorf.FromHex("5A5F6B"), BackgroundColor = Colorf.FromHex("3B3F48"), ForegroundAnchorY = new(0.12f, 1f), ContentColorVariant = ColorVariant.kLight });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = GetColorVariant(face, ColorVariant.kLight), BackgroundColor = GetColorVariant(face, ColorVariant.kShadow), ForegroundAnchorY = new(0.12f, 1f) });
+        return cfg;
+    }
+
+    private static CoolButtonVizConfig MakeToggled()
+    {
+        var white = Colorf.White;
+        var cfg = new CoolButtonVizConfig();
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = white, BackgroundColor = Colorf.FromHex("C8CCD6"), ForegroundAnchorY = new(0.06f, 0.94f) });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = white, BackgroundColor = Colorf.FromHex("C8CCD6"), ForegroundAnchorY = new(0.02f, 0.9f) });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = Colorf.FromHex("8A8F9B"), BackgroundColor = Colorf.FromHex("5A5F6B"), ForegroundAnchorY = new(0.06f, 0.94f) });
+        cfg.VizStates.Add(new CoolButtonVizState { BtnColor = white, BackgroundColor = Colorf.FromHex("C8CCD6"), ForegroundAnchorY = new(0.06f, 0.94f) });
+        return cfg;
+    }
+}

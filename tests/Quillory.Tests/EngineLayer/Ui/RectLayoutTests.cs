@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quillory.Engine.Device;
+using Quillory.Engine.Ui;
+
+namespace Quillory.Tests.EngineLayer.Ui;
+
+public class RectLayoutTests : UiTestBase
+{
+    public static TheoryData<string, float[], float[]> Cases => new()
+    {
+        // name, anchorMin/Max + offsetMin/Max, expected rect (x, y, w, h) at 540 × 960 then at 1080 × 1200
+        { "stretched with margins", [0, 0, 1, 1, 10, 20, -30, -40], [10, 20, 500, 900, 10, 20, 1040, 1140] },
+        { "fixed size at the top-right", [1, 1, 1, 1, -100, -50, 0, 0], [440, 910, 100, 50, 980, 1150, 100, 50] },
+        { "top band", [0, 0.8f, 1, 1, 0, 0, 0, 0], [0, 768, 540, 192, 0, 960, 1080, 240] },
+        { "centred", [0.5f, 0.5f, 0.5f, 0.5f, -20, -10, 20, 10], [250, 470, 40, 20, 520, 590, 40, 20] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Rectangles_follow_their_anchors_when_the_window_is_resized(string name, float[] a, float[] want)
+    {
+        var r = UiFactory.Rect(Canvas.Obj, name, new(a[0], a[1]), new(a[2], a[3]), new(a[4], a[5]), new(a[6], a[7]));
+        AssertRect(want[..4], r.ScreenRect);
+        DeviceInfo.ScreenWidth = 1080;
+        DeviceInfo.ScreenHeight = 1200;
+        AssertRect(want[4..], r.ScreenRect);
+    }
+
+    [Fact]
+    public void A_scaled_parent_scales_its_children_about_its_pivot()
+    {
+        var parent = UiFactory.Rect(Canvas.Obj, "p", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-100, -100), new(100, 100));
+        var child = UiFactory.Rect(parent.Obj, "c", Vector2.Zero, new(0.5f, 0.5f));
+        parent.LocalScale = new Vector2(2, 2);
+        // The parent doubles around the window centre (270, 480); its lower-left quarter goes with it.
+        AssertRect([70, 280, 400, 400], parent.ScreenRect);
+        AssertRect([70, 280, 200, 200], child.ScreenRect);
+        Assert.Equal(new Vector2(100, 100), child.Size); // layout size is before scale
+    }
+
+    [Fact]
+    public void Size_delta_and_anchored_position_move_a_fixed_rectangle_about_its_pivot()
+    {
+        var r = UiFactory.Rect(Canvas.Obj, "r", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-10, -10), new(10, 10));
+        r.SizeDelta = new Vector2(40, 60);
+        AssertRect([250, 450, 40, 60], r.ScreenRect);
+        r.AnchoredPosition = new Vector2(100, 0);
+        AssertRect([350, 450, 40, 60], r.ScreenRect);
+    }
+
+    [Fact]
+    public void A_grid_lays_children_out_in_rows_from_the_top_left()
+    {
+        var area = UiFactory.Rect(Canvas.Obj, "g", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(300, 200));
+        var grid = area.Obj.AddBehaviour<UiGridLayout>();
+        grid.CellSize = new Vector2(80, 50);
+        grid.Spacing = new Vector2(20, 10);
+        grid.CenterCells = false;
+        var kids = Enumerable.Range(0, 4).Select(i => UiFactory.Rect(area.Obj, "k" + i, Vector2.Zero, Vector2.Zero)).ToList();
+        grid.Apply();
+        Assert.Equal(3, grid.Columns); // (300 + 20) / (80 + 20)
+        AssertRect([0, 150, 80, 50], kids[0].ScreenRect);
+        AssertRect([200, 150, 80, 50], kids[2].ScreenRect);
+        AssertRect([0, 90, 80, 50], kids[3].ScreenRect);
+        kids[1].Obj.SetActive(false);
+        grid.Apply();
+        AssertRect([100, 150, 80, 50], kids[2].ScreenRect); // inactive children leave no hole
+    }
+
+    private static void AssertRect(float[] want, UiRect got)
+    {
+        var g = new[] { got.X, got.Y, got.Width, got.Height };
+        for (int i = 0; i < 4; i++) Assert.True(MathF.Abs(want[i] - g[i]) < 0.01f, $"want {string.Join(",", want)} got {string.Join(",", g)}");
+    }
+}
