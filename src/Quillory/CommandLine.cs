@@ -13,6 +13,9 @@ public sealed record CommandLine
     /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
     public InputScript? Simulate { get; init; }
 
+    /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
+    public string? GalleryDir { get; init; }
+
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
@@ -29,7 +32,9 @@ public sealed record CommandLine
           --show-settings       print the stored settings and records, then exit
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
-                                (steps: wait N, swipe up|right|down|left, key NAME, shot FILE, quit)
+                                (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
+                                key NAME, shot FILE, quit)
+          --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
 
@@ -64,6 +69,11 @@ public sealed record CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--gallery":
+                    var gdir = Value();
+                    if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
+                    cl = cl with { GalleryDir = gdir };
                     break;
                 case "--frames":
                     var n = Value();

@@ -70,7 +70,11 @@ public static class GameApp
         SaveMgr.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
+        SpriteMgr.ResetStatics();
+        AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
+        VFXMgr.ResetStatics();
+        GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();
         Mossel.CoolButton.ResetStatics();

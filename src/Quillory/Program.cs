@@ -24,6 +24,14 @@ if (cl.ShowSettings)
     return 0;
 }
 
+if (cl.GalleryDir != null)
+{
+    return RaylibHost.Run(new RaylibHostOptions
+    {
+        OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
+    });
+}
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {

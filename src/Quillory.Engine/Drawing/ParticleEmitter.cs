@@ -185,6 +185,13 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
 
     protected override void Update() => Simulate(Clock.DeltaTime);
 
+    /// <summary>An emitter that is switched off holds no particles (pooled objects come back clean).</summary>
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        ParticleCount = 0;
+    }
+
     /// <summary>Advances the particles by <paramref name="dt"/> seconds (the frame update calls it).</summary>
     public void Simulate(float dt)
     {

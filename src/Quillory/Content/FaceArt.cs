@@ -16,6 +16,8 @@ public enum FaceKind { kPlayer, kBasic, kStationary, kGhost, kFloaty, kBull, kBo
 public static class FaceArt
 {
     public const int kSize = 96;
+    private const float kFeatureScale = 1.15f;
+    private const float kBolden = 1.2f;
     private static readonly Dictionary<(FaceKind, FaceType), Sprite> Cache = new();
 
     /// <summary>The eight face sprites of a kind, indexed by <see cref="FaceType"/>.</summary>
@@ -31,7 +33,10 @@ public static class FaceArt
         if (Cache.TryGetValue((kind, type), out var s)) return s;
         var shape = Build(kind, type);
         var pm = new Pixmap(kSize, kSize);
-        pm.FillShape((x, y) => shape.Distance(new Vector2(x, y)), (_, _) => Colorf.White);
+        // Features are laid out on a 96 grid, then drawn 15 % larger and a pixel bolder, so they
+        // still read when a piece is small on a phone.
+        var c = new Vector2(kSize / 2f, kSize / 2f);
+        pm.FillShape((x, y) => shape.Distance(c + (new Vector2(x, y) - c) / kFeatureScale) * kFeatureScale - kBolden, (_, _) => Colorf.White);
         s = new Sprite($"face-{kind}-{type}", pm);
         Cache[(kind, type)] = s;
         return s;
@@ -93,8 +98,10 @@ public static class FaceArt
             switch (type)
             {
                 case FaceType.kBlinking:
-                case FaceType.kSpawning:
                     s.Add(p => Sdf.Capsule(p, c + new Vector2(-8, 0), c + new Vector2(8, 0), 3));
+                    break;
+                case FaceType.kSpawning: // drowsy dots: just waking up
+                    s.Add(p => Sdf.Circle(p, c + new Vector2(0, 2), 3.2f));
                     break;
                 case FaceType.kSquashing: // screwed shut: > <
                 {
@@ -120,7 +127,13 @@ public static class FaceArt
         }
         // Brows: enemies frown while attacking; basic enemies and the boss always do a little.
         bool angry = type == FaceType.kAttacking || (enemy && kind is FaceKind.kBasic or FaceKind.kBoss && type == FaceType.kNormal);
-        if (angry && eyes != Eyes.Triple)
+        if (angry && eyes == Eyes.Triple && type == FaceType.kAttacking)
+        {
+            // One V-shaped brow over the three eyes.
+            s.Add(p => Sdf.Capsule(p, new Vector2(16, 24), new Vector2(48, 31), 3));
+            s.Add(p => Sdf.Capsule(p, new Vector2(80, 24), new Vector2(48, 31), 3));
+        }
+        else if (angry && eyes != Eyes.Triple)
         {
             s.Add(p => Sdf.Capsule(p, new Vector2(22, 22), new Vector2(40, 29), 3));
             s.Add(p => Sdf.Capsule(p, new Vector2(74, 22), new Vector2(56, 29), 3));

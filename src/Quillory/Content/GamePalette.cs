@@ -11,7 +11,7 @@ namespace Quillory;
 /// Readability rules every palette keeps, so that colour-blind players lose nothing: the layers
 /// differ in lightness first and hue second — screen background darkest (about 10 %), board
 /// about 18 %, grid lines about 30 %, wall sides about 55 % and wall tops about 85 %, pits nearly
-/// black, sticky goo a mid-light olive and portals cycling their own colours. Pieces are raised,
+/// black, sticky goo a mid olive and portals cycling their own colours. Pieces are raised,
 /// faced blocks whose kind is also carried by face and outline, so no rule relies on hue alone.
 /// Palette 0 is the one a new game starts with.
 /// </remarks>
@@ -44,7 +44,7 @@ public static class GamePalette
         float hw = kHues[idx];
         c[(int)GameColorType.kWall] = Colorf.FromHsv(hw, 0.10f, 0.90f);
         c[(int)GameColorType.kWallBacking] = Colorf.FromHsv(hw, 0.16f, 0.58f);
-        c[(int)GameColorType.kSticky] = Colorf.FromHex("A3B43E");
+        c[(int)GameColorType.kSticky] = Colorf.FromHex("8A9A2E");
         c[(int)GameColorType.kPit] = Colorf.FromHex("07080B");
         c[(int)GameColorType.kInnerWall] = Colorf.FromHsv(hw, 0.18f, 0.13f);
         c[(int)GameColorType.kPortal] = Colorf.FromHex("5A4B8F");

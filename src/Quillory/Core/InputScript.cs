@@ -10,8 +10,9 @@ namespace Quillory;
 /// Scripted play in the real window (the --simulate option): a list of steps replaces the mouse
 /// and keyboard frame by frame, so a run can be repeated exactly. Steps, separated by ';':
 /// <c>wait N</c> (frames), <c>swipe up|right|down|left</c> (a drag from the player's space released
-/// at full travel), <c>key NAME</c> (tap a key), <c>shot FILE</c> (write the next frame as PNG) and
-/// <c>quit</c>. Swipes and keys first wait until the board takes input. When the script ends the
+/// at full travel), <c>drag DIR PCT</c> (the same drag stopped at PCT of a full swipe, finger still
+/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>shot FILE</c> (write the
+/// next frame as PNG) and <c>quit</c>. Swipes and keys first wait until the board takes input. When the script ends the
 /// real mouse and keyboard take over again.
 /// </summary>
 public sealed class InputScript
@@ -44,6 +45,10 @@ public sealed class InputScript
             {
                 "wait" => int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0,
                 "swipe" => ParseDir(arg) != Direction.kNum,
+                "drag" => arg.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var d, var pct]
+                          && ParseDir(d) != Direction.kNum
+                          && float.TryParse(pct, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= 0 && f <= 1,
+                "release" => arg.Length == 0,
                 "key" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
                 "shot" => arg.Length > 0,
                 "quit" => arg.Length == 0,
@@ -88,7 +93,10 @@ public sealed class InputScript
     private static bool IsBoardReady() =>
         GridMgr.Inst is { SetupAnim.IsDone: true } grid && grid.IsInputAllowed() && GameMgr.Inst != null && Camera.Main != null;
 
-    private FrameInput Idle() => new(false, _pos, Key.None);
+    /// <summary>A finger left down by a drag step stays down through the steps that follow.</summary>
+    private bool _held;
+
+    private FrameInput Idle() => new(_held, _pos, Key.None);
 
     private IEnumerable<FrameInput> Run()
     {
@@ -103,6 +111,17 @@ public sealed class InputScript
                     while (!IsBoardReady()) yield return Idle();
                     foreach (var f in Drag(ParseDir(step.Arg))) yield return f;
                     yield return Idle(); // the release frame; the turn begins in it
+                    while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "drag":
+                    while (!IsBoardReady()) yield return Idle();
+                    var da = step.Arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    foreach (var f in Drag(ParseDir(da[0]), float.Parse(da[1], CultureInfo.InvariantCulture))) yield return f;
+                    _held = true;
+                    break;
+                case "release":
+                    _held = false;
+                    yield return Idle();
                     while (!IsBoardReady()) yield return Idle();
                     break;
                 case "key":
@@ -123,20 +142,28 @@ public sealed class InputScript
         }
     }
 
-    private IEnumerable<FrameInput> Drag(Direction dir)
+    /// <summary>Press on the player's space, one still frame, then travel <paramref name="pct"/> of a full swipe past the threshold.</summary>
+    private IEnumerable<FrameInput> Drag(Direction dir, float pct = 1.1f)
     {
         var grid = GridMgr.Inst!;
         var cam = Camera.Main!;
         var from = grid.Players.Count > 0
             ? cam.WorldToScreen(GridMgr.GetWorldPos(grid.Players[0].GetX(), grid.Players[0].GetY(), 0))
             : cam.WorldToScreen(Vector3.Zero);
-        var to = from + GridUtl.GetDirOffset(dir) * GameMgr.GetSwipeMax() * 1.1f;
+        // Recognition moves the drag's start to where the swipe was recognised (just past the
+        // threshold), so the travel that counts starts there.
+        float lead = GameMgr.GetSwipeThresh() + GameMgr.GetMinAxisDelta() + 1;
+        var step = GridUtl.GetDirOffset(dir);
+        var recognised = from + step * lead;
+        var to = recognised + step * (GameMgr.GetSwipeMax() * pct);
         _pos = from;
         yield return new FrameInput(true, from, Key.None);
         yield return new FrameInput(true, from, Key.None);
+        _pos = recognised;
+        yield return new FrameInput(true, _pos, Key.None);
         for (int i = 1; i <= kDragFrames; i++)
         {
-            _pos = Vector2.Lerp(from, to, i / (float)kDragFrames);
+            _pos = Vector2.Lerp(recognised, to, i / (float)kDragFrames);
             yield return new FrameInput(true, _pos, Key.None);
         }
     }

@@ -223,6 +223,7 @@ public partial class GameMgr
         if (grid == null || !grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum) return;
         var dir = GetKeySwipeDir();
         if (dir == Direction.kNum) return;
+        grid.ResetAnimSpeed(); // as a drag's beginning does: the game-speed setting applies
         grid.InitSwipe(dir);
         grid.CompleteSwipe(dir);
     }

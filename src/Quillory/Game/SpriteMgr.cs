@@ -39,7 +39,8 @@ public partial class SpriteMgr : Behaviour
     public Sprite SpriteBtnRounder = null!;
     public Colorf[] ColorAttackIndicator = [];
     public Colorf[] ColorSpawnIndicatorCountdown = [];
-    public Colorf ColorDamage = new(1, 0, 0, 1);
+    /// <summary>Damage washes and health loss: a warm red that lets the piece show through a little.</summary>
+    public Colorf ColorDamage = new(1f, 0.2f, 0.16f, 0.85f);
     public Colorf ColorSoul = new(0, 0, 1, 1);
     public Colorf[] SkillColors = [];
 

@@ -36,11 +36,11 @@ public sealed class StainParticle : Behaviour
         splash.Duration = 0.05f;
         var persist = new SceneObject("Persist", o).AddBehaviour<ParticleEmitter>();
         persist.Sprite = PieceArt.Dot;
-        persist.BurstCount = death ? 14 : 7;
+        persist.BurstCount = death ? 16 : 8;
         persist.StartSpeedMin = 0.5f; persist.StartSpeedMax = death ? 3.5f : 2f;
         persist.StartLifetimeMin = float.PositiveInfinity; persist.StartLifetimeMax = float.PositiveInfinity;
-        persist.StartSizeMin = death ? 0.14f : 0.08f; persist.StartSizeMax = death ? 0.42f : 0.24f;
-        persist.ShapeRadius = death ? 0.35f : 0.6f;
+        persist.StartSizeMin = death ? 0.2f : 0.12f; persist.StartSizeMax = death ? 0.55f : 0.3f;
+        persist.ShapeRadius = death ? 0.3f : 0.6f;
         persist.Drag = 7f;
         persist.EndSizeScale = 1f;
         persist.FadeOutFraction = 0;

@@ -434,7 +434,7 @@ public partial class GridMgr
                     if (destroyer.GetEnemyTypeOrNone() != enemy.GetEnemyType()) PlaySound(SFXType.kStickySlam);
                 }
                 OnNumEnemiesChanged?.Invoke();
-                ReturnPieceView(enemy);
+                ReleasePieceObj(enemy);
                 break;
             case GridPieceType.kPickup when toDestroy is StaticGridPiece pickup:
                 if (destroyer != null)
@@ -459,11 +459,11 @@ public partial class GridMgr
                 }
                 OnPickupDestroyed?.Invoke();
                 Pickups.Remove(pickup);
-                ReturnPieceView(pickup);
+                ReleasePieceObj(pickup);
                 break;
             case GridPieceType.kPlayer when toDestroy is LivingGridPiece player:
                 Players.Remove(player);
-                ReturnPieceView(player);
+                ReleasePieceObj(player);
                 if (destroyer != null)
                 {
                     if (destroyer.GetPieceType() != GridPieceType.kPlayer)

@@ -145,7 +145,10 @@ public partial class GridMgr
         rec.TurnsOnCurrentLevel++;
 
         if (_didMergePickupThisTurn && Pickups.Count > 0)
+        {
+            SpriteMgr.Inst?.AnimateGameColor(Pickups[0].GetValue());
             yield return StartSequence(_RandomizeEnvironment());
+        }
 
         if (PendingEnemySpawnSpaces.Count > 0)
         {
@@ -163,7 +166,10 @@ public partial class GridMgr
             rec.TurnsUntilEnemySpawn = TurnsBetweenEnemySpawns;
             _didSpawnBossWaveThisTurn = true;
         }
-        else if (rec.TurnsUntilEnemySpawn <= NumTurnsForSpawnIndicator || (_didMergePickupThisTurn && ShouldDetermineEnemySpawns()))
+        else if ((rec.TurnsUntilEnemySpawn <= NumTurnsForSpawnIndicator
+                  || (_didMergePickupThisTurn && ShouldDetermineEnemySpawns())
+                  || (IsTutMode && TutMgr.CurrentStep == TutStep.kEnemySpawnTarget && Enemies.Count == 0 && PendingEnemySpawnSpaces.Count == 0))
+                 && !(IsTutMode && TutMgr.CurrentStep < TutStep.kEnemySpawnTarget))
         {
             yield return StartSequence(DetermineEnemySpawns(-1, EnemyType.kNum));
             rec.TurnsUntilEnemySpawn = TurnsBetweenEnemySpawns;
@@ -173,7 +179,7 @@ public partial class GridMgr
         {
             rec.NextGremlinLevel = level + 1;
             if (rec.NextGremlinLevel == rec.NextBossLevel) rec.NextGremlinLevel++;
-            yield return StartSequence(DetermineEnemySpawns(1, EnemyType.kGremlin));
+            if (!IsTutMode) yield return StartSequence(DetermineEnemySpawns(1, EnemyType.kGremlin));
         }
 
         if (_didMergePickupThisTurn || Pickups.Count == 0)

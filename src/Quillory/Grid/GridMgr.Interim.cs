@@ -7,7 +7,6 @@ namespace Quillory;
 public partial class GridMgr
 {
     public bool IsTutMode;
-    private ObjectPool<GridWallObj>? _wallPool = null;
 }
 
 public static class InterimViewExt

@@ -38,10 +38,14 @@ public partial class GridMgr
             if (space == null) continue;
             var p = new StaticGridPiece(rec, space);
             RegisterPiece(p, rec.X, rec.Y);
-            BindView(p, _piecePool?.Get());
+            BindView(p, PiecePool.Get());
             Pickups.Add(p);
         }
-        if (Pickups.Count > 0) PickupValue = Pickups[0].GetValue();
+        if (Pickups.Count > 0)
+        {
+            PickupValue = Pickups[0].GetValue();
+            SpriteMgr.Inst?.SelectGameColor(PickupValue);
+        }
 
         foreach (var rec in save.Players)
         {
@@ -49,7 +53,7 @@ public partial class GridMgr
             if (space == null) continue;
             var p = new LivingGridPiece(rec, space);
             RegisterPiece(p, rec.X, rec.Y);
-            BindView(p, _livingPiecePool?.Get());
+            BindView(p, LivingPiecePool.Get());
             Players.Add(p);
         }
 
@@ -59,7 +63,7 @@ public partial class GridMgr
             if (space == null) continue;
             var p = new LivingGridPiece(rec, space);
             RegisterPiece(p, rec.X, rec.Y);
-            BindView(p, _livingPiecePool?.Get());
+            BindView(p, LivingPiecePool.Get());
             p.Obj?.SetPendingMoveDir(rec.PendingMoveDir);
             Enemies.Add(p);
         }
@@ -76,7 +80,7 @@ public partial class GridMgr
                 if (!IsValidWallCoord(Direction.kRight, wall.CoordX, wall.CoordY)) continue;
                 EastWalls[wall.CoordX][wall.CoordY] = wall;
             }
-            var view = _wallPool?.Get();
+            var view = WallPool.Get();
             wall.Obj = view;
             view?.Init(wall);
             view?.SetScalePct(1f);

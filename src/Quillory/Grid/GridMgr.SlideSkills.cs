@@ -59,7 +59,7 @@ public partial class GridMgr
         else if (IsSplit(type) && valid && space.Piece is LivingGridPiece l)
         {
             ReleasePendingClone();
-            l.Obj?.ActivateHealthChangePreview(-(l.GetHealth() / 2));
+            l.Obj?.HealthBar?.ActivateHealthChangePreview(-(l.GetHealth() / 2));
             var save = new LivingGridPieceSave(l.SaveState) { Health = l.GetHealth() / 2, HealthMax = l.GetHealthMax() / 2 };
             var clone = new LivingGridPiece(save, space);
             clone.SetValue(Math.Max(l.GetValue() - 1, 0));
@@ -160,7 +160,7 @@ public partial class GridMgr
     private void ReleasePendingClone()
     {
         if (_pendingClone == null) return;
-        ReturnPieceView(_pendingClone);
+        ReleasePieceObj(_pendingClone);
         _pendingClone = null;
     }
 

@@ -23,7 +23,7 @@ public partial class GridMgr
 
     private void TakePickupView(StaticGridPiece pickup)
     {
-        var view = _piecePool?.Get();
+        var view = PiecePool.Get();
         if (view == null) return;
         pickup.Obj = view;
         view.Init(pickup);
@@ -31,16 +31,16 @@ public partial class GridMgr
 
     private void TakeLivingView(LivingGridPiece piece)
     {
-        var view = _livingPiecePool?.Get();
+        var view = LivingPiecePool.Get();
         if (view == null) return;
         piece.Obj = view;
     }
 
-    private GridWallObj? TakeWallView() => _wallPool?.Get();
+    private GridWallObj? TakeWallView() => WallPool.Get();
 
     private void ReturnWallView(GridWall wall)
     {
-        if (wall.Obj != null) _wallPool?.DisableObj(wall.Obj);
+        if (wall.Obj != null) WallPool.DisableObj(wall.Obj);
         wall.Obj = null;
     }
 }

@@ -26,6 +26,7 @@ public partial class GridMgr
         var rec = save.GameSave;
         rec.TurnsUntilEnemySpawn = TurnsBetweenEnemySpawns;
         SkillMgr.Inst?.AddSkill(SkillType.kUndo);
+        SpriteMgr.Inst?.SelectGameColor(0);
         save.GenerateNewEnvironmentSeed();
         ReevaluateSpawnableEnemies();
         yield return StartSequence(_SpawnPlayer());

@@ -23,9 +23,6 @@ public partial class GridMgr
     /// <summary>Lift, as a fraction of the target's height, of a piece jumping onto a piece it absorbs.</summary>
     public AnimCurve MergeJumpCurve = new(new CurveKey(0, 0, 0, 2f), new CurveKey(0.5f, 0.35f), new CurveKey(1, 0, -2f, 0));
 
-    /// <summary>Colour of the flash on the player after a level-up.</summary>
-    public Colorf PlayerHighlightColor = Colorf.FromHex("FFF3B0");
-
     public Direction GetSwipeDir() => _curSwipeDir;
 
     /// <summary>A pickup merged into another this turn (the environment is re-rolled after such a turn).</summary>
@@ -272,7 +269,8 @@ public partial class GridMgr
         if (game != null && game.ShouldLevelUp())
         {
             while (game.ShouldLevelUp()) yield return null;
-            foreach (var p in Players) p.Obj?.FlashOverlay(PlayerHighlightColor, 0f, 0.3f, 0.3f);
+            foreach (var p in Players)
+                p.Obj?.FlashOverlay(SpriteMgr.Inst?.GetColorVariant(p, ColorVariant.kHighlight) ?? Colorf.White, 0f, 0.3f, 0.3f);
             yield return new WaitSeconds(kLevelUpPauseLen);
         }
 

@@ -30,10 +30,10 @@ public static class GameScenes
 
     private static void BuildGame()
     {
-        BuildCamera();
+        var cam = BuildCamera();
         var managers = new SceneObject("Managers");
         new SceneObject("SaveMgr", managers).AddBehaviour<SaveMgr>();
-        new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
+        BuildPresentation(managers, cam);
         new SceneObject("SkillMgr", managers).AddBehaviour<SkillMgr>();
         new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
         // The board comes before the game manager: the board's start loads or creates the record,
@@ -45,6 +45,20 @@ public static class GameScenes
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         GameUIBuilder.Build();
         if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
+    }
+
+    /// <summary>The presentation managers and the backdrops that follow the palette.</summary>
+    public static void BuildPresentation(SceneObject managers, Camera cam)
+    {
+        new SceneObject("SpriteMgr", managers).AddBehaviour<SpriteMgr>();
+        new SceneObject("AnimMgr", managers).AddBehaviour<AnimMgr>();
+        new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
+        var camMgr = new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
+        camMgr.Cam = cam;
+        new SceneObject("VFXMgr", managers).AddBehaviour<VFXMgr>();
+        var bg = cam.Obj.AddBehaviour<GameBackground>();
+        bg.ImgBackground = cam;
+        GameBoardBackground.Create(null);
     }
 
     private static Camera BuildCamera()

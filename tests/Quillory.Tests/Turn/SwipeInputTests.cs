@@ -73,6 +73,10 @@ public class SwipeInputTests : EngineTest
         DragOnce(2, DeviceAspect.kIPhone7, -20, 0);      // recognised: travel counts from here
         _d.MoveBy(new Vector2(-60, 0));                  // a quarter of 240 pixels
         Assert.Equal(0.25f, _d.Grid.GetSwipePct(), 3);
+        // The player's view is a quarter of the way to the space on its left.
+        var view = _d.Grid.Players[0].Obj!;
+        float x0 = GridMgr.GetWorldPos(2, 2, 0).X, x1 = GridMgr.GetWorldPos(1, 2, 0).X;
+        Assert.Equal(x0 + 0.25f * (x1 - x0), view.Transform.Position.X, 3);
         _d.MoveBy(new Vector2(-400, 0));                 // clamped at the full swipe
         Assert.Equal(1f, _d.Grid.GetSwipePct(), 3);
         _d.MoveBy(new Vector2(600, 0));                  // back past the start: clamped at 0

@@ -174,4 +174,34 @@ public class TurnResolutionTests : EngineTest
         Assert.Empty(_d.Grid.Enemies);
         Assert.StartsWith(". ~P4 ", Row(2));
     }
+
+    [Fact]
+    public void A_level_up_pauses_the_turn_before_the_enemies_until_a_pick_is_made()
+    {
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            ". . . . $1",
+            ". . . . E3v",
+            ". . . . .",
+            ". . . . .",
+            "P4 $4 . . ."));
+        _d.Press(_d.ScreenOf(1, 0));
+        _d.MoveBy(GameDriver.DirVec(Direction.kLeft, GameMgr.GetSwipeMax() * 1.1f), 6);
+        _d.Release();
+        // 16 gold ends level 1: the experience bar fills, then the level-up screen opens.
+        Assert.True(Host.StepUntil(() => _d.Game.CurrentPhase == GamePhase.kLevelUp, 2000));
+        Host.Step(30);
+        Assert.False(_d.Grid.IsInputAllowed());
+        Assert.Equal(". . . E3v .", _d.Board()[1]);               // slid with the swipe, not acted yet
+
+        var ui = LevelUpUI.Inst!;
+        Assert.True(Host.StepUntil(() => ui.Buttons.Count > 0, 600));
+        var pick = ui.Buttons[0];
+        if (pick.SkillConfig != null) ui.SelectSkill(pick.SkillConfig);
+        else ui.SelectPassive(pick.PassiveConfig!);
+        ui.ClickContinue();
+        _d.RunUntilInputAllowed();
+        Assert.Equal(2, _d.Record.PlayerLevel);
+        Assert.Equal(". . . E3 .", Row(2));                      // the enemy stepped down afterwards
+        Assert.Equal(GamePhase.kPlaying, _d.Game.CurrentPhase);
+    }
 }

@@ -34,6 +34,15 @@ public class WindowedTurnTests : IDisposable
         var second = Play("wait 20; shot " + _dir.File("again.png") + "; quit");
         Assert.True(second.ExitCode == 0, second.StdErr);
         Assert.Equal(saved, File.ReadAllBytes(_dir.File("save.mossel")));
+        // The player's block is drawn on the space the save holds (not the bare cell colour there).
+        var img = PngImage.Load(_dir.File("again.png"));
+        float halfH = MathF.Max(GameScenes.kViewSize.Y / 2f, GameScenes.kViewSize.X / 2f / (img.Width / (float)img.Height));
+        float ppu = img.Height / (2f * halfH);
+        var c = GridMgr.GetWorldPos(rec.Players[0].X, rec.Players[0].Y, 0);
+        var px = img[(int)MathF.Round(img.Width / 2f + c.X * ppu), (int)MathF.Round(img.Height / 2f - c.Y * ppu)];
+        var cell = GridSpaceObj.kCellColor;
+        int diff = Math.Abs(px.R - (int)(cell.R * 255)) + Math.Abs(px.G - (int)(cell.G * 255)) + Math.Abs(px.B - (int)(cell.B * 255));
+        Assert.True(diff > 40, $"the player's space {rec.Players[0].X}, {rec.Players[0].Y} shows {px}, like an empty cell");
 
         // One more swipe continues from the saved board.
         var third = Play("swipe down; quit");

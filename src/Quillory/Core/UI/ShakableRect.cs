@@ -20,7 +20,11 @@ public class ShakableRect : Behaviour
 
     private RectXfm Rect => Xfm ??= Obj.GetBehaviour<RectXfm>()!;
 
-    protected override void Start() => RefreshDefaultOffset();
+    protected override void Start()
+    {
+        // A shake started before the first frame already knows the resting offsets.
+        if (_shake is not { IsDone: false }) RefreshDefaultOffset();
+    }
 
     public void RefreshDefaultOffset()
     {

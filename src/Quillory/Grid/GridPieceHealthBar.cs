@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
+
+namespace Quillory;
+
+/// <summary>
+/// A living piece's health bar: one segment per point of maximum health, filled up to the health,
+/// with a band after the fill that shows health being lost (in the damage colour, shrinking) or
+/// gained (in the heal colour, filling). Follows its piece through the piece's health event and
+/// can preview a coming loss with a pulsing band.
+/// </summary>
+public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
+{
+    public const float kHealthTotalLen = 0.5f;
+    public const float kFlashLen = 0.2f;
+
+    public TextLabel? TxtHealth;
+    private SequenceHandle? _healthAnim;
+    private LivingGridPiece? _targetPiece;
+    private Colorf _healColor;
+    private SequenceHandle? _previewAnim;
+    private bool _isPreviewingHealthChange;
+    private SequenceHandle? _flashAnim;
+
+    /// <summary>The bar rectangle's edges (left-bottom, right-top) relative to its holder, as laid out.</summary>
+    public Vector2 _defaultOffsetMin = new(-0.6f, -0.085f);
+    public Vector2 _defaultOffsetMax = new(0.6f, 0.085f);
+    public Vector2 OffsetMin;
+    public Vector2 OffsetMax;
+
+    // The bar material's properties.
+    public float Steps = 1;
+    /// <summary>The bar's value in health points (0 … <see cref="Steps"/>).</summary>
+    public float Value;
+    public float DamagesPercent;
+    public Colorf Color = new(1, 0, 0, 1);
+    public Colorf BorderColor = new(1, 0, 0, 1);
+    public Colorf UnfilledColor = new(1, 0, 0, 1);
+    public Colorf DamagesColor = new(1, 0, 0, 1);
+    public Colorf OverlayColor = Colorf.White;
+    public float OverlayVisibility;
+
+    public LivingGridPiece? TargetPiece => _targetPiece;
+
+    public void Init(LivingGridPiece? piece)
+    {
+        if (_targetPiece != null) _targetPiece.OnHealthChanged -= OnTargetHealthChanged;
+        _targetPiece = piece;
+        if (piece == null) return;
+        piece.OnHealthChanged += OnTargetHealthChanged;
+        var viz = SpriteMgr.Inst?.GetVizForPiece(piece);
+        if (viz != null)
+        {
+            Color = viz.HealthBarColor;
+            BorderColor = viz.HealthBarBackingColor;
+            UnfilledColor = viz.HealthBarBackingColor;
+            _healColor = SpriteMgr.GetColorVariant(viz.HealthBarColor, ColorVariant.kHighlight);
+        }
+        _isPreviewingHealthChange = false;
+        _previewAnim?.Stop();
+        UpdateHealthUI(false);
+        var s = piece.SaveState;
+        OffsetMin = _defaultOffsetMin;
+        OffsetMax = _defaultOffsetMax;
+        if (s.IsSideShieldedInDir(Direction.kLeft)) OffsetMin.X += 0.12f;
+        if (s.IsSideShieldedInDir(Direction.kRight)) OffsetMax.X -= 0.12f;
+        if (s.IsSideShieldedInDir(Direction.kUp)) { OffsetMin.Y -= 0.16f; OffsetMax.Y -= 0.16f; }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_targetPiece != null) _targetPiece.OnHealthChanged -= OnTargetHealthChanged;
+    }
+
+    private void OnTargetHealthChanged() => UpdateHealthUI(true);
+
+    public int GetTargetHealth() => _targetPiece?.GetHealth() ?? 0;
+    public int GetTargetHealthMax() => _targetPiece?.GetHealthMax() ?? 0;
+
+    /// <summary>The fraction of the bar filled.</summary>
+    public float Percent => Steps > 0 ? Math.Clamp(Value / Steps, 0f, 1f) : 0f;
+
+    public void UpdateHealthUI(bool doAnim = true)
+    {
+        _healthAnim?.Stop();
+        if (!doAnim)
+        {
+            Value = GetTargetHealth();
+            Steps = GetTargetHealthMax();
+            DamagesPercent = 0;
+            UpdateText();
+            return;
+        }
+        _healthAnim = StartSequence(_AnimateHealth());
+    }
+
+    private void UpdateText()
+    {
+        if (TxtHealth != null) TxtHealth.Text = $"{GetTargetHealth()} / {GetTargetHealthMax()}";
+    }
+
+    private IEnumerator _AnimateHealth()
+    {
+        float m = GetTargetHealthMax(), h = GetTargetHealth();
+        if (MathF.Abs(m - Steps) > 1e-6f * MathF.Max(MathF.Abs(m), MathF.Abs(Steps)))
+        {
+            Steps = m;
+            UpdateText();
+            _flashAnim?.Stop();
+            _flashAnim = StartSequence(_AnimateFlash());
+        }
+        float s = Value;
+        float len = Steps > 0 ? MathF.Abs(h - s) / Steps * kHealthTotalLen : 0;
+        if (s > h)
+        {
+            float d = m > 0 ? (s - h) / m : 0;
+            DamagesColor = SpriteMgr.Inst?.ColorDamage ?? new Colorf(1, 0, 0, 1);
+            Value = h;
+            DamagesPercent = d;
+            yield return new WaitSeconds(0.1f);
+            float t = 0;
+            while (t < len)
+            {
+                DamagesPercent = d * (1f - t / len);
+                yield return null;
+                t += Clock.DeltaTime;
+            }
+        }
+        else
+        {
+            DamagesColor = _healColor;
+            DamagesPercent = m > 0 ? (h - s) / m : 0;
+            float t = 0;
+            while (t < len)
+            {
+                Value = s + (h - s) * (t / len);
+                DamagesPercent = m > 0 ? (h - Value) / m : 0;
+                yield return null;
+                t += Clock.DeltaTime;
+            }
+        }
+        Value = h;
+        DamagesPercent = 0;
+        UpdateText();
+    }
+
+    /// <summary>The bar's short white flash when its segment count changes.</summary>
+    public IEnumerator _AnimateFlash()
+    {
+        float t = 0;
+        while (t < kFlashLen)
+        {
+            OverlayVisibility = 1f - t / kFlashLen;
+            yield return null;
+            t += Clock.DeltaTime;
+        }
+        OverlayVisibility = 0;
+    }
+
+    public bool IsFlashing => _flashAnim is { IsDone: false };
+
+    public bool IsPreviewingHealthChange() => _isPreviewingHealthChange;
+
+    public void ActivateHealthChangePreview(int changeAmt)
+    {
+        _isPreviewingHealthChange = true;
+        if (changeAmt >= 0) return;
+        _previewAnim?.Stop();
+        _healthAnim?.Stop();
+        Value = GetTargetHealth() + changeAmt;
+        DamagesPercent = GetTargetHealthMax() > 0 ? -changeAmt / (float)GetTargetHealthMax() : 0;
+        _previewAnim = StartSequence(_PreviewLoss());
+    }
+
+    private IEnumerator _PreviewLoss()
+    {
+        while (_isPreviewingHealthChange)
+        {
+            DamagesColor = Colorf.Lerp(Color, BorderColor, MathF.Min(MathF.Abs(MathF.Sin(3f * Clock.Time)), 1f));
+            yield return null;
+        }
+    }
+
+    public void DeactivateHealthChangePreview()
+    {
+        _isPreviewingHealthChange = false;
+        _previewAnim?.Stop();
+        UpdateHealthUI(false);
+    }
+
+    // Drawing: a rounded frame in the border colour, the fill, the band, unfilled segments, and
+    // dividers between segments; a white overlay at OverlayVisibility on top.
+    public bool IsVisible => IsActiveAndEnabled && Steps > 0 && Transform.Scale.Y > 0.001f;
+
+    public float DrawDepth => Transform.Position.Z;
+
+    public void Draw(IGraphics g, Camera cam)
+    {
+        var sc = Transform.Scale;
+        var pos = Transform.Position;
+        var min = OffsetMin * sc;
+        var max = OffsetMax * sc;
+        float ppu = cam.PixelsPerUnit;
+        var tl = cam.WorldToPixel(new Vector3(pos.X + min.X, pos.Y + max.Y, pos.Z));
+        var size = new Vector2(max.X - min.X, max.Y - min.Y) * ppu;
+        if (size.X < 2 || size.Y < 1) return;
+        float border = MathF.Max(1f, MathF.Min(size.Y * 0.18f, 2.5f));
+        g.DrawRect(tl - new Vector2(border, border), size + new Vector2(2 * border, 2 * border), BorderColor);
+        float fill = Percent;
+        float band = Math.Clamp(DamagesPercent, 0f, 1f - fill);
+        g.DrawRect(tl, size, UnfilledColor);
+        if (fill > 0) g.DrawRect(tl, new Vector2(size.X * fill, size.Y), Color);
+        if (band > 0) g.DrawRect(tl + new Vector2(size.X * fill, 0), new Vector2(size.X * band, size.Y), DamagesColor);
+        int steps = (int)MathF.Round(Steps);
+        if (steps > 1 && steps <= 60)
+        {
+            float w = MathF.Max(1f, border * 0.8f);
+            for (int i = 1; i < steps; i++)
+            {
+                float x = tl.X + size.X * i / steps;
+                g.DrawRect(new Vector2(x - w / 2, tl.Y), new Vector2(w, size.Y), BorderColor);
+            }
+        }
+        if (OverlayVisibility > 0) g.DrawRect(tl, size, OverlayColor.WithAlpha(OverlayColor.A * OverlayVisibility));
+    }
+}

@@ -1,0 +1,51 @@
+using Quillory.Engine;
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.Turn;
+
+/// <summary>The --simulate script, run frame by frame as the window host runs it.</summary>
+public class InputScriptTests : EngineTest
+{
+    /// <summary>One frame the way the window host makes it: clock, the script's input, the rules.</summary>
+    private static void Frame(InputScript script)
+    {
+        const float dt = 1f / 60f;
+        EngineRuntime.BeginFrame(dt);
+        script.OnFrame();
+        EngineRuntime.RunFrame(dt);
+    }
+
+    private InputScript Run(string text, int maxFrames = 5000)
+    {
+        var script = InputScript.Parse(text, out var error) ?? throw new InvalidOperationException(error);
+        SaveMgr.UndoSave = GameDriverBoardText.Parse("$1 . . . $1", ". . . . .", ". . . . .", ". . . . .", "P4 . . . .");
+        BootGame();
+        for (int i = 0; i < maxFrames && !script.IsDone; i++) Frame(script);
+        return script;
+    }
+
+    [Fact]
+    public void Swipes_keys_and_a_held_drag_play_as_a_player_would()
+    {
+        var script = Run("swipe up; key Right; drag up 0.5");
+        Assert.True(script.IsDone);
+        var grid = GridMgr.Inst!;
+        Assert.Equal(2, SaveMgr.Inst!.GameSave.NumTurns);
+        Assert.Equal((1, 1), (grid.Players[0].GetX(), grid.Players[0].GetY()));
+        Assert.Equal(Direction.kUp, GameMgr.Inst!.MouseSwipeDir);
+        Assert.Equal(0.5f, grid.GetSwipePct(), 2);
+    }
+
+    [Theory]
+    [InlineData("swipe sideways")]
+    [InlineData("wait -1")]
+    [InlineData("drag up 2")]
+    [InlineData("key NoSuchKey")]
+    [InlineData("shot")]
+    [InlineData("dance")]
+    public void Steps_that_cannot_be_read_are_refused(string text)
+    {
+        Assert.Null(InputScript.Parse(text, out var error));
+        Assert.Contains(text.Split(' ')[0], error);
+    }
+}

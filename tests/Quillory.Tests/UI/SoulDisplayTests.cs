@@ -1,0 +1,59 @@
+namespace Quillory.Tests.UI;
+
+public class SoulDisplayTests : UiGameFixture
+{
+    private static SoulDisplay Souls => SoulDisplay.Inst!;
+
+    [Fact]
+    public void Souls_land_one_after_another_and_each_landing_counts_on_from_the_label()
+    {
+        var a = AddEnemy(0, 4, EnemyType.kBasic);
+        var b = AddEnemy(4, 4, EnemyType.kBasic);
+        Grid.RaiseEnemyDied(a);
+        Host.Step(6); // 0.1 s
+        Grid.RaiseEnemyDied(b);
+        Assert.Equal(2, Skills.GetNumSouls());
+        Assert.Equal(0, Souls.DisplayedSoulCount); // a rise waits for its trail
+        var first = Souls.ActiveTrails[0];
+        var second = Souls.ActiveTrails[1];
+        Assert.True(Host.StepUntil(() => first.TargetReached, 120));
+        Assert.False(second.TargetReached);
+        Host.Step(4);
+        Assert.InRange(Souls.DisplayedSoulCount, 1, 2);
+        Assert.True(Host.StepUntil(() => second.TargetReached, 120));
+        Host.Step(15);
+        Assert.Equal(2, Souls.DisplayedSoulCount);
+        Assert.Equal("2", Souls.TxtNumSouls.Text);
+        Assert.Equal(0.2f, Souls.FillXfm.AnchorMin.Y, 3);
+    }
+
+    [Fact]
+    public void A_soul_that_does_not_fit_shrinks_the_icon_and_leaves_the_count_at_ten()
+    {
+        Record.NumSouls = 10;
+        Souls.UpdateSoulCount(10);
+        var e = AddEnemy(2, 4, EnemyType.kBasic);
+        Grid.RaiseEnemyDied(e);
+        Assert.Equal(10, Skills.GetNumSouls());
+        var trail = Souls.ActiveTrails[0];
+        Assert.True(Host.StepUntil(() => trail.TargetReached, 120));
+        Host.Step(4);
+        Assert.True(Souls.ImgSoulIcon.Rect.LocalScale.X < 1f);
+        Host.Step(20);
+        Assert.Equal(1f, Souls.ImgSoulIcon.Rect.LocalScale.X);
+        Assert.Equal("10", Souls.TxtNumSouls.Text);
+    }
+
+    [Fact]
+    public void Spending_souls_shows_at_once_with_a_shrink()
+    {
+        Record.NumSouls = 6;
+        Souls.UpdateSoulCount(6);
+        Skills.AddSouls(-4);
+        Host.Step(2);
+        Assert.True(Souls.ImgSoulIcon.Rect.LocalScale.X < 1f);
+        Host.Step(15);
+        Assert.Equal("2", Souls.TxtNumSouls.Text);
+        Assert.Equal(0.2f, Souls.FillXfm.AnchorMin.Y, 3);
+    }
+}
