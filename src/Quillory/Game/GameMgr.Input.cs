@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Input;
 using Quillory.Engine.Sequences;
+using Quillory.Engine.Ui;
 
 namespace Quillory;
 
@@ -26,8 +27,8 @@ public partial class GameMgr
     public bool IsCurrentInputAllowed;
     public Direction MouseSwipeDir = Direction.kNum;
 
-    /// <summary>Whether an interface button is held down; the interface sets it so a press on a button is not a swipe.</summary>
-    public Func<bool> IsAnyButtonPressed { get; set; } = () => false;
+    /// <summary>Whether an interface button is held down: a press that began on a button is not a swipe.</summary>
+    public Func<bool> IsAnyButtonPressed { get; set; } = () => UiInput.IsPressingUi;
 
     /// <summary>Whether a cross-promotion overlay covers the game (no play time, no board input).</summary>
     public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => false;
