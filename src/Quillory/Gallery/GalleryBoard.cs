@@ -99,6 +99,15 @@ public sealed class GalleryBoard
         return v;
     }
 
+    /// <summary>A spawn indicator on (x, y) for <paramref name="type"/> in <paramref name="turns"/> turns.</summary>
+    public SpawnIndicator Indicator(int x, int y, EnemyType type, int turns)
+    {
+        var ind = SpawnIndicator.Create(Grid.BoardRoot);
+        ind.Init(Grid.GridSpaces[x][y], type, turns);
+        _extras.Add(ind.Obj);
+        return ind;
+    }
+
     public void Caption(string text) => Text(new Vector3(0, 6.35f, -9f), text, 0.55f, Colorf.White);
 
     /// <summary>A small label under the cell (x, y).</summary>

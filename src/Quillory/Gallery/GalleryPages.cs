@@ -14,11 +14,11 @@ public static class GalleryPages
         new("02-shields", "Shields and the bull's plate", Shields),
         new("03-pickups", "Gold of many values", Pickups),
         new("04-spaces-walls", "Walls, pits, sticky goo, portals", SpacesAndWalls, 30),
-        new("05-spawning", "Spawning and spawn countdown colours", Spawning),
+        new("05-spawning", "Spawning, spawn indicators, countdowns", Spawning, 30),
         new("06-squash-attack", "A squash, a hit, the attack order", SquashAndAttack, 14),
         new("07-merge", "Merges in progress and merged", Merges, 4),
         new("08-death-falls", "A death, stains, falls", DeathsAndFalls, 4),
-        new("09-health", "Health bars: loss, gain, preview", Health, 3),
+        new("09-health", "Health bars: loss, gain, preview", Health, 20),
         new("10-faces", "Every face of every kind", Faces),
         new("11-palette-teal", "Palette for gold 8-16", b => Mixed(b, 3)),
         new("12-palette-wine", "Palette for gold 64-128", b => Mixed(b, 7)),
@@ -114,7 +114,12 @@ public static class GalleryPages
             b.Sprite(pos2, PieceArt.Badge, new Vector2(1f, 1f), sm.GetSpawnIndicatorColor(EnemyType.kBoss, t));
             b.Text(pos2 + new Vector3(0, 0, -0.1f), t.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, Colorf.White);
         }
-        b.Note(-0.55f, "Countdown colours by turns left (top: enemies, bottom: boss)");
+        (EnemyType Type, int Turns)[] waves = [(EnemyType.kBasic, 1), (EnemyType.kBasic, 2), (EnemyType.kGhost, 3), (EnemyType.kBasic, 5), (EnemyType.kBoss, 2)];
+        for (int i = 0; i < waves.Length; i++)
+        {
+            b.Indicator(i, 2, waves[i].Type, waves[i].Turns);
+            b.Label(i, 2, waves[i].Type == EnemyType.kBoss ? "boss in 2" : $"in {waves[i].Turns}");
+        }
         b.Note(-5.9f, "Spawning pieces rise out of the board; the countdown fades with distance.");
     }
 
@@ -243,20 +248,20 @@ public static class GalleryPages
             ("floaty", sm.EnemyViz[3]), ("bull", sm.EnemyViz[4]), ("boss", sm.EnemyViz[5]), ("gremlin", sm.EnemyViz[6]),
             ("gold", sm.PickupViz), ("gold (open)", sm.PickupVizOpen),
         };
-        b.Sprite(new Vector3(0, -0.4f, -7f), ShapeArt.RoundedRect(64, 64, 8), new Vector2(9.6f, 13.8f), new Colorf(0.08f, 0.09f, 0.12f, 0.97f));
+        b.Sprite(new Vector3(0, -0.4f, -7.6f), ShapeArt.RoundedRect(64, 64, 8), new Vector2(9.9f, 14.4f), new Colorf(0.08f, 0.09f, 0.12f, 1f));
         string[] heads = ["rest", "squash", "hurt", "merging", "merged", "attack", "spawn", "blink"];
         for (int c = 0; c < heads.Length; c++)
-            b.Text(new Vector3(-3.15f + c * 1.1f, 5.95f, -7.5f), heads[c], 0.22f, new Colorf(1, 1, 1, 0.8f));
+            b.Text(new Vector3(-2.9f + c * 1.04f, 5.95f, -8f), heads[c], 0.22f, new Colorf(1, 1, 1, 0.8f));
         for (int r = 0; r < styles.Length; r++)
         {
             float y = 5.1f - r * 1.28f;
-            b.Text(new Vector3(-4.25f, y, -7.5f), styles[r].Name, 0.2f, new Colorf(1, 1, 1, 0.8f));
+            b.Text(new Vector3(-4.2f, y, -8f), styles[r].Name, 0.2f, new Colorf(1, 1, 1, 0.8f));
             for (int c = 0; c < (int)FaceType.kNum; c++)
             {
-                var pos = new Vector3(-3.15f + c * 1.1f, y, -7.2f);
+                var pos = new Vector3(-2.9f + c * 1.04f, y, -7.8f);
                 var st = styles[r].Style;
-                b.Sprite(pos, PieceArt.Overlay, new Vector2(0.98f, 1.12f), st.PieceColor);
-                b.Sprite(pos + new Vector3(0, 0.02f, -0.1f), st.GetFaceSprite((FaceType)c)!, new Vector2(0.85f, 0.85f), SpriteMgr.GetColorVariant(st.PieceColor, ColorVariant.kShadow));
+                b.Sprite(pos, PieceArt.Overlay, new Vector2(0.9f, 1.05f), st.PieceColor);
+                b.Sprite(pos + new Vector3(0, 0.02f, -0.1f), st.GetFaceSprite((FaceType)c)!, new Vector2(0.82f, 0.82f), SpriteMgr.GetColorVariant(st.PieceColor, ColorVariant.kShadow));
             }
         }
     }

@@ -12,7 +12,7 @@ public partial class AudioMgr
     {
         if (IsAnotherPlayerSafe(dyingPiece)) return;
         PlaySound(SFXType.kGameOver);
-        if (_sfxGen.NextDouble() < 0.01) PlaySound(SFXType.kGameOverScream);
+        if (_sfxGen.NextDouble() < kScreamChance) PlaySound(SFXType.kGameOverScream);
         GameMgr.Inst?.SetPhase(GamePhase.kGameOver);
     }
 

@@ -78,27 +78,6 @@ public partial class AudioMgr : Behaviour
         src.IsPlaying = false;
         SFXSource.Add(src);
     }
-
-    /// <summary>
-    /// The game-over step: unless another player piece is alive and not on a pit it cannot survive,
-    /// plays the game-over sound (rarely with a scream) and ends the game.
-    /// </summary>
-    public void PlayGameOverSFX()
-    {
-        var grid = GridMgr.Inst;
-        if (grid != null)
-        {
-            foreach (var p in grid.Players)
-            {
-                if (p.SaveState.Health <= 0) continue;
-                bool onDeadlyPit = p.Space.GetSpaceType() == GridSpaceType.kPit && !p.CanSurvivePit();
-                if (!onDeadlyPit) return;
-            }
-        }
-        PlaySound(SFXType.kGameOver);
-        if (_sfxGen.NextDouble() < kScreamChance) PlaySound(SFXType.kGameOverScream);
-        GameMgr.Inst?.SetPhase(GamePhase.kGameOver);
-    }
 }
 
 /// <summary>One audio source of the pool: plays a clip once at its volume and pitch.</summary>

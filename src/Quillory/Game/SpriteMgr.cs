@@ -75,8 +75,9 @@ public partial class SpriteMgr : Behaviour
         for (int i = 0; i < EnemyViz.Length; i++)
         {
             var (plate, body) = GamePalette.kEnemies[i];
-            // Enemy bars: warm red on a dark wine backing, so they never read as the player's green.
-            EnemyViz[i] = MakeStyle(plate, body, FaceKind.kBasic + i, Colorf.FromHex("FF5A4E"), Colorf.FromHex("3A1418"));
+            // Enemy bars: orange on a dark wine backing. Not red, so that a loss (shown in the damage
+            // red) stands out from the health that remains; not green, so they never read as the player's.
+            EnemyViz[i] = MakeStyle(plate, body, FaceKind.kBasic + i, Colorf.FromHex("FF9A3C"), Colorf.FromHex("3A1418"));
             ColorAttackIndicator[i] = Colorf.Lerp(plate, Colorf.White, 0.35f);
         }
         SpritePieceBackground = PieceArt.Backing;

@@ -36,6 +36,7 @@ public partial class GridMgr
         if (piece.Obj == null) return;
         var pool = piece.IsLiving() ? LivingPiecePool : PiecePool;
         if (pool.ActiveObjs.Contains(piece.Obj)) pool.DisableObj(piece.Obj);
+        else piece.Obj.Obj.SetActive(false); // a view not from a pool is only switched off
         piece.Obj = null;
     }
 
@@ -53,6 +54,7 @@ public partial class GridMgr
     {
         if (wall.Obj == null) return;
         if (WallPool.ActiveObjs.Contains(wall.Obj)) WallPool.DisableObj(wall.Obj);
+        else wall.Obj.Obj.SetActive(false);
         wall.Obj = null;
     }
 }

@@ -142,6 +142,6 @@ public sealed class GridPieceFace : Behaviour
         }
     }
 
-    /// <summary>The cosmetic random source for blinks (never the board's seeded one).</summary>
-    private static double BlinkRandom() => Mathk.RndGen.NextDouble();
+    /// <summary>The save manager's cosmetic draw (the board's seeded generator is never touched).</summary>
+    private static double BlinkRandom() => SaveMgr.Inst?.GetRandom() ?? Mathk.GetUnseededRandomNumber();
 }

@@ -20,6 +20,15 @@ public partial class GridPieceObj
     {
         var root = new SceneObject(living ? "LivingPiece" : "Pickup", parent);
         var v = root.AddBehaviour<GridPieceObj>();
+        v._buildingParts = true;
+        BuildInto(v, living);
+        v._buildingParts = false;
+        return v;
+    }
+
+    private static void BuildInto(GridPieceObj v, bool living)
+    {
+        var root = v.Obj;
         v.Block = new SceneObject("Block", root);
         v.SpriteBacking = Layer(v.Block, "Backing", Vector3.Zero, kBaseSize, PieceArt.Backing);
         v.SpriteForeground = Layer(v.Block, "Foreground", new Vector3(0, 0, GridMgr.kPieceForegroundDepth), kBaseSize, PieceArt.Foreground);
@@ -96,7 +105,7 @@ public partial class GridPieceObj
         v.MergeParticles.StartSizeMax = 0.3f;
 
         // The created view's local depths are those of the template; the glow starts transparent.
-        return v;
+        v._hasParts = true;
     }
 
     private static SpriteLayer Layer(SceneObject parent, string name, Vector3 local, Vector2 size, Sprite sprite)

@@ -39,13 +39,17 @@ public partial class GridPieceObj : Behaviour
     private const float kH0 = 0.22f;
 
     public GridPiece? Piece { get; protected set; }
-    public SpriteLayer SpriteBacking = null!;
-    public SpriteLayer SpriteForeground = null!;
+    private SpriteLayer? _spriteBacking, _spriteForeground, _spriteUnderlay, _spriteOverlay;
+    private SceneObject? _block;
+    private bool _hasParts, _buildingParts;
+
+    public SpriteLayer SpriteBacking { get { EnsureParts(); return _spriteBacking!; } set => _spriteBacking = value; }
+    public SpriteLayer SpriteForeground { get { EnsureParts(); return _spriteForeground!; } set => _spriteForeground = value; }
     public GridPieceFace? Face;
     public SpriteLayer? AttackIndicator;
     public SpriteLayer? SpriteGlowUnderlay;
-    public SpriteLayer SpriteUnderlay = null!;
-    public SpriteLayer SpriteOverlay = null!;
+    public SpriteLayer SpriteUnderlay { get { EnsureParts(); return _spriteUnderlay!; } set => _spriteUnderlay = value; }
+    public SpriteLayer SpriteOverlay { get { EnsureParts(); return _spriteOverlay!; } set => _spriteOverlay = value; }
     public SceneObject? HealthBarCanvas;
     public GridPieceHealthBar? HealthBar;
     public TextLabel? TxtValue;
@@ -77,7 +81,19 @@ public partial class GridPieceObj : Behaviour
     private SequenceHandle? _jiggleAnim;
 
     /// <summary>The block (body, plate and washes): offset inside the view by squash and hover motion.</summary>
-    public SceneObject Block = null!;
+    public SceneObject Block { get { EnsureParts(); return _block!; } set => _block = value; }
+
+    /// <summary>
+    /// A view added to an object by hand (not cloned from a template) builds the living-piece
+    /// template's parts on first use, so the rules can drive any view.
+    /// </summary>
+    private void EnsureParts()
+    {
+        if (_hasParts || _buildingParts) return;
+        _buildingParts = true;
+        BuildInto(this, living: Piece is not StaticGridPiece);
+        _buildingParts = false;
+    }
 
     /// <summary>Small pieces of the template that are not named fields of the view.</summary>
     public SpriteLayer? AttackBadge;

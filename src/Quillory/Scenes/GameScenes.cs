@@ -35,7 +35,6 @@ public static class GameScenes
         new SceneObject("SaveMgr", managers).AddBehaviour<SaveMgr>();
         BuildPresentation(managers, cam);
         new SceneObject("SkillMgr", managers).AddBehaviour<SkillMgr>();
-        new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
         // The board comes before the game manager: the board's start loads or creates the record,
         // which the game manager's start then reads (level-up due, score shown).
         var grid = new SceneObject("GridMgr");

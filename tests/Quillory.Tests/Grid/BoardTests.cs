@@ -35,7 +35,8 @@ public class BoardTests : EngineTest
                 Assert.Equal((x, y, GridSpaceType.kEmpty), (s.GetX(), s.GetY(), s.GetSpaceType()));
                 Assert.Equal((10, 10, 10), (s.EnemySpawnWeight, s.PickupSpawnWeight, s.SpecialGenWeight));
                 Assert.NotNull(s.Obj);
-                Assert.Equal(GridMgr.GetWorldPos(x, y, GridMgr.GetRowDepth(y)), s.Obj!.Transform.Position);
+                // Cells lie on the board plane (depth 0); walls and pieces sort by their row in front of it.
+                Assert.Equal(GridMgr.GetWorldPos(x, y, 0), s.Obj!.Transform.Position);
             }
     }
 

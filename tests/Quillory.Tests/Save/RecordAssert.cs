@@ -1,14 +1,16 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Quillory.Tests.Save;
 
 /// <summary>Compares record graphs member by member (views excluded), and finds objects two graphs share.</summary>
 public static class RecordAssert
 {
-    public static void Equal(object expected, object actual) => Compare(expected, actual, expected.GetType().Name);
+    public static void Equal(object expected, object actual) =>
+        Compare(expected, actual, expected.GetType().Name, new HashSet<(object, object)>(PairComparer.Instance));
 
-    private static void Compare(object? e, object? a, string path)
+    private static void Compare(object? e, object? a, string path, HashSet<(object, object)> done)
     {
         if (e == null || a == null)
         {
@@ -22,14 +24,15 @@ public static class RecordAssert
             Assert.True(e.Equals(a), $"{path}: {e} vs {a}");
             return;
         }
+        if (!done.Add((e, a))) return; // a cycle or a shared record, compared once
         if (e is IList el)
         {
             var al = (IList)a;
             Assert.True(el.Count == al.Count, $"{path}: {el.Count} entries vs {al.Count}");
-            for (int i = 0; i < el.Count; i++) Compare(el[i], al[i], $"{path}[{i}]");
+            for (int i = 0; i < el.Count; i++) Compare(el[i], al[i], $"{path}[{i}]", done);
             return;
         }
-        foreach (var f in Fields(t)) Compare(f.GetValue(e), f.GetValue(a), $"{path}.{f.Name}");
+        foreach (var f in Fields(t)) Compare(f.GetValue(e), f.GetValue(a), $"{path}.{f.Name}", done);
     }
 
     /// <summary>The reference objects reachable from <paramref name="root"/>, itself included.</summary>
@@ -47,6 +50,13 @@ public static class RecordAssert
             foreach (var f in Fields(t)) if (f.GetValue(o) is { } v) todo.Push(v);
         }
         return seen;
+    }
+
+    private sealed class PairComparer : IEqualityComparer<(object, object)>
+    {
+        public static readonly PairComparer Instance = new();
+        public bool Equals((object, object) x, (object, object) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((object, object) p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2));
     }
 
 #pragma warning disable SYSLIB0050 // reads the [NonSerialized] mark only

@@ -29,17 +29,28 @@ public class WindowedBoardTests : IDisposable
         float ppu = 960f / (2f * halfH);
         (int X, int Y) Px(float wx, float wy) => ((int)MathF.Round(270 + wx * ppu), (int)MathF.Round(480 - wy * ppu));
 
-        foreach (var (x, y) in new[] { (0, 0), (4, 4), (2, 2) })
-        {
-            var c = GridMgr.GetWorldPos(x, y, 0);
-            var p = Px(c.X, c.Y);
-            Assert.True(Near(img[p.X, p.Y], GridSpaceObj.kCellColor), $"cell ({x}, {y}) at {p}: {img[p.X, p.Y]}");
-        }
-        // Between (0, 0) and (1, 0), and between (2, 2) and (2, 3): grid lines.
-        var v = Px(-3.5f + GridMgr.kSpaceWidth / 2f, -4f);
-        Assert.True(Near(img[v.X, v.Y], GridSpaceObj.kGridLineColor), $"vertical line at {v}: {img[v.X, v.Y]}");
-        var h = Px(0, GridMgr.kSpaceHeight / 2f);
-        Assert.True(Near(img[h.X, h.Y], GridSpaceObj.kGridLineColor), $"horizontal line at {h}: {img[h.X, h.Y]}");
+        // A new game stands a few pieces, walls and special spaces on the board: most cells and
+        // most grid lines between them still show the board's own colours.
+        int cells = 0, lines = 0;
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+            {
+                var c = GridMgr.GetWorldPos(x, y, 0);
+                var p = Px(c.X, c.Y);
+                if (Near(img[p.X, p.Y], GridSpaceObj.kCellColor)) cells++;
+                if (x < 4)
+                {
+                    var v = Px(c.X + GridMgr.kSpaceWidth / 2f, c.Y - 0.6f);
+                    if (Near(img[v.X, v.Y], GridSpaceObj.kGridLineColor)) lines++;
+                }
+                if (y < 4)
+                {
+                    var h = Px(c.X - 0.6f, c.Y + GridMgr.kSpaceHeight / 2f);
+                    if (Near(img[h.X, h.Y], GridSpaceObj.kGridLineColor)) lines++;
+                }
+            }
+        Assert.True(cells >= 15, $"only {cells} of 25 cells show the cell colour");
+        Assert.True(lines >= 24, $"only {lines} of 40 grid-line spots show the line colour");
         // Outside the board: the background.
         Assert.True(Near(img[5, 5], GameScenes.kBackground), $"corner: {img[5, 5]}");
     }
