@@ -4,15 +4,13 @@ using Quillory.Engine.Scene;
 
 namespace Quillory;
 
-// Skill mode (board input held while a skill's effect runs), the highlights of valid targets while a
-// skill is aimed, and the trail every skill effect sends from the player to its target.
+// The highlights of valid targets while a skill is aimed, and the trail every skill effect sends
+// from the player to its target.
 public partial class GridMgr
 {
     /// <summary>Depth of skill trails: in front of every board object.</summary>
     public const float kSkillTrailDepth = -9f;
     public const float kSkillTrailFaceLen = 0.15f;
-
-    private bool _isInSkillMode;
 
     /// <summary>Builds a skill trail; the game scene may replace it with its own look.</summary>
     public Func<SceneObject?, CoolTrail> SkillTrailTemplate = CoolTrail.Create;
@@ -22,20 +20,6 @@ public partial class GridMgr
 
     /// <summary>The skill trails now flying or fading.</summary>
     public IReadOnlyList<CoolTrail> ActiveSkillTrails => _skillTrailPool.ActiveObjs;
-
-    public void EnterSkillMode()
-    {
-        SetInputAllowed(false);
-        _isInSkillMode = true;
-    }
-
-    public void ExitSkillMode()
-    {
-        _isInSkillMode = false;
-        SetInputAllowed(true);
-    }
-
-    public bool IsInSkillMode() => _isInSkillMode;
 
     private static readonly Colorf kTargetWhite = new(1, 1, 1, 1);
 

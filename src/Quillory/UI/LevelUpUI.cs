@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillory.Engine.Device;
 using Quillory.Engine.Localization;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
@@ -247,6 +248,7 @@ public class LevelUpUI : MenuPanel
         else skills.AddPassive(cfg.GetPassiveType());
         rec.TurnsOnCurrentLevel = 0;
         rec.PlayerLevel++;
+        DevLog.Log($"Level {rec.PlayerLevel}: took {(cfg.IsActiveSkill() ? "skill" : "passive")} {cfg.Slug}");
         var grid = GridMgr.Inst;
         if (grid != null)
         {
