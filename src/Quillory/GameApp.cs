@@ -84,6 +84,16 @@ public static class GameApp
         SoulDisplay.ResetStatics();
         LevelUpUI.ResetStatics();
         LevelUpAtStart.ResetStatics();
+        TitleMenu.ResetStatics();
+        PauseUI.ResetStatics();
+        PauseButton.ResetStatics();
+        ConfirmPanel.ResetStatics();
+        GameUIResults.ResetStatics();
+        StatsUI.ResetStatics();
+        WinPanel.ResetStatics();
+        CreditsPanel.ResetStatics();
+        LanguagesUI.ResetStatics();
+        DebugUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();
     }

@@ -20,6 +20,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.Register(kInit, BuildInit);
+        Scenes.Register(kTitle, TitleScene.Build);
         Scenes.Register(kGame, BuildGame);
     }
 

@@ -38,7 +38,8 @@ public static class GameUIBuilder
 
         var mgr = root.AddBehaviour<GameUIMgr>();
         var details = GameUIPlayerStatus.Inst!.Details!;
-        mgr.MenuPanels = [levelUp, details];
+        var menus = MenuScreensBuilder.Build(hud.Obj, panels.Obj);
+        mgr.MenuPanels = [levelUp, details, .. menus];
         mgr.TitleEntryCanvas = entry;
         mgr.TitleEntryOverlay = overlay;
         mgr.Init();
