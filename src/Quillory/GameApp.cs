@@ -65,6 +65,7 @@ public static class GameApp
         EngineRuntime.ResetAll();
         Scenes.ClearRegistrations();
         GridMgr.ResetStatics();
+        TutMgr.ResetStatics();
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();

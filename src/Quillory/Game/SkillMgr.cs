@@ -58,7 +58,8 @@ public partial class SkillMgr : Behaviour
 
     /// <summary>
     /// Takes the configurations (index = type, so each entry learns its type from its place) and
-    /// sorts them into the per-tier offer lists. The filler passive kAddHealth is never listed.
+    /// sorts them into the per-tier offer lists; nothing is owned yet. The filler passive kAddHealth
+    /// is never listed.
     /// </summary>
     public void BuildCatalogue(SkillConfig[] skills, PassiveConfig[] passives)
     {

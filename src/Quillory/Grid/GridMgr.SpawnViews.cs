@@ -14,8 +14,16 @@ public partial class GridMgr
 
     private static void ClearBoardStains() => VFXMgr.Inst?.ClearStains();
 
-    private static void PlayPickupRandomizeFace(StaticGridPiece pickup, float len) { }
+    /// <summary>The pickup's face runs the re-roll frames (the open set once the hidden ending was seen).</summary>
+    private static void PlayPickupRandomizeFace(StaticGridPiece pickup, float len)
+    {
+        var sm = SpriteMgr.Inst;
+        if (sm == null || pickup.Obj?.Face == null) return;
+        var frames = PlayerPrefsMgr.sDidSeeSecretEnding ? sm.PickupRandomizeFacesOpen : sm.PickupRandomizeFaces;
+        if (frames.Length > 0) pickup.Obj.Face.FlashFaceAnim(frames, len, 0f);
+    }
 
+    /// <summary>The win panel's hidden-ending text; the results and win menus are not part of the board yet, so nothing shows.</summary>
     private static void ShowSecretEndingText() { }
 
     /// <summary>A draw from the save manager's clock-seeded generator: never disturbs the board's seeded draws.</summary>
@@ -24,19 +32,16 @@ public partial class GridMgr
     private void TakePickupView(StaticGridPiece pickup)
     {
         var view = PiecePool.Get();
-        if (view == null) return;
         pickup.Obj = view;
         view.Init(pickup);
     }
 
     private void TakeLivingView(LivingGridPiece piece)
     {
-        var view = LivingPiecePool.Get();
-        if (view == null) return;
-        piece.Obj = view;
+        piece.Obj = LivingPiecePool.Get();
     }
 
-    private GridWallObj? TakeWallView() => WallPool.Get();
+    private GridWallObj TakeWallView() => WallPool.Get();
 
     private void ReturnWallView(GridWall wall)
     {

@@ -76,7 +76,11 @@ public class PlayerAndRefillTests : SpawnBoardFixture
         Pickup(3, 3);
         Grid.TurnsBetweenEnemySpawns = 11;
         var h = Grid.RandomizeEnvAndSpawnEnemies();
+        Assert.False(Grid.IsInputAllowed()); // board input is held while it runs
+        Assert.True(Grid.IsInSkillMode());
         Assert.True(Host.StepUntil(() => h.IsDone, 20000));
+        Assert.True(Grid.IsInputAllowed());
+        Assert.False(Grid.IsInSkillMode());
         Assert.NotEmpty(Record.Walls);
         Assert.Single(Grid.SpawnIndicatorPool.ActiveObjs);
         Assert.Equal(11, Record.TurnsUntilEnemySpawn);
