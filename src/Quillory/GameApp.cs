@@ -85,6 +85,7 @@ public static class GameApp
         LevelUpUI.ResetStatics();
         LevelUpAtStart.ResetStatics();
         TitleMenu.ResetStatics();
+        InitMgr.ResetStatics();
         PauseUI.ResetStatics();
         PauseButton.ResetStatics();
         ConfirmPanel.ResetStatics();
