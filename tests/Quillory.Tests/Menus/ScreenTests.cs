@@ -166,6 +166,23 @@ public class ScreenTests : EngineTest
     }
 
     [Fact]
+    public void Z_after_a_game_over_goes_back_to_the_last_save()
+    {
+        _d.BootWithBoard(MenuFixture.LosingBoard());
+        _d.SwipeTurn(Direction.kLeft);
+        Assert.Equal(GamePhase.kGameOver, _d.Game.CurrentPhase);
+        var game = _d.Game;
+        var results = GameUIResults.Inst!;
+        Host.StepUntil(() => results.IsShown && !results.IsAnimating, 200);
+        _d.TapKey(Key.Z);
+        Assert.Equal(GamePhase.kUndo, game.CurrentPhase);
+        MenuFixture.RunUntilReloaded(Host, game);
+        Assert.Equal(1, _d.Record.NumUndoes);
+        Assert.Equal(0, _d.Record.NumTurns);
+        Assert.Single(_d.Grid.Players);
+    }
+
+    [Fact]
     public void The_statistics_page_shows_the_finished_game()
     {
         _d.BootWithBoard(MenuFixture.LosingBoard());

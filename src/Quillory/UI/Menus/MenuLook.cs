@@ -27,8 +27,12 @@ public static class MenuLook
         return (o, backing, card);
     }
 
-    public static LocalizedText Title(SceneObject card, string term, float top = 0.97f, float bottom = 0.87f, Colorf? color = null) =>
-        UIBuild.LocLabel(card, "Title", new Vector2(0.05f, bottom), new Vector2(0.95f, top), term, 44, color ?? UILook.kPickupColor, bold: true);
+    public static LocalizedText Title(SceneObject card, string term, float top = 0.97f, float bottom = 0.87f, Colorf? color = null)
+    {
+        var t = UIBuild.LocLabel(card, "Title", new Vector2(0.05f, bottom), new Vector2(0.95f, top), term, 44, color ?? UILook.kPickupColor, bold: true);
+        t.Obj.AddBehaviour<LanguageDependentBoldText>();
+        return t;
+    }
 
     /// <summary>A button whose face has its own colour (the caption takes the face's dark variant).</summary>
     public static CoolButton Button(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, string term, Colorf face, float textSize = 26)
