@@ -163,4 +163,24 @@ public class SaveRestoreTests : EngineTest
         Assert.Equal(2, _d.Grid.SpecialSpaces.Count);
         Assert.True(_d.SwipeTurn(Direction.kUp));
     }
+
+    [Fact]
+    public void Spawn_indicators_come_back_with_their_countdown_and_one_off_the_board_is_dropped()
+    {
+        var rec = GameDriverBoardText.Parse(kBoard);
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 4, Y = 4, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 2 });
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 5, Y = 1, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 1 });
+        _d.BootWithBoard(rec);
+        Assert.Contains("Aw man something broke", Engine.Device.DevLog.Lines);
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+
+        // The export lists the live indicator only; the next start shows the same.
+        _d.Grid.ExportSaveState(_d.Record);
+        Assert.Single(_d.Record.EnemySpawns);
+        Assert.Same(rec.EnemySpawns[0], _d.Record.EnemySpawns[0]);
+        Assert.True(_d.SwipeTurn(Direction.kUp));
+        _d.Relaunch();
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+        Assert.Equal(1, _d.Record.EnemySpawns[0].TurnsRemaining);
+    }
 }

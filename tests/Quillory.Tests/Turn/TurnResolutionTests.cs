@@ -232,4 +232,24 @@ public class TurnResolutionTests : EngineTest
         Assert.True(movedAt[1] - movedAt[0] >= 27, $"{movedAt[0]} → {movedAt[1]}");
         Assert.True(movedAt[2] - movedAt[1] >= 27, $"{movedAt[1]} → {movedAt[2]}");
     }
+
+    [Fact]
+    public void An_enemy_merging_into_one_earlier_in_the_list_does_not_make_the_next_skip()
+    {
+        // Swiped left the column-0 enemies are pressed against the edge (3 → 2 each). Then the
+        // second in the list steps up into the first and merges with it, and the third still steps.
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            "E3 . . . $1",
+            "E3^ . . . .",
+            ". . . . .",
+            "E3^ . . . .",
+            ". . . . P4"));
+        Assert.True(_d.SwipeTurn(Direction.kLeft));
+        Assert.Equal(2, _d.Grid.Enemies.Count);
+        Assert.StartsWith("E4 ", Row(4));   // merged: health 2 + 2, maximum 3 + 3
+        Assert.StartsWith(". ", Row(3));
+        Assert.StartsWith("E2 ", Row(2));
+        Assert.StartsWith(". ", Row(1));
+        Assert.Equal(6, _d.Grid.Enemies[0].GetHealthMax());
+    }
 }
