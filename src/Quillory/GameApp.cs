@@ -97,6 +97,7 @@ public static class GameApp
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();
+        SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();
     }

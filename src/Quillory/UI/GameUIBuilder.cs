@@ -49,6 +49,7 @@ public static class GameUIBuilder
         BuildPlayerStatus(hud.Obj, trails, panels.Obj);
         BuildSoulDisplay(hud.Obj, trails);
         var levelUp = BuildLevelUp(panels.Obj);
+        SkillBarBuilder.Build(hud.Obj, panels.Obj);
 
         var entry = UiFactory.Canvas("TitleEntry", kTitleEntryOrder, root);
         var overlay = UiFactory.Image(entry.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.PickupColor);
