@@ -16,6 +16,9 @@ public sealed record CommandLine
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
+    /// <summary>Write every haptic request to the developer log (desktops have no haptics).</summary>
+    public bool LogHaptics { get; init; }
+
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
@@ -34,6 +37,7 @@ public sealed record CommandLine
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, shot FILE, quit)
+          --log-haptics         write every haptic request to the developer log
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -69,6 +73,9 @@ public sealed record CommandLine
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return cl with { Error = "--screenshot needs a file name" };
                     cl = cl with { ScreenshotPath = file };
+                    break;
+                case "--log-haptics":
+                    cl = cl with { LogHaptics = true };
                     break;
                 case "--gallery":
                     var gdir = Value();

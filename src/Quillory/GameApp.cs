@@ -75,6 +75,7 @@ public static class GameApp
         AnimMgr.ResetStatics();
         CamMgr.ResetStatics();
         VFXMgr.ResetStatics();
+        Haptics.ResetStatics();
         GridPieceObj.SkillTargetSpaceProvider = null;
         PlayerPrefsMgr.ResetStatics();
         CoolButton.ResetStatics();

@@ -24,6 +24,8 @@ if (cl.ShowSettings)
     return 0;
 }
 
+Haptics.LogRequests = cl.LogHaptics;
+
 if (cl.GalleryDir != null)
 {
     return RaylibHost.Run(new RaylibHostOptions

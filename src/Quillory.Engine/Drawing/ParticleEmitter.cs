@@ -165,13 +165,13 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
             }
             offset = new Vector2(offset.X * cr - offset.Y * sr, offset.X * sr + offset.Y * cr) * scale;
             dir = new Vector2(dir.X * cr - dir.Y * sr, dir.X * sr + dir.Y * cr);
-            float life = _rng.Range(StartLifetimeMin, StartLifetimeMax);
-            float size = _rng.Range(StartSizeMin, StartSizeMax);
+            float life = Between(StartLifetimeMin, StartLifetimeMax);
+            float size = Between(StartSizeMin, StartSizeMax);
             if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
             _particles[ParticleCount++] = new Particle
             {
                 Position = new Vector2(origin.X, origin.Y) + offset,
-                Velocity = dir * _rng.Range(StartSpeedMin, StartSpeedMax),
+                Velocity = dir * Between(StartSpeedMin, StartSpeedMax),
                 Depth = origin.Z,
                 StartSize = size,
                 Size = size,
@@ -182,6 +182,9 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
             };
         }
     }
+
+    /// <summary>A uniform draw between two bounds; equal bounds (an endless lifetime too) give that value.</summary>
+    private float Between(float min, float max) => min == max || float.IsInfinity(min) || float.IsInfinity(max) ? max : _rng.Range(min, max);
 
     protected override void Update() => Simulate(Clock.DeltaTime);
 

@@ -17,6 +17,7 @@ public static class AtomicFile
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             Directory.CreateDirectory(dir);
+            RemoveStaleTemps(dir, Path.GetFileName(path));
             tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -39,6 +40,22 @@ public static class AtomicFile
                 try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
             }
         }
+    }
+
+    /// <summary>
+    /// Deletes temporary files that an earlier write of the same target left behind when the
+    /// program was killed mid-write (the game writes each file from one place at a time).
+    /// </summary>
+    private static void RemoveStaleTemps(string dir, string fileName)
+    {
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, "." + fileName + ".*.tmp"))
+            {
+                try { File.Delete(stale); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* best effort */ }
     }
 
     public static bool TryWriteAllText(string path, string text) =>

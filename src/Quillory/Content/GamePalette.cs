@@ -46,7 +46,7 @@ public static class GamePalette
         c[(int)GameColorType.kWallBacking] = Colorf.FromHsv(hw, 0.16f, 0.58f);
         c[(int)GameColorType.kSticky] = Colorf.FromHex("8A9A2E");
         c[(int)GameColorType.kPit] = Colorf.FromHex("07080B");
-        c[(int)GameColorType.kInnerWall] = Colorf.FromHsv(hw, 0.18f, 0.13f);
+        c[(int)GameColorType.kInnerWall] = Colorf.FromHsv(hw, 0.2f, 0.22f);
         c[(int)GameColorType.kPortal] = Colorf.FromHex("5A4B8F");
         c[(int)GameColorType.kPortalInner] = Colorf.FromHex("8E7CC8");
         c[(int)GameColorType.kInnerWallSticky] = Colorf.FromHex("5E6A1F");

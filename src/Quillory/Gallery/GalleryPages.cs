@@ -251,14 +251,14 @@ public static class GalleryPages
         b.Sprite(new Vector3(0, -0.4f, -7.6f), ShapeArt.RoundedRect(64, 64, 8), new Vector2(9.9f, 14.4f), new Colorf(0.08f, 0.09f, 0.12f, 1f));
         string[] heads = ["rest", "squash", "hurt", "merging", "merged", "attack", "spawn", "blink"];
         for (int c = 0; c < heads.Length; c++)
-            b.Text(new Vector3(-2.9f + c * 1.04f, 5.95f, -8f), heads[c], 0.22f, new Colorf(1, 1, 1, 0.8f));
+            b.Text(new Vector3(-3.1f + c * 1.04f, 5.95f, -8f), heads[c], 0.22f, new Colorf(1, 1, 1, 0.8f));
         for (int r = 0; r < styles.Length; r++)
         {
             float y = 5.1f - r * 1.28f;
             b.Text(new Vector3(-4.2f, y, -8f), styles[r].Name, 0.2f, new Colorf(1, 1, 1, 0.8f));
             for (int c = 0; c < (int)FaceType.kNum; c++)
             {
-                var pos = new Vector3(-2.9f + c * 1.04f, y, -7.8f);
+                var pos = new Vector3(-3.1f + c * 1.04f, y, -7.8f);
                 var st = styles[r].Style;
                 b.Sprite(pos, PieceArt.Overlay, new Vector2(0.9f, 1.05f), st.PieceColor);
                 b.Sprite(pos + new Vector3(0, 0.02f, -0.1f), st.GetFaceSprite((FaceType)c)!, new Vector2(0.82f, 0.82f), SpriteMgr.GetColorVariant(st.PieceColor, ColorVariant.kShadow));

@@ -39,7 +39,8 @@ public partial class AudioMgr : Behaviour
         }
         _sfxGen ??= RandomGen.FromClock();
         // Synthesis takes a moment; the clips are the same every time, so they are made once a run.
-        SFXClips = sBuiltClips ??= SoundSynth.BuildAll();
+        // Each manager gets its own table of them (a scene may swap a clip without touching others).
+        SFXClips = (AudioClip?[])(sBuiltClips ??= SoundSynth.BuildAll()).Clone();
     }
 
     protected override void OnDestroy()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
+using Quillory.Engine.Ui;
 
 namespace Quillory;
 
@@ -162,17 +163,17 @@ public sealed class GameColoredGraphic : Behaviour
 
 /// <summary>
 /// Press feedback for interface elements: a light haptic tick and a sound on press and release.
-/// The interface toolkit calls <see cref="OnPointerDown"/> and <see cref="OnPointerUp"/>.
+/// Put it on the object that takes the press (beside its button); every handler there is told.
 /// </summary>
-public sealed class InteractableFX : Behaviour
+public sealed class InteractableFX : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool TriggerHaptics = true;
     public SFXType SFXOnPress = SFXType.kSwipeBegin;
     public SFXType SFXOnRelease = SFXType.kNone;
 
-    public void OnPointerDown() => Feedback(SFXOnPress);
+    public void OnPointerDown(PointerEventData e) => Feedback(SFXOnPress);
 
-    public void OnPointerUp() => Feedback(SFXOnRelease);
+    public void OnPointerUp(PointerEventData e) => Feedback(SFXOnRelease);
 
     private void Feedback(SFXType sfx)
     {

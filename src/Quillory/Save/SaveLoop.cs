@@ -61,7 +61,7 @@ internal static class SaveLoop
         for (int i = 0; i < 3; i++)
             s.Enemies.Add(new LivingGridPieceSave { X = i, Y = 0, Value = i + 1, PieceType = GridPieceType.kEnemy, Attack = 2, Health = 2 + i, HealthMax = 4, PendingMoveDir = (Direction)(i % 4), MyEnemyType = (EnemyType)i });
         for (int i = 0; i < 4; i++) s.Pickups.Add(new StaticGridPieceSave { X = 4, Y = i + 1, Value = i + 2, PieceType = GridPieceType.kPickup });
-        s.EnemySpawns.Add(new SpawnIndicatorSave { X = 1, Y = 3, PendingEnemyType = EnemyType.kGhost, TurnsRemaining = 2 });
+        s.EnemySpawns.Add(new SpawnIndicatorSave { X = 1, Y = 3, PendingEnemyType = EnemyType.kGhost, TurnsRemaining = 2, WasBlocked = true });
         return s;
     }
 

@@ -15,7 +15,6 @@ namespace Quillory;
 public static class GameUIBuilder
 {
     public const int kHudOrder = 10;
-    public const int kTrailOrder = 15;
     public const int kPanelOrder = 20;
     public const int kTitleEntryOrder = 100;
 
@@ -26,16 +25,17 @@ public static class GameUIBuilder
     {
         var root = new SceneObject("GameUI");
         var hud = UiFactory.Canvas("HUD", kHudOrder, root);
-        var trails = UiFactory.Canvas("Trails", kTrailOrder, root);
+        // Trails fly in the world, in front of the board.
+        var trails = new SceneObject("Trails", root);
         var panels = UiFactory.Canvas("Panels", kPanelOrder, root);
 
-        BuildPlayerStatus(hud.Obj, trails.Obj, panels.Obj);
-        BuildSoulDisplay(hud.Obj, trails.Obj);
+        BuildPlayerStatus(hud.Obj, trails, panels.Obj);
+        BuildSoulDisplay(hud.Obj, trails);
         var levelUp = BuildLevelUp(panels.Obj);
         SkillBarBuilder.Build(hud.Obj, panels.Obj);
 
         var entry = UiFactory.Canvas("TitleEntry", kTitleEntryOrder, root);
-        var overlay = UiFactory.Image(entry.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.kPickupColor);
+        var overlay = UiFactory.Image(entry.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.PickupColor);
 
         var mgr = root.AddBehaviour<GameUIMgr>();
         var details = GameUIPlayerStatus.Inst!.Details!;
@@ -81,7 +81,7 @@ public static class GameUIBuilder
         status.WrapperPassives = flex;
 
         status.PassiveButtonTemplate = () => BuildPassiveButton(row.Obj);
-        status.PickupTrailTemplate = () => ScreenTrail.Create(trails);
+        status.PickupTrailTemplate = () => CoolTrail.Create(trails);
         status.Details = BuildPassiveDetails(panels);
         status.Init();
     }
@@ -118,16 +118,16 @@ public static class GameUIBuilder
         var o = area.Obj;
         var souls = o.AddBehaviour<SoulDisplay>();
         // The gauge: a vial of soul colour with a dark cover over its empty part.
-        var vial = UIBuild.Card(o, "Gauge", Vector2.Zero, Vector2.Zero, UILook.kSoulColor, 6, new Vector2(4, 4), new Vector2(22, 56));
+        var vial = UIBuild.Card(o, "Gauge", Vector2.Zero, Vector2.Zero, UILook.SoulColor, 6, new Vector2(4, 4), new Vector2(22, 56));
         vial.PointerTarget = false;
-        var empty = UiFactory.Image(vial.Obj, "Empty", new Vector2(0, 0), Vector2.One, UILook.GetColorVariant(UILook.kSoulColor, ColorVariant.kDark));
+        var empty = UiFactory.Image(vial.Obj, "Empty", new Vector2(0, 0), Vector2.One, UILook.GetColorVariant(UILook.SoulColor, ColorVariant.kDark));
         empty.PointerTarget = false;
         souls.FillXfm = empty.Rect;
-        souls.ImgSoulIcon = UiFactory.Image(o, "SoulIcon", Vector2.Zero, Vector2.Zero, UILook.kSoulColor, UISprites.Soul, new Vector2(30, 8), new Vector2(74, 52));
+        souls.ImgSoulIcon = UiFactory.Image(o, "SoulIcon", Vector2.Zero, Vector2.Zero, UILook.SoulColor, UISprites.Soul, new Vector2(30, 8), new Vector2(74, 52));
         souls.ImgSoulIcon.PointerTarget = false;
         souls.TxtNumSouls = UIBuild.Label(o, "Count", Vector2.Zero, Vector2.Zero, "0", 34, UILook.kTextColor, TextAnchor.MiddleLeft, bold: true);
         souls.TxtNumSouls.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(80, 4), new Vector2(180, 56));
-        souls.SoulTrailTemplate = () => ScreenTrail.Create(trails);
+        souls.SoulTrailTemplate = () => CoolTrail.Create(trails);
         souls.Init();
     }
 
@@ -142,7 +142,7 @@ public static class GameUIBuilder
         UIBuild.Card(c, "Edge", Vector2.Zero, Vector2.One, UILook.kPanelEdgeColor, 28, new Vector2(0, 0), new Vector2(0, 0)).PointerTarget = false;
         UIBuild.Card(c, "Inner", Vector2.Zero, Vector2.One, UILook.kPanelColor, 24, new Vector2(4, 4), new Vector2(-4, -4)).PointerTarget = false;
 
-        UIBuild.LocLabel(c, "Title", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f), "level_up_title", 46, UILook.kPickupColor, bold: true);
+        UIBuild.LocLabel(c, "Title", new Vector2(0.05f, 0.87f), new Vector2(0.95f, 0.97f), "level_up_title", 46, UILook.PickupColor, bold: true);
         lu.LocReached = UIBuild.LocLabel(c, "Reached", new Vector2(0.05f, 0.81f), new Vector2(0.95f, 0.87f), "level_up_reached", 22, UILook.kDimTextColor);
 
         var wrap = UiFactory.Rect(c, "Choices", new Vector2(0.04f, 0.53f), new Vector2(0.96f, 0.79f));
@@ -178,7 +178,7 @@ public static class GameUIBuilder
         btn.ImgSelectedRing = UIBuild.Card(o, "Ring", Vector2.Zero, Vector2.One, Colorf.White, 24, new Vector2(-6, -6), new Vector2(6, 6));
         btn.ImgSelectedRing.PointerTarget = false;
         btn.ImgSelectedRing.Obj.SetAsFirstSibling();
-        btn.ImgCostBacking = UiFactory.Image(o, "Cost", Vector2.One, Vector2.One, UILook.kSoulColor, UISprites.Circle, new Vector2(-30, -30), new Vector2(10, 10));
+        btn.ImgCostBacking = UiFactory.Image(o, "Cost", Vector2.One, Vector2.One, UILook.SoulColor, UISprites.Circle, new Vector2(-30, -30), new Vector2(10, 10));
         btn.ImgCostBacking.PointerTarget = false;
         btn.TxtCost = UIBuild.Label(btn.ImgCostBacking.Obj, "CostText", Vector2.Zero, Vector2.One, "", 22, Colorf.White, bold: true);
         tog.ResolveLooks();

@@ -52,13 +52,18 @@ public class GameUIMgr : Behaviour
     protected override void Start()
     {
         _subscribedGame = GameMgr.Inst;
-        if (_subscribedGame != null) _subscribedGame.OnPhaseChanged += OnPhaseChanged;
+        if (_subscribedGame != null)
+        {
+            _subscribedGame.OnPhaseChanged += OnPhaseChanged;
+            // A press on an interface control is never a board swipe.
+            _subscribedGame.IsAnyButtonPressed = () => CoolButton.sNumButtonsPressed > 0 || UiInput.IsPressingUi;
+        }
         OnPhaseChanged();
     }
 
     private IEnumerator _TitleEntryFade()
     {
-        var c = UILook.kPickupColor;
+        var c = UILook.PickupColor;
         float t0 = Clock.Time;
         while (Clock.Time - t0 < kEntryLen)
         {

@@ -41,8 +41,8 @@ public class GameUIPlayerStatus : Behaviour
     public Func<PassiveInventoryButton> PassiveButtonTemplate = null!;
     private ObjectPool<PassiveInventoryButton> _passiveBtnPool = null!;
     private SequenceHandle? _xpAnim;
-    public Func<ScreenTrail> PickupTrailTemplate = null!;
-    private ObjectPool<ScreenTrail> _pickupTrailPool = null!;
+    public Func<CoolTrail> PickupTrailTemplate = null!;
+    private ObjectPool<CoolTrail> _pickupTrailPool = null!;
 
     /// <summary>The small panel that explains a held passive.</summary>
     public PassiveDetailsPanel? Details;
@@ -51,13 +51,13 @@ public class GameUIPlayerStatus : Behaviour
     public long XPBarValue => _xpBarValue;
     public bool IsFilling => _xpAnim is { IsDone: false };
     public IReadOnlyList<PassiveInventoryButton> PassiveButtons => _passiveBtnPool.ActiveObjs;
-    public IReadOnlyList<ScreenTrail> ActiveTrails => _pickupTrailPool.ActiveObjs;
+    public IReadOnlyList<CoolTrail> ActiveTrails => _pickupTrailPool.ActiveObjs;
 
     /// <summary>Builder-set parts are wired; call once after setting the fields above.</summary>
     public void Init()
     {
         _passiveBtnPool = new ObjectPool<PassiveInventoryButton>(PassiveButtonTemplate);
-        _pickupTrailPool = new ObjectPool<ScreenTrail>(PickupTrailTemplate);
+        _pickupTrailPool = new ObjectPool<CoolTrail>(PickupTrailTemplate);
         XPGlowUnderlay.Color = Colorf.Clear;
         _defaultGlowOffsetMin = XPGlowUnderlay.Rect.OffsetMin;
         _defaultGlowOffsetMax = XPGlowUnderlay.Rect.OffsetMax;
@@ -72,7 +72,7 @@ public class GameUIPlayerStatus : Behaviour
 
     protected override void Start()
     {
-        var pickup = UILook.kPickupColor;
+        var pickup = UILook.PickupColor;
         _xpBarColor = pickup;
         _xpGainColor = UILook.GetColorVariant(pickup, ColorVariant.kShadow);
         _xpFlashColor = Colorf.White;
@@ -212,7 +212,7 @@ public class GameUIPlayerStatus : Behaviour
 
     private IEnumerator _Pulse(float strength)
     {
-        var c = UILook.kPickupColor;
+        var c = UILook.PickupColor;
         float t0 = Clock.Time;
         while (Clock.Time - t0 < kPulseLen)
         {
@@ -242,7 +242,7 @@ public class GameUIPlayerStatus : Behaviour
 
     private IEnumerator _Glow()
     {
-        var c = UILook.kPickupColor;
+        var c = UILook.PickupColor;
         float start = Clock.Time;
         while (_isGlowing)
         {
@@ -270,12 +270,24 @@ public class GameUIPlayerStatus : Behaviour
         return new Vector2(r.X + r.Width * f, r.Center.Y);
     }
 
+    /// <summary>The world point (at the trails' depth) under the end of the bar's fill.</summary>
+    public Vector3 GetFillEndWorldPos() => ToTrailWorld(GetFillEndScreenPos());
+
+    /// <summary>A screen point on the board's plane, brought forward to the trails' depth.</summary>
+    public static Vector3 ToTrailWorld(Vector2 screen)
+    {
+        var w = Camera.Main?.ScreenToWorld(screen) ?? new Vector3(screen, 0);
+        return new Vector3(w.X, w.Y, kTrailDepth);
+    }
+
+    public const float kTrailDepth = -9f;
+
     public void OnPlayerPickup(GridPiece pc)
     {
         var world = pc.Obj != null ? pc.Obj.Transform.Position : GridMgr.GetWorldPos(pc);
-        var from = Camera.Main?.WorldToScreen(world) ?? GetFillEndScreenPos();
         var trail = _pickupTrailPool.Get();
-        trail.Init(from, GetFillEndScreenPos(), UILook.kPickupColor, _ =>
+        trail.Transform.Position = new Vector3(world.X, world.Y, kTrailDepth);
+        trail.Init(GetFillEndWorldPos(), UILook.PickupColor, _ =>
         {
             AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
             Haptics.Light();

@@ -51,7 +51,7 @@ public class LevelUpSkillButton : Behaviour
             _isInitialized = true;
             Toggle.OnValueChanged += OnToggle;
             MyToggle.OnPressed += OnPressed;
-            ImgCostBacking.Color = UILook.kSoulColor;
+            ImgCostBacking.Color = UILook.SoulColor;
         }
         var fg = UILook.GetSkillColor(cfg.ButtonColorType);
         var bg = cfg.BGColor.A > 0 ? cfg.BGColor : UILook.GetColorVariant(fg, ColorVariant.kShadow);

@@ -25,16 +25,16 @@ public class SoulDisplay : Behaviour
     public UiImage ImgSoulIcon = null!;
     private int _displayedSoulCount;
     private SequenceHandle? _curAnim;
-    public Func<ScreenTrail> SoulTrailTemplate = null!;
-    private ObjectPool<ScreenTrail> _soulTrailPool = null!;
+    public Func<CoolTrail> SoulTrailTemplate = null!;
+    private ObjectPool<CoolTrail> _soulTrailPool = null!;
     public RectXfm FillXfm = null!;
 
     public int DisplayedSoulCount => _displayedSoulCount;
-    public IReadOnlyList<ScreenTrail> ActiveTrails => _soulTrailPool.ActiveObjs;
+    public IReadOnlyList<CoolTrail> ActiveTrails => _soulTrailPool.ActiveObjs;
 
     protected override void Awake() => Inst = this;
 
-    public void Init() => _soulTrailPool = new ObjectPool<ScreenTrail>(SoulTrailTemplate);
+    public void Init() => _soulTrailPool = new ObjectPool<CoolTrail>(SoulTrailTemplate);
 
     protected override void OnDestroy()
     {
@@ -48,7 +48,7 @@ public class SoulDisplay : Behaviour
         UpdateSoulCount(souls);
         FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = souls / SkillMgr.kMaxSouls };
         if (GridMgr.Inst != null) GridMgr.Inst.OnEnemyDied += OnEnemyDied;
-        ImgSoulIcon.Color = UILook.kSoulColor;
+        ImgSoulIcon.Color = UILook.SoulColor;
     }
 
     private static int NumSouls => SkillMgr.Inst?.GetNumSouls() ?? 0;
@@ -62,11 +62,11 @@ public class SoulDisplay : Behaviour
     public void OnEnemyDied(LivingGridPiece enemy)
     {
         var world = enemy.Obj != null ? enemy.Obj.Transform.Position : GridMgr.GetWorldPos(enemy);
-        var icon = ImgSoulIcon.Rect.ScreenRect.Center;
-        var from = Camera.Main?.WorldToScreen(world) ?? icon;
+        var icon = GameUIPlayerStatus.ToTrailWorld(ImgSoulIcon.Rect.ScreenRect.Center);
         bool fits = SkillMgr.Inst?.CanAddSouls() ?? false;
         var trail = _soulTrailPool.Get();
-        trail.Init(from, icon, UILook.kSoulColor, _ =>
+        trail.Transform.Position = new Vector3(world.X, world.Y, GameUIPlayerStatus.kTrailDepth);
+        trail.Init(icon, UILook.SoulColor, _ =>
         {
             _curAnim?.Stop();
             if (fits)

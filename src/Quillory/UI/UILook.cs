@@ -3,11 +3,18 @@ using Quillory.Engine.Mathx;
 namespace Quillory;
 
 /// <summary>
-/// The colours the interface is painted with: the gold of pickups, the soul colour, the skill colour
-/// families, the derived variants, and the default looks of buttons.
+/// The colours the interface is painted with: the gold of pickups and the soul colour and skill colour
+/// families (the sprite manager's in the game scene), the derived variants, the panels' own greys, and
+/// the default looks of buttons.
 /// </summary>
 public static class UILook
 {
+    /// <summary>The pickups' colour: gold trails, the experience bar, the entry fade.</summary>
+    public static Colorf PickupColor => SpriteMgr.Inst?.PickupViz?.PieceColor ?? kPickupColor;
+
+    /// <summary>The souls' colour: the gauge, its icon, soul trails and cost badges.</summary>
+    public static Colorf SoulColor => SpriteMgr.Inst?.ColorSoul ?? kSoulColor;
+
     public static readonly Colorf kPickupColor = Colorf.FromHex("F2C14E");
     public static readonly Colorf kSoulColor = Colorf.FromHex("7B8CFF");
     public static readonly Colorf kPanelColor = Colorf.FromHex("2A2F3B");
@@ -31,23 +38,14 @@ public static class UILook
         Colorf.FromHex("FFFFFF"), // white
     };
 
-    public static Colorf GetSkillColor(SkillColorType t) =>
-        (int)t >= 0 && (int)t < SkillColors.Length ? SkillColors[(int)t] : SkillColors[0];
+    public static Colorf GetSkillColor(SkillColorType t)
+    {
+        if (SpriteMgr.Inst is { SkillColors.Length: > 0 } sm) return sm.GetSkillColor(t);
+        return (int)t >= 0 && (int)t < SkillColors.Length ? SkillColors[(int)t] : SkillColors[0];
+    }
 
     /// <summary>A colour derived from <paramref name="c"/> by blending all four channels.</summary>
-    public static Colorf GetColorVariant(Colorf c, ColorVariant v) => v switch
-    {
-        ColorVariant.kNormal => c,
-        ColorVariant.kHighlight => Blend(c, Colorf.White, 0.7f),
-        ColorVariant.kShadow => Blend(c, Colorf.Black, 0.4f),
-        ColorVariant.kDark => Blend(c, Colorf.Black, 0.7f),
-        ColorVariant.kWhite => Colorf.White,
-        ColorVariant.kBlack => Colorf.Black,
-        ColorVariant.kLight => Blend(c, Colorf.White, 0.2f),
-        _ => c,
-    };
-
-    private static Colorf Blend(Colorf a, Colorf b, float t) => Colorf.Lerp(a, b, t);
+    public static Colorf GetColorVariant(Colorf c, ColorVariant v) => SpriteMgr.GetColorVariant(c, v);
 
     /// <summary>The look of buttons that name none: a green face raised over its darker base.</summary>
     public static readonly CoolButtonVizConfig DefaultButtonVizConfig = MakeDefault(kButtonColor);

@@ -87,4 +87,15 @@ public class CameraAndStorageTests : EngineTest
         Assert.Equal("new", File.ReadAllText(path));
         Assert.Empty(Directory.GetFiles(Data.Path, "*.tmp", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void A_write_clears_the_temporary_files_a_killed_write_left_behind()
+    {
+        var path = Data.File("save.mossel");
+        File.WriteAllText(Data.File(".save.mossel.dead0001.tmp"), "half a save");
+        File.WriteAllText(Data.File(".other.json.dead0002.tmp"), "another file's");
+        Assert.True(AtomicFile.TryWriteAllText(path, "whole"));
+        Assert.False(File.Exists(Data.File(".save.mossel.dead0001.tmp")));
+        Assert.True(File.Exists(Data.File(".other.json.dead0002.tmp")));
+    }
 }

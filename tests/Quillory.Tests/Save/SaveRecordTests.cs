@@ -36,7 +36,7 @@ public class SaveRecordTests : SaveTestBase
     [Fact]
     public void A_rich_record_survives_a_file_round_trip()
     {
-        var record = SaveLoop.BuildRecord(23);
+        var record = Rich(23);
         record.Walls[0].Obj = new GridWallObj();
         record.Enemies[1].IsSideShielded = [false, true];
         record.Score = long.MaxValue;
@@ -54,7 +54,7 @@ public class SaveRecordTests : SaveTestBase
     [Fact]
     public void The_undo_copy_shares_nothing_and_later_play_does_not_reach_it()
     {
-        var live = SaveLoop.BuildRecord(9);
+        var live = Rich(9);
         live.Walls[0].Obj = new GridWallObj();
         Mgr.GameSave = live;
         Mgr.CopySaveToUndo();
@@ -65,7 +65,7 @@ public class SaveRecordTests : SaveTestBase
         Assert.Empty(RecordAssert.Reachable(snap).Intersect(RecordAssert.Reachable(live), ReferenceEqualityComparer.Instance));
         Assert.All(snap.Walls, w => Assert.Null(w.Obj));
 
-        var expected = SaveLoop.BuildRecord(9);
+        var expected = Rich(9);
         live.Players[0].Health = 1;
         live.Players[0].IsSideShielded[0] = false;
         live.Enemies[0].X = 4;

@@ -25,6 +25,22 @@ public abstract class SaveTestBase : EngineTest
 
     protected static IReadOnlyList<string> Logged(string prefix) => DevLog.Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
+    /// <summary>A full record whose every value member holds its own non-default value.</summary>
+    protected static GameSaveState Rich(int step)
+    {
+        var s = SaveLoop.BuildRecord(step);
+        int n = 100;
+        foreach (var f in typeof(GameSaveState).GetFields())
+        {
+            n++;
+            if (f.FieldType == typeof(int)) f.SetValue(s, n);
+            else if (f.FieldType == typeof(long)) f.SetValue(s, (long)n << 33);
+            else if (f.FieldType == typeof(float)) f.SetValue(s, n + 0.25f);
+            else if (f.FieldType == typeof(bool)) f.SetValue(s, true);
+        }
+        return s;
+    }
+
     /// <summary>A record as a new game holds it: the table's values, 32 seeds and an environment seed.</summary>
     protected static void AssertFresh(GameSaveState s)
     {

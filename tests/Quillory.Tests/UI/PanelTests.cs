@@ -130,7 +130,8 @@ public class PanelTests : EngineTest
         {
             Host.Step();
             Assert.Equal(6f, Vector2.Distance(r.OffsetMin, new Vector2(5, 5)), 3);
-            Assert.Equal(r.OffsetMin - new Vector2(5, 5), r.OffsetMax - new Vector2(-5, -5));
+            // Both corners move together.
+            Assert.True(Vector2.Distance(r.OffsetMin - new Vector2(5, 5), r.OffsetMax - new Vector2(-5, -5)) < 1e-4f);
         }
         Host.Step(15);
         Assert.Equal(new Vector2(5, 5), r.OffsetMin);

@@ -64,7 +64,8 @@ public class PlayerStatusTests : UiGameFixture
         gm.SetScore(8);
         Status.OnPlayerPickup(pickup);
         var trail = Assert.Single(Status.ActiveTrails);
-        Assert.Equal(Status.GetFillEndScreenPos(), trail.TargetPos);
+        Assert.Equal(Status.GetFillEndWorldPos(), trail.TargetPos);
+        Assert.Equal(GameUIPlayerStatus.kTrailDepth, trail.Transform.Position.Z);
         Assert.True(Host.StepUntil(() => trail.TargetReached, 120));
         Host.Step(40);
         Assert.Equal(0.5f, Pct, 3);

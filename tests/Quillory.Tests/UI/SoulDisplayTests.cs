@@ -8,7 +8,8 @@ public class SoulDisplayTests : UiGameFixture
     public void Souls_land_one_after_another_and_each_landing_counts_on_from_the_label()
     {
         var a = AddEnemy(0, 4, EnemyType.kBasic);
-        var b = AddEnemy(4, 4, EnemyType.kBasic);
+        var b = AddEnemy(0, 3, EnemyType.kBasic);
+        b.SetSpace(a.Space); // the same start, so the two land exactly 0.1 s apart
         Grid.RaiseEnemyDied(a);
         Host.Step(6); // 0.1 s
         Grid.RaiseEnemyDied(b);
@@ -18,10 +19,11 @@ public class SoulDisplayTests : UiGameFixture
         var second = Souls.ActiveTrails[1];
         Assert.True(Host.StepUntil(() => first.TargetReached, 120));
         Assert.False(second.TargetReached);
-        Host.Step(4);
-        Assert.InRange(Souls.DisplayedSoulCount, 1, 2);
-        Assert.True(Host.StepUntil(() => second.TargetReached, 120));
-        Host.Step(15);
+        // The second landing restarts the count from what the label shows: it never drops back.
+        var shown = new List<int>();
+        for (int i = 0; i < 40; i++) { shown.Add(Souls.DisplayedSoulCount); Host.Step(); }
+        Assert.True(second.TargetReached);
+        for (int i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1], string.Join(",", shown));
         Assert.Equal(2, Souls.DisplayedSoulCount);
         Assert.Equal("2", Souls.TxtNumSouls.Text);
         Assert.Equal(0.2f, Souls.FillXfm.AnchorMin.Y, 3);

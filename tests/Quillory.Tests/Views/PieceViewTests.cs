@@ -220,4 +220,26 @@ public class PieceViewTests : ViewFixture
         Near(0.5f, e.Obj.Face!.SprRend.Color.A, what: "face alpha");
         Near(Sprites.GetGameColor(GameColorType.kPit).WithAlpha(0.5f), e.Obj.SpriteOverlay.Color, what: "wash");
     }
+
+    [Fact]
+    public void A_piece_sliding_onto_its_twin_looks_eager_past_fifteen_percent_and_a_stuck_one_rises_by_a_fifth()
+    {
+        var a = Board.Pickup(1, 1, 3);
+        var b = Board.Pickup(2, 1, 3);
+        a.PendingX = 2;
+        a.MirrorPendingMerge(b, true);
+        a.Obj!.SetSwipePct(Direction.kRight, 0.1f, PieceMoveType.kSwipe);
+        Assert.Equal(FaceType.kNormal, a.Obj.Face!.CurFace);
+        a.Obj.SetSwipePct(Direction.kRight, 0.15f, PieceMoveType.kSwipe);
+        Assert.Equal(FaceType.kMerging, a.Obj.Face.CurFace);
+
+        Board.Space(3, 3, GridSpaceType.kSticky);
+        var e = Board.Enemy(EnemyType.kBasic, 3, 3, 3);
+        e.Obj!.SetStickyPct(1f);
+        e.PendingX = 4;
+        e.Obj.SetSwipePct(Direction.kRight, 0.1f, PieceMoveType.kSwipe);
+        Near(0.75f, e.Obj.GetHeightPct(), what: "half-way out of the goo at 0.1");
+        e.Obj.SetSwipePct(Direction.kRight, 0.2f, PieceMoveType.kSwipe);
+        Near(1f, e.Obj.GetHeightPct(), what: "full height at 0.2");
+    }
 }

@@ -1,0 +1,57 @@
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Scene;
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.EngineLayer;
+
+public class ParticleEmitterTests : EngineTest
+{
+    private static ParticleEmitter Make()
+    {
+        var e = new SceneObject("e").AddBehaviour<ParticleEmitter>();
+        e.Sprite = Sprite.White;
+        e.Seed = 7;
+        return e;
+    }
+
+    [Fact]
+    public void Endless_particles_keep_their_size_and_stay_while_others_age_and_vanish()
+    {
+        var endless = Make();
+        endless.StartLifetimeMin = endless.StartLifetimeMax = float.PositiveInfinity;
+        endless.StartSizeMin = 0.2f; endless.StartSizeMax = 0.5f;
+        endless.EndSizeScale = 0.1f;
+        endless.Drag = 5f;
+        endless.BurstCount = 10;
+        var brief = Make();
+        brief.StartLifetimeMin = 0.1f; brief.StartLifetimeMax = 0.2f;
+        brief.BurstCount = 10;
+        endless.Play();
+        brief.Play();
+        for (int i = 0; i < 30; i++) { endless.Simulate(1 / 60f); brief.Simulate(1 / 60f); }
+        Assert.Equal(10, endless.ParticleCount);
+        foreach (var p in endless.Particles)
+        {
+            Assert.InRange(p.Size, 0.2f, 0.5f);
+            Assert.True(float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y));
+            Assert.True(p.Velocity.Length() < 0.5f, "drag brings the flecks to rest");
+        }
+        Assert.Equal(0, brief.ParticleCount);
+    }
+
+    [Fact]
+    public void Steady_emission_follows_its_rate_for_the_duration_and_a_switched_off_emitter_is_empty()
+    {
+        var e = Make();
+        e.BurstCount = 0;
+        e.EmissionRate = 60;
+        e.Duration = 0.5f;
+        e.StartLifetimeMin = e.StartLifetimeMax = 10f;
+        e.Play();
+        for (int i = 0; i < 60; i++) e.Simulate(1 / 60f);
+        Assert.InRange(e.ParticleCount, 29, 31);
+        Assert.False(e.IsPlaying);
+        e.Obj.SetActive(false);
+        Assert.Equal(0, e.ParticleCount);
+    }
+}
