@@ -13,6 +13,13 @@ public sealed record CommandLine
     /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
     public InputScript? Simulate { get; init; }
 
+    /// <summary>--simulate GAMES: headless games played by a scripted player (0 when not asked).</summary>
+    public int SimulateGames { get; init; }
+    /// <summary>--turns N: the most turns each simulated game takes.</summary>
+    public int SimulateTurns { get; init; } = 500;
+    /// <summary>--seed S: the seed of the first simulated game (game i uses S + i).</summary>
+    public int SimulateSeed { get; init; } = 1;
+
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
@@ -38,6 +45,10 @@ public sealed record CommandLine
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, shot FILE, quit)
           --log-haptics         write every haptic request to the developer log
+          --simulate GAMES      play GAMES games headless with a scripted player, check the board
+                                against its record after every turn, print one summary line, exit
+                                (1 when anything was inconsistent); with --turns N (most turns per
+                                game, default 500) and --seed S (game i uses seed S + i, default 1)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -91,9 +102,25 @@ public sealed record CommandLine
                 case "--simulate":
                     var script = Value();
                     if (string.IsNullOrWhiteSpace(script)) return cl with { Error = "--simulate needs a script" };
+                    if (int.TryParse(script, NumberStyles.Integer, CultureInfo.InvariantCulture, out var games))
+                    {
+                        if (games < 1) return cl with { Error = "--simulate needs at least 1 game" };
+                        cl = cl with { SimulateGames = games };
+                        break;
+                    }
                     var parsed = InputScript.Parse(script, out var scriptError);
                     if (parsed == null) return cl with { Error = scriptError };
                     cl = cl with { Simulate = parsed };
+                    break;
+                case "--turns":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var turns) || turns < 1)
+                        return cl with { Error = "--turns needs a whole number of at least 1" };
+                    cl = cl with { SimulateTurns = turns };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return cl with { Error = "--seed needs a whole number" };
+                    cl = cl with { SimulateSeed = seed };
                     break;
                 default:
                     return cl with { Error = $"Unknown option '{a}'" };

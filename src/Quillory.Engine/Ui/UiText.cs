@@ -29,6 +29,11 @@ public sealed class UiText : UiGraphic
     public float FontSizeMin { get; set; } = 10f;
     public float FontSizeMax { get; set; } = 48f;
 
+    /// <summary>A drop shadow under the text (transparent: none), offset in pixels down and right.</summary>
+    public Colorf ShadowColor { get; set; } = Colorf.Clear;
+
+    public float ShadowOffset { get; set; } = 2f;
+
     /// <summary>The font size the text was last drawn at (before scale); <see cref="FontSize"/> until drawn.</summary>
     public float FittedFontSize { get; private set; }
 
@@ -174,6 +179,12 @@ public sealed class UiText : UiGraphic
                 var c = it.Tok.Color is { } tc ? tc.WithAlpha(tc.A * baseColor.A) : baseColor;
                 float tpx = px * it.Tok.SizeScale;
                 var s = sb.ToString();
+                if (ShadowColor.A > 0)
+                {
+                    var sc = ShadowColor.WithAlpha(ShadowColor.A * baseColor.A);
+                    var so = new Vector2(ShadowOffset, ShadowOffset) * (tpx / MathF.Max(1f, FontSize));
+                    g.DrawText(s, new Vector2(x, mid) + so, tpx, sc, TextAlign.Left);
+                }
                 if (Bold || it.Tok.Bold) g.DrawText(s, new Vector2(x + MathF.Max(1f, tpx / 24f), mid), tpx, c, TextAlign.Left);
                 g.DrawText(s, new Vector2(x, mid), tpx, c, TextAlign.Left);
                 x += w;

@@ -13,6 +13,9 @@ public partial class SaveMgr
 
     private static void InitSeedGen() => _seedGen ??= RandomGen.FromClock();
 
+    /// <summary>Seeds the seed generator (headless simulations replay a game from one number).</summary>
+    public static void SeedSeedGenerator(int seed) => _seedGen = new RandomGen(seed);
+
     /// <summary>GameSave := a new record with 32 level-up seeds and an environment seed, in that order of draws.</summary>
     public void GenerateNewGameSave()
     {

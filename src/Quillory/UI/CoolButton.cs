@@ -67,6 +67,10 @@ public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         {
             VizConfig.ResolveDefaults(UILook.DefaultButtonVizConfig);
             _resolved = true;
+            // Dense screens get the rounder look, drawn at the button's own size.
+            if (PlayerPrefsMgr.sPixelDensity >= 3)
+                foreach (var img in new[] { TargetImg, ForegroundImg })
+                    if (img != null) img.CornerRadius *= 1.5f;
         }
         ReevaluateState(true);
     }

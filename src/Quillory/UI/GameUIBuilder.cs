@@ -67,10 +67,12 @@ public static class GameUIBuilder
         status.XPBar = UIBuild.Bar(o, "XPBar", top, topR, new Vector2(20, -124), new Vector2(-20, -90));
         status.TxtXP = UIBuild.Label(status.XPBar.Obj, "XPText", Vector2.Zero, Vector2.One, "", 22, UILook.kTextColor, bold: true);
         status.TxtXP.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(0, -2));
+        status.TxtXP.ShadowColor = new Colorf(0, 0, 0, 0.75f);
+        status.TxtXP.ShadowOffset = 1.5f;
 
         var row = UiFactory.Rect(o, "Passives", top, topR, new Vector2(20, -182), new Vector2(-20, -134));
         var grid = row.Obj.AddBehaviour<UiGridLayout>();
-        grid.CellSize = new Vector2(40, 40);
+        grid.CellSize = new Vector2(68, 40);
         grid.Spacing = new Vector2(8, 8);
         grid.CenterCells = false;
         grid.Padding = (0, 0, 4, 4);
@@ -88,16 +90,16 @@ public static class GameUIBuilder
 
     private static PassiveInventoryButton BuildPassiveButton(SceneObject parent)
     {
-        var r = UiFactory.Rect(parent, "Passive", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40, 40));
+        var r = UiFactory.Rect(parent, "Passive", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(68, 40));
         var btn = r.Obj.AddBehaviour<PassiveInventoryButton>();
         btn.Backing = UIBuild.Card(r.Obj, "Backing", Vector2.Zero, Vector2.One, Colorf.White, 10);
         btn.Foreground = UIBuild.Card(r.Obj, "Foreground", Vector2.Zero, Vector2.One, Colorf.White, 8, new Vector2(3, 5), new Vector2(-3, -3));
         btn.Foreground.PointerTarget = false;
         btn.PassiveIcon = UiFactory.Image(r.Obj, "Icon", Vector2.Zero, Vector2.One, Colorf.Black, null, new Vector2(6, 8), new Vector2(-6, -6));
         btn.PassiveIcon.PointerTarget = false;
-        btn.LabelName = UIBuild.Label(r.Obj, "Name", Vector2.Zero, Vector2.One, "", 12, Colorf.Black, bold: true);
-        btn.LabelName.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(4, 6), new Vector2(-4, -4));
-        btn.LabelName.FontSizeMin = 6;
+        btn.LabelName = UIBuild.Label(r.Obj, "Name", Vector2.Zero, Vector2.One, "", 15, Colorf.Black, bold: true);
+        btn.LabelName.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(5, 6), new Vector2(-5, -4));
+        btn.LabelName.FontSizeMin = 9;
         return btn;
     }
 
@@ -117,7 +119,8 @@ public static class GameUIBuilder
         var area = UiFactory.Rect(hud, "Souls", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -76), new Vector2(200, -16));
         var o = area.Obj;
         var souls = o.AddBehaviour<SoulDisplay>();
-        // The gauge: a vial of soul colour with a dark cover over its empty part.
+        // The gauge: a vial of soul colour with a dark cover over its empty part, in a light rim.
+        UIBuild.Card(o, "GaugeRim", Vector2.Zero, Vector2.Zero, UILook.kPanelEdgeColor, 8, new Vector2(1, 1), new Vector2(25, 59)).PointerTarget = false;
         var vial = UIBuild.Card(o, "Gauge", Vector2.Zero, Vector2.Zero, UILook.SoulColor, 6, new Vector2(4, 4), new Vector2(22, 56));
         vial.PointerTarget = false;
         var empty = UiFactory.Image(vial.Obj, "Empty", new Vector2(0, 0), Vector2.One, UILook.GetColorVariant(UILook.SoulColor, ColorVariant.kDark));
@@ -127,6 +130,7 @@ public static class GameUIBuilder
         souls.ImgSoulIcon.PointerTarget = false;
         souls.TxtNumSouls = UIBuild.Label(o, "Count", Vector2.Zero, Vector2.Zero, "0", 34, UILook.kTextColor, TextAnchor.MiddleLeft, bold: true);
         souls.TxtNumSouls.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(80, 4), new Vector2(180, 56));
+        souls.TxtNumSouls.ShadowColor = new Colorf(0, 0, 0, 0.6f);
         souls.SoulTrailTemplate = () => CoolTrail.Create(trails);
         souls.Init();
     }

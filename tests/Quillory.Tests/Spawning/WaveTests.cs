@@ -238,6 +238,18 @@ public class WaveTests : SpawnBoardFixture
     }
 
     [Fact]
+    public void A_delayed_indicator_waits_a_turn_longer_and_no_longer_counts_as_pending()
+    {
+        var ind = PlaceIndicator(3, 3, 1);
+        Assert.False(Grid.ShouldDetermineEnemySpawns());
+        Run(Grid._DelayEnemySpawn(ind));
+        Assert.Equal((2, true), (ind.GetNumTurnsRemaining(), ind.SaveState.WasBlocked));
+        Assert.Equal("2", ind.TxtSpawn.Text);
+        Assert.Equal(0, Grid._numRunningAnimFX);
+        Assert.True(Grid.ShouldDetermineEnemySpawns()); // a regular wave may come although it is pending
+    }
+
+    [Fact]
     public void A_saved_indicator_off_the_board_is_refused_and_logged()
     {
         var ind = Grid.SpawnIndicatorPool.Get();

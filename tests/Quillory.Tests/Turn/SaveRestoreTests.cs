@@ -130,4 +130,57 @@ public class SaveRestoreTests : EngineTest
         _d.BootWithBoard(GameDriverBoardText.Parse(kBoard));
         Assert.Equal(Direction.kDown, _d.Grid.Enemies[0].GetPendingMoveDir());
     }
+
+    [Fact]
+    public void Z_after_a_game_over_brings_back_the_board_before_the_fatal_swipe()
+    {
+        var rows = new[] { ". . . . .", ". . . . .", ". . . . .", ". . . . $1", "P1 . . . $1" };
+        _d.BootWithBoard(GameDriverBoardText.Parse(rows));
+        var before = _d.Board();
+        _d.SwipeTurn(Direction.kLeft);
+        Assert.Equal(GamePhase.kGameOver, _d.Game.CurrentPhase);
+
+        var oldGrid = _d.Grid;
+        _d.TapKey(Engine.Input.Key.Z);
+        Assert.True(Host.StepUntil(() => GridMgr.Inst != null && GridMgr.Inst != oldGrid && GridMgr.Inst.SetupAnim is { IsDone: true }, 600));
+        _d.RunUntilInputAllowed();
+        Assert.Equal(before, _d.Board());
+        Assert.Equal(1, _d.Record.NumUndoes);
+        Assert.Equal(GamePhase.kPlaying, _d.Game.CurrentPhase);
+    }
+
+    [Fact]
+    public void Records_off_the_board_are_left_out_of_the_restore_instead_of_breaking_it()
+    {
+        var rec = GameDriverBoardText.Parse(kBoard);
+        rec.Walls.Add(new GridWall(4, 2, Direction.kRight));      // the east edge of the last column is the border
+        rec.Walls.Add(new GridWall(7, -1, Direction.kUp));
+        rec.Pickups.Add(new StaticGridPieceSave { X = 9, Y = 9, Value = 3, PieceType = GridPieceType.kPickup });
+        rec.SpecialSpaces.Add(new GridSpaceSave(GridSpaceType.kPit, -1, 0));
+        _d.BootWithBoard(rec);
+        Assert.True(_d.Grid.IsInputAllowed());
+        Assert.Equal(2, _d.Grid.Pickups.Count);
+        Assert.Equal(2, _d.Grid.SpecialSpaces.Count);
+        Assert.True(_d.SwipeTurn(Direction.kUp));
+    }
+
+    [Fact]
+    public void Spawn_indicators_come_back_with_their_countdown_and_one_off_the_board_is_dropped()
+    {
+        var rec = GameDriverBoardText.Parse(kBoard);
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 4, Y = 4, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 2 });
+        rec.EnemySpawns.Add(new SpawnIndicatorSave { X = 5, Y = 1, PendingEnemyType = EnemyType.kBasic, TurnsRemaining = 1 });
+        _d.BootWithBoard(rec);
+        Assert.Contains("Aw man something broke", Engine.Device.DevLog.Lines);
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+
+        // The export lists the live indicator only; the next start shows the same.
+        _d.Grid.ExportSaveState(_d.Record);
+        Assert.Single(_d.Record.EnemySpawns);
+        Assert.Same(rec.EnemySpawns[0], _d.Record.EnemySpawns[0]);
+        Assert.True(_d.SwipeTurn(Direction.kUp));
+        _d.Relaunch();
+        Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
+        Assert.Equal(1, _d.Record.EnemySpawns[0].TurnsRemaining);
+    }
 }

@@ -113,6 +113,38 @@ public class SwipeInputTests : EngineTest
     }
 
     [Fact]
+    public void A_release_half_way_carries_the_rest_of_the_slide_in_half_the_swipe_time()
+    {
+        DragOnce(2, DeviceAspect.kIPhone7, -20, 0);
+        _d.MoveBy(new Vector2(-120, 0));                 // half of 240 pixels, still moving
+        _d.Release();                                    // the slide takes its first step in this frame
+        int frames = 1;
+        while (_d.Grid.GetSwipePct() < 1f && frames < 100) { Host.Step(); frames++; }
+        Assert.Equal(3, frames);                         // 0.05 s at 60 frames a second
+        _d.RunUntilInputAllowed();
+        Assert.Equal(". P4 . . .", _d.Board()[2]);
+    }
+
+    [Fact]
+    public void A_drag_begun_during_a_turn_goes_on_as_soon_as_the_board_is_free()
+    {
+        PlayerPrefsMgr.sPixelDensity = 2;
+        PlayerPrefsMgr.sDeviceAspect = DeviceAspect.kIPhone7;
+        var p = _d.ScreenOf(2, 2);
+        _d.Press(p);
+        _d.MoveBy(new Vector2(0, 200), 6);
+        _d.Release();                                    // the turn begins
+        _d.Press(p);
+        _d.MoveBy(new Vector2(-40, 0), 4);               // dragging while the turn plays
+        Assert.False(_d.Grid.IsInputAllowed());
+        Assert.Equal(GridMgr.kFastAnimSpeed, _d.Grid.AnimSpeed);
+        Assert.True(Host.StepUntil(() => _d.Grid.IsInputAllowed(), GameDriver.kMaxTurnFrames));
+        _d.Hold(1);                                      // the drag is taken up, its start 7 pixels back
+        _d.MoveBy(new Vector2(-10, 0));                  // 17 pixels from that start: more than 2 × 7
+        Assert.Equal(Direction.kLeft, _d.Game.MouseSwipeDir);
+    }
+
+    [Fact]
     public void A_second_finger_cancels_the_drag_and_the_release_does_nothing()
     {
         DragOnce(2, DeviceAspect.kIPhone7, 30, 0);

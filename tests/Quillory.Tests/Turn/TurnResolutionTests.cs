@@ -204,4 +204,52 @@ public class TurnResolutionTests : EngineTest
         Assert.Equal(". . . E3 .", Row(2));                      // the enemy stepped down afterwards
         Assert.Equal(GamePhase.kPlaying, _d.Game.CurrentPhase);
     }
+
+    [Fact]
+    public void Enemies_step_one_after_another_in_list_order_with_the_delay_between_them()
+    {
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            ". E3v . E3v $1",
+            ". . . . .",
+            ". . E3v . .",
+            ". . . . .",
+            "P4 . . . $1"));
+        var enemies = _d.Grid.Enemies.ToList();         // list order: (1, 4), (3, 4), (2, 2)
+        var start = enemies.Select(e => e.GetY()).ToArray();
+        var movedAt = new long?[3];
+        _d.Press(_d.ScreenOf(0, 0));
+        _d.MoveBy(GameDriver.DirVec(Direction.kLeft, GameMgr.GetSwipeMax() * 1.1f), 6);
+        _d.Release();
+        Host.StepUntil(() =>
+        {
+            for (int i = 0; i < 3; i++)
+                if (movedAt[i] == null && enemies[i].GetY() < start[i]) movedAt[i] = Host.FramesRun;
+            return _d.Grid.IsInputAllowed();
+        }, GameDriver.kMaxTurnFrames);
+        Assert.All(movedAt, m => Assert.NotNull(m));
+        // Between two steps: the 0.15 s delay, the wind-up (0.2 s), the pause (0.06 s) and the step
+        // (0.0625 s), about 30 frames at 60 a second; without the delay it would be about 21.
+        Assert.True(movedAt[1] - movedAt[0] >= 27, $"{movedAt[0]} → {movedAt[1]}");
+        Assert.True(movedAt[2] - movedAt[1] >= 27, $"{movedAt[1]} → {movedAt[2]}");
+    }
+
+    [Fact]
+    public void An_enemy_merging_into_one_earlier_in_the_list_does_not_make_the_next_skip()
+    {
+        // Swiped left the column-0 enemies are pressed against the edge (3 → 2 each). Then the
+        // second in the list steps up into the first and merges with it, and the third still steps.
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            "E3 . . . $1",
+            "E3^ . . . .",
+            ". . . . .",
+            "E3^ . . . .",
+            ". . . . P4"));
+        Assert.True(_d.SwipeTurn(Direction.kLeft));
+        Assert.Equal(2, _d.Grid.Enemies.Count);
+        Assert.StartsWith("E4 ", Row(4));   // merged: health 2 + 2, maximum 3 + 3
+        Assert.StartsWith(". ", Row(3));
+        Assert.StartsWith("E2 ", Row(2));
+        Assert.StartsWith(". ", Row(1));
+        Assert.Equal(6, _d.Grid.Enemies[0].GetHealthMax());
+    }
 }
