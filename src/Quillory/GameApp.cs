@@ -28,6 +28,7 @@ public static class GameApp
     public static void LoadTexts()
     {
         Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
+        Engine.Localization.Loc.OnLanguageChanged -= PlayerPrefsMgr.RaiseLanguageChanged; // once, however often the game boots
         Engine.Localization.Loc.OnLanguageChanged += PlayerPrefsMgr.RaiseLanguageChanged;
     }
 

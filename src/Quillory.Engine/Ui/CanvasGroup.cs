@@ -5,7 +5,8 @@ namespace Quillory.Engine.Ui;
 /// <summary>
 /// Fades and gates a whole branch of the interface: <see cref="Alpha"/> multiplies the alpha of every
 /// graphic below it (nested groups multiply), <see cref="Interactable"/> false stops its controls from
-/// reacting, and <see cref="BlocksPointer"/> false lets pointers pass through to what lies beneath.
+/// reacting, and <see cref="BlocksPointer"/> false lets pointers pass through to what lies beneath
+/// (as does a group faded out to alpha 0: what cannot be seen cannot be pressed).
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {

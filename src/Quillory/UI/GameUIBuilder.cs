@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillory.Engine.Drawing;
 using Quillory.Engine.Localization;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
@@ -20,6 +21,22 @@ public static class GameUIBuilder
 
     /// <summary>Fraction of the window height the band above the board starts at.</summary>
     public const float kHudBandBottom = 0.795f;
+
+    /// <summary>A burst of sparks in the world, in front of the board, played where it is placed.</summary>
+    public static ParticleEmitter Burst(SceneObject parent, string name, int count)
+    {
+        var e = new SceneObject(name, parent).AddBehaviour<ParticleEmitter>();
+        e.Sprite = PieceArt.Sparkle;
+        e.BurstCount = count;
+        e.StartSpeedMin = 1.5f;
+        e.StartSpeedMax = 4.5f;
+        e.StartLifetimeMin = 0.25f;
+        e.StartLifetimeMax = 0.45f;
+        e.StartSizeMin = 0.12f;
+        e.StartSizeMax = 0.26f;
+        e.Duration = 0.05f;
+        return e;
+    }
 
     public static GameUIMgr Build()
     {
@@ -84,6 +101,7 @@ public static class GameUIBuilder
 
         status.PassiveButtonTemplate = () => BuildPassiveButton(row.Obj);
         status.PickupTrailTemplate = () => CoolTrail.Create(trails);
+        status.XPParticles = Burst(trails, "XPParticles", 14);
         status.Details = BuildPassiveDetails(panels);
         status.Init();
     }
@@ -132,6 +150,8 @@ public static class GameUIBuilder
         souls.TxtNumSouls.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(80, 4), new Vector2(180, 56));
         souls.TxtNumSouls.ShadowColor = new Colorf(0, 0, 0, 0.6f);
         souls.SoulTrailTemplate = () => CoolTrail.Create(trails);
+        souls.IncreaseParticles = Burst(trails, "SoulIncrease", 10);
+        souls.DecreaseParticles = Burst(trails, "SoulDecrease", 8);
         souls.Init();
     }
 

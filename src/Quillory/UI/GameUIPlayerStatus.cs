@@ -42,6 +42,9 @@ public class GameUIPlayerStatus : Behaviour
     private ObjectPool<PassiveInventoryButton> _passiveBtnPool = null!;
     private SequenceHandle? _xpAnim;
     public Func<CoolTrail> PickupTrailTemplate = null!;
+
+    /// <summary>Burst where a gold trail lands.</summary>
+    public ParticleEmitter? XPParticles;
     private ObjectPool<CoolTrail> _pickupTrailPool = null!;
 
     /// <summary>The small panel that explains a held passive.</summary>
@@ -76,6 +79,7 @@ public class GameUIPlayerStatus : Behaviour
         _xpBarColor = pickup;
         _xpGainColor = UILook.GetColorVariant(pickup, ColorVariant.kShadow);
         _xpFlashColor = Colorf.White;
+        if (XPParticles != null) XPParticles.StartColor = pickup;
         var m = XPBar.Mat;
         m.SetColor("_Color", _xpBarColor);
         m.SetColor("_DamagesColor", _xpGainColor);
@@ -292,6 +296,11 @@ public class GameUIPlayerStatus : Behaviour
             AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
             Haptics.Light();
             UpdateXPUI(true);
+            if (XPParticles != null)
+            {
+                XPParticles.Transform.Position = GetFillEndWorldPos();
+                XPParticles.Play();
+            }
             EmitXPPulse(0.5f);
         }, t => _pickupTrailPool.DisableObj(t));
     }

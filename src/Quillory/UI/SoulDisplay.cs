@@ -28,6 +28,8 @@ public class SoulDisplay : Behaviour
     public Func<CoolTrail> SoulTrailTemplate = null!;
     private ObjectPool<CoolTrail> _soulTrailPool = null!;
     public RectXfm FillXfm = null!;
+    public ParticleEmitter? IncreaseParticles;
+    public ParticleEmitter? DecreaseParticles;
 
     public int DisplayedSoulCount => _displayedSoulCount;
     public IReadOnlyList<CoolTrail> ActiveTrails => _soulTrailPool.ActiveObjs;
@@ -49,6 +51,8 @@ public class SoulDisplay : Behaviour
         FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = souls / SkillMgr.kMaxSouls };
         if (GridMgr.Inst != null) GridMgr.Inst.OnEnemyDied += OnEnemyDied;
         ImgSoulIcon.Color = UILook.SoulColor;
+        if (IncreaseParticles != null) IncreaseParticles.StartColor = UILook.SoulColor;
+        if (DecreaseParticles != null) DecreaseParticles.StartColor = UILook.SoulColor;
     }
 
     private static int NumSouls => SkillMgr.Inst?.GetNumSouls() ?? 0;
@@ -72,6 +76,7 @@ public class SoulDisplay : Behaviour
             if (fits)
             {
                 AudioMgr.Inst?.PlaySound(SFXType.kAddSoul, 1f, 0.1f);
+                PlayAtIcon(IncreaseParticles);
                 _curAnim = StartSequence(_Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale));
             }
             else
@@ -88,7 +93,18 @@ public class SoulDisplay : Behaviour
         if (souls == _displayedSoulCount) return;
         _curAnim?.Stop();
         // A rise waits for its trail to land; a fall shows at once.
-        if (souls < _displayedSoulCount) _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+        if (souls < _displayedSoulCount)
+        {
+            PlayAtIcon(DecreaseParticles);
+            _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+        }
+    }
+
+    private void PlayAtIcon(ParticleEmitter? burst)
+    {
+        if (burst == null) return;
+        burst.Transform.Position = GameUIPlayerStatus.ToTrailWorld(ImgSoulIcon.Rect.ScreenRect.Center);
+        burst.Play();
     }
 
     private IEnumerator _Animate(float len, float scale)

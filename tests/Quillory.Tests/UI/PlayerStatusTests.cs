@@ -67,6 +67,7 @@ public class PlayerStatusTests : UiGameFixture
         Assert.Equal(Status.GetFillEndWorldPos(), trail.TargetPos);
         Assert.Equal(GameUIPlayerStatus.kTrailDepth, trail.Transform.Position.Z);
         Assert.True(Host.StepUntil(() => trail.TargetReached, 120));
+        Assert.True(Status.XPParticles!.ParticleCount > 0); // a burst where it landed
         Host.Step(40);
         Assert.Equal(0.5f, Pct, 3);
         Assert.Empty(Status.ActiveTrails); // back in its pool

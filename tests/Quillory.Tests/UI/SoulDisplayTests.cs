@@ -18,6 +18,7 @@ public class SoulDisplayTests : UiGameFixture
         var first = Souls.ActiveTrails[0];
         var second = Souls.ActiveTrails[1];
         Assert.True(Host.StepUntil(() => first.TargetReached, 120));
+        Assert.True(Souls.IncreaseParticles!.ParticleCount > 0);
         Assert.False(second.TargetReached);
         // The second landing restarts the count from what the label shows: it never drops back.
         var shown = new List<int>();
@@ -52,6 +53,7 @@ public class SoulDisplayTests : UiGameFixture
         Record.NumSouls = 6;
         Souls.UpdateSoulCount(6);
         Skills.AddSouls(-4);
+        Assert.True(Souls.DecreaseParticles!.ParticleCount > 0);
         Host.Step(2);
         Assert.True(Souls.ImgSoulIcon.Rect.LocalScale.X < 1f);
         Host.Step(15);

@@ -132,8 +132,6 @@ public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         ReevaluateState();
     }
 
-    protected void RaiseClicked() => OnClicked?.Invoke();
-
     public static void ResetStatics() => sPressedBtn = null;
 }
 
