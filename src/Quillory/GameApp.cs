@@ -87,6 +87,7 @@ public static class GameApp
         LevelUpUI.ResetStatics();
         LevelUpAtStart.ResetStatics();
         TitleMenu.ResetStatics();
+        InitMgr.ResetStatics();
         PauseUI.ResetStatics();
         PauseButton.ResetStatics();
         ConfirmPanel.ResetStatics();

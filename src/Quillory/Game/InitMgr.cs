@@ -8,8 +8,13 @@ namespace Quillory;
 /// </summary>
 public sealed class InitMgr : Behaviour
 {
+    /// <summary>Go straight into the game even without a save (the --skip-title option).</summary>
+    public static bool sSkipTitle;
+
     protected override void Start()
     {
-        Scenes.Load(SaveMgr.HasSaveGame() ? GameScenes.kGame : GameScenes.kTitle);
+        Scenes.Load(SaveMgr.HasSaveGame() || sSkipTitle ? GameScenes.kGame : GameScenes.kTitle);
     }
+
+    public static void ResetStatics() => sSkipTitle = false;
 }

@@ -27,8 +27,12 @@ public static class MenuLook
         return (o, backing, card);
     }
 
-    public static LocalizedText Title(SceneObject card, string term, float top = 0.97f, float bottom = 0.87f, Colorf? color = null) =>
-        UIBuild.LocLabel(card, "Title", new Vector2(0.05f, bottom), new Vector2(0.95f, top), term, 44, color ?? UILook.kPickupColor, bold: true);
+    public static LocalizedText Title(SceneObject card, string term, float top = 0.97f, float bottom = 0.87f, Colorf? color = null)
+    {
+        var t = UIBuild.LocLabel(card, "Title", new Vector2(0.05f, bottom), new Vector2(0.95f, top), term, 44, color ?? UILook.kPickupColor, bold: true);
+        t.Obj.AddBehaviour<LanguageDependentBoldText>();
+        return t;
+    }
 
     /// <summary>A button whose face has its own colour (the caption takes the face's dark variant).</summary>
     public static CoolButton Button(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, string term, Colorf face, float textSize = 26)
@@ -71,6 +75,10 @@ public static class MenuLook
         var state = UIBuild.LocLabel(content, "State", new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.45f), "menu_off", 18, Colorf.White);
         tog.ColoredContent.Add(state.Label!);
         tog.TargetToggle!.OnValueChanged += on => state.SetTerm(on ? "menu_on" : "menu_off");
+        // Off is a grey switch standing up, on a green one pressed half down.
+        tog.VizConfig = LookFor(kNeutralColor);
+        tog.ToggledVizConfig = LookFor(UILook.kButtonColor);
+        foreach (var st in tog.ToggledVizConfig.VizStates) if (st.ForegroundAnchorY == new Vector2(0.12f, 1f)) st.ForegroundAnchorY = new Vector2(0.06f, 0.94f);
         tog.ResolveLooks();
         return tog;
     }

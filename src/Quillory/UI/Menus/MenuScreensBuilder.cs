@@ -13,6 +13,9 @@ namespace Quillory;
 /// </summary>
 public static class MenuScreensBuilder
 {
+    /// <summary>The pause button's own layer, over the panels, so it can also close the pause screen.</summary>
+    public const int kPauseButtonOrder = GameUIBuilder.kPanelOrder + 1;
+
     public static MenuPanel[] Build(SceneObject hud, SceneObject panels)
     {
         var languages = BuildLanguages(panels);
@@ -23,7 +26,8 @@ public static class MenuScreensBuilder
         var win = BuildWin(panels);
         var credits = BuildCredits(panels);
         var debug = BuildDebug(panels);
-        BuildPauseButton(hud, debug);
+        var buttonLayer = UiFactory.Canvas("PauseButtonLayer", kPauseButtonOrder, hud.Parent);
+        BuildPauseButton(buttonLayer.Obj, debug);
 
         // Later siblings draw on top: the pages opened over other screens come last.
         foreach (var p in new MenuPanel[] { stats, confirm, languages, debug }) p.Obj.SetAsLastSibling();
@@ -66,11 +70,12 @@ public static class MenuScreensBuilder
         var pb = btn.Obj.AddBehaviour<PauseButton>();
         pb.Btn = btn;
         pb.Debug = debug;
+        pb.Layer = hud;
     }
 
     private static PauseUI BuildPause(SceneObject panels, LanguagesUI languages)
     {
-        var p = Setup<PauseUI>(panels, "Pause", new Vector2(0.05f, 0.06f), new Vector2(0.95f, 0.94f), out var c);
+        var p = Setup<PauseUI>(panels, "Pause", new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.9f), out var c);
         MenuLook.Title(c, "pause_title", 0.985f, 0.915f);
 
         p.LocVolSound = UIBuild.LocLabel(c, "VolSoundText", new Vector2(0.08f, 0.86f), new Vector2(0.92f, 0.905f), "pause_sound", 24, UILook.kTextColor, TextAnchor.MiddleLeft);
@@ -166,7 +171,7 @@ public static class MenuScreensBuilder
 
     private static CreditsPanel BuildCredits(SceneObject panels)
     {
-        var p = Setup<CreditsPanel>(panels, "Credits", new Vector2(0.06f, 0.06f), new Vector2(0.94f, 0.94f), out var c);
+        var p = Setup<CreditsPanel>(panels, "Credits", new Vector2(0.06f, 0.04f), new Vector2(0.94f, 0.9f), out var c);
         MenuLook.Title(c, "credits_title", 0.98f, 0.9f);
         var list = UiFactory.Rect(c, "List", new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.89f));
         list.Obj.AddBehaviour<UiMask>();

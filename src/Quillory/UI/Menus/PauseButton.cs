@@ -16,10 +16,32 @@ public class PauseButton : Behaviour
     public CoolButton Btn = null!;
     public DebugUI? Debug;
 
+    /// <summary>The layer the button sits on; shown only in the phases where the button does something.</summary>
+    public SceneObject? Layer;
+    private GameMgr? _subscribed;
+
     protected override void Awake()
     {
         Btn ??= Obj.GetBehaviour<CoolButton>()!;
         Btn.OnClicked += OnClick;
+    }
+
+    protected override void Start()
+    {
+        _subscribed = GameMgr.Inst;
+        if (_subscribed != null) _subscribed.OnPhaseChanged += RefreshShown;
+        RefreshShown();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.OnPhaseChanged -= RefreshShown;
+    }
+
+    private void RefreshShown()
+    {
+        var phase = GameMgr.Inst?.CurrentPhase ?? GamePhase.kPlaying;
+        Layer?.SetActive(phase is GamePhase.kPlaying or GamePhase.kPaused or GamePhase.kCredits);
     }
 
     public void OnClick()

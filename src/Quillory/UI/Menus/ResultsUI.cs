@@ -34,12 +34,17 @@ public class GameUIResults : PhaseMenuPanel
         if (_didInit) return;
         _didInit = true;
         Inst = this;
-        BtnUndo.OnClicked += () => GameMgr.Inst?.LoadLastSave();
+        // The buttons act only while the game is over: a second click while the panel leaves does nothing.
+        BtnUndo.OnClicked += () =>
+        {
+            if (IsGameOver(out var game)) game.LoadLastSave();
+        };
         BtnRestart.OnClicked += () =>
         {
+            if (!IsGameOver(out var game)) return;
             // Saying no brings the results straight back.
             _delayLen = 0;
-            GameMgr.Inst?.SetPhase(GamePhase.kConfirmRestart);
+            game.SetPhase(GamePhase.kConfirmRestart);
         };
         BtnStats.OnClicked += () => Stats?.Activate();
         base.Init();
@@ -77,6 +82,12 @@ public class GameUIResults : PhaseMenuPanel
         if (_delayLen > 0) yield return new WaitSeconds(_delayLen);
         AudioMgr.Inst?.PlaySound(SFXType.kPauseEntry);
         yield return base._Activate();
+    }
+
+    private static bool IsGameOver(out GameMgr game)
+    {
+        game = GameMgr.Inst!;
+        return game != null && game.CurrentPhase == GamePhase.kGameOver;
     }
 
     /// <summary>"x " and the multiplier, with more decimals the smaller it gets.</summary>
