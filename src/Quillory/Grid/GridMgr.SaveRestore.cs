@@ -106,6 +106,9 @@ public partial class GridMgr
         yield return null;
 
         _ResolveSpecialSpaces();
+        // The board takes no swipe while a piece is still falling or sinking: a swipe would move a
+        // piece that its resolver is about to remove.
+        while (_numRunningAnimFX > 0) yield return null;
 
         if (sLoadMode == GameLoadMode.kUndo)
         {

@@ -24,10 +24,10 @@ public partial class GridMgr
     public AnimCurve MergeJumpCurve = new(new CurveKey(0, 0, 0, 2f), new CurveKey(0.5f, 0.35f), new CurveKey(1, 0, -2f, 0));
 
     public Direction GetSwipeDir() => _curSwipeDir;
+    public float GetSwipePct() => _curSwipePct;
 
     /// <summary>A pickup merged into another this turn (the environment is re-rolled after such a turn).</summary>
     public bool DidMergePickupThisTurn() => _didMergePickupThisTurn;
-    public float GetSwipePct() => _curSwipePct;
 
     public void ResetPendingStuff(GridPiece piece)
     {

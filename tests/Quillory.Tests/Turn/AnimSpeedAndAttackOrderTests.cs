@@ -107,4 +107,29 @@ public class AnimSpeedAndAttackOrderTests : EngineTest
         // List order follows the record: (0, 4), (2, 2) with no move, (4, 0).
         Assert.Equal(new[] { 1, 0, 2 }, _d.Grid.GetAttackOrder());
     }
+
+    /// <summary>The number each enemy's view shows, or null while its label is hidden.</summary>
+    private List<string?> Labels() => _d.Grid.Enemies
+        .Select(e => e.Obj?.OverlayAttackOrder is { ActiveSelf: true } ? e.Obj.TxtAttackOrder?.Text : null).ToList();
+
+    [Fact]
+    public void The_numbers_show_on_the_enemies_during_a_hold_and_with_the_option_after_every_turn()
+    {
+        _d.BootWithBoard(GameDriverBoardText.Parse(kBoard));
+        Assert.Equal(new string?[] { null, null, null }, Labels());
+
+        _d.Press(_d.ScreenOf(2, 0));
+        _d.Hold(40);
+        Assert.Equal(new[] { "1", "2", "3" }, Labels());
+        _d.Release();
+        _d.Hold(30);                                     // the labels fade out
+        Assert.Equal(new string?[] { null, null, null }, Labels());
+
+        _d.Grid.SetAttackOrderOverlayEnabled(true);
+        Assert.Equal(new[] { "1", "2", "3" }, Labels());
+        Assert.True(_d.SwipeTurn(Direction.kRight));
+        _d.Hold(30);
+        var order = _d.Grid.GetAttackOrder();
+        Assert.Equal(order.Select(n => n == 0 ? null : n.ToString()).ToList(), Labels());
+    }
 }

@@ -183,4 +183,19 @@ public class SaveRestoreTests : EngineTest
         Assert.Equal(new[] { (4, 4) }, _d.Grid.PendingEnemySpawnSpaces.Select(s => (s.GetX(), s.GetY())));
         Assert.Equal(1, _d.Record.EnemySpawns[0].TurnsRemaining);
     }
+
+    [Fact]
+    public void A_piece_saved_on_a_pit_falls_before_the_board_takes_a_swipe_and_nothing_else_resolves()
+    {
+        _d.BootWithBoard(GameDriverBoardText.Parse(
+            ". . . . .",
+            ". . E3v . .",
+            ". . !$2 . .",
+            ". . . . .",
+            "P4 . . . $1"));
+        Assert.Equal(new[] { (4, 0) }, _d.Grid.Pickups.Select(p => (p.GetX(), p.GetY())));
+        Assert.Equal(". . ! . .", _d.Board()[2]);
+        Assert.Equal(". . E3v . .", _d.Board()[1]);   // no enemy acted, nothing spawned
+        Assert.Equal(0, _d.Record.NumTurns);
+    }
 }
