@@ -162,8 +162,8 @@ public partial class GridMgr
         return trail;
     }
 
-    /// <summary>Where a piece is drawn: its view's position, or its space when it has no view.</summary>
-    private static Vector3 GetForegroundPos(GridPiece piece) => piece.Obj != null ? piece.Obj.Transform.Position : GetWorldPos(piece);
+    /// <summary>Where a piece's top plate is drawn, or its space when it has no view.</summary>
+    private static Vector3 GetForegroundPos(GridPiece piece) => piece.Obj?.SpriteForeground.Transform.Position ?? GetWorldPos(piece);
 
     /// <summary>Sends a trail and waits, frame by frame, until it reaches its target.</summary>
     private System.Collections.IEnumerator _TrailTo(SkillType sType, SkillColorType colorType, Vector3 tgtPos)
