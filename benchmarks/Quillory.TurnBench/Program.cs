@@ -32,6 +32,7 @@ try
         var dir = Path.Combine(dataRoot, "b" + b);
         Directory.CreateDirectory(dir);
         SaveMgr.UndoSave = SeededBoard(1000 + b);
+        InitMgr.sSkipTitle = true; // straight into the game: the board comes from the snapshot, not a save file
         GameApp.Boot(dir);
         PlayerPrefsMgr.sGameSpeed = 1e6f; // every ModifyAnimLen and AnimWaitForSeconds comes out ~0
         host.StepUntil(() => GridMgr.Inst is { SetupAnim.IsDone: true } g && g.IsInputAllowed(), 10_000);

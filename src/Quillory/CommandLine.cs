@@ -10,6 +10,8 @@ public sealed record CommandLine
     public int Frames { get; init; } = 30;
     public bool Help { get; init; }
     public bool ShowSettings { get; init; }
+    /// <summary>Start in the game even when there is no saved game to continue.</summary>
+    public bool SkipTitle { get; init; }
     /// <summary>Scripted input for the window (see <see cref="InputScript"/>).</summary>
     public InputScript? Simulate { get; init; }
 
@@ -40,10 +42,12 @@ public sealed record CommandLine
           --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
           --frames N            frames to run before a screenshot (default 30)
           --show-settings       print the stored settings and records, then exit
+          --skip-title          start a new game at once instead of showing the title screen
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
-                                key NAME, shot FILE, quit)
+                                key NAME, click FX FY (fractions of the window from its top-left),
+                                shot FILE, quit)
           --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
@@ -71,6 +75,9 @@ public sealed record CommandLine
                     break;
                 case "--open-level-up":
                     cl = cl with { OpenLevelUp = true };
+                    break;
+                case "--skip-title":
+                    cl = cl with { SkipTitle = true };
                     break;
                 case "--show-settings":
                     cl = cl with { ShowSettings = true };

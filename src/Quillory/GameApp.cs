@@ -86,6 +86,18 @@ public static class GameApp
         SoulDisplay.ResetStatics();
         LevelUpUI.ResetStatics();
         LevelUpAtStart.ResetStatics();
+        TitleMenu.ResetStatics();
+        InitMgr.ResetStatics();
+        PauseUI.ResetStatics();
+        PauseButton.ResetStatics();
+        ConfirmPanel.ResetStatics();
+        GameUIResults.ResetStatics();
+        StatsUI.ResetStatics();
+        WinPanel.ResetStatics();
+        CreditsPanel.ResetStatics();
+        LanguagesUI.ResetStatics();
+        DebugUI.ResetStatics();
+        SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
         DevLog.CloseFile();
     }

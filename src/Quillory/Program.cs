@@ -41,6 +41,8 @@ if (cl.GalleryDir != null)
 }
 
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+// The level-up test aid opens on the game itself.
+InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 return RaylibHost.Run(new RaylibHostOptions
 {
     ScreenshotPath = cl.ScreenshotPath,

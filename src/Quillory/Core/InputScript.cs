@@ -11,9 +11,11 @@ namespace Quillory;
 /// and keyboard frame by frame, so a run can be repeated exactly. Steps, separated by ';':
 /// <c>wait N</c> (frames), <c>swipe up|right|down|left</c> (a drag from the player's space released
 /// at full travel), <c>drag DIR PCT</c> (the same drag stopped at PCT of a full swipe, finger still
-/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>shot FILE</c> (write the
-/// next frame as PNG) and <c>quit</c>. Swipes and keys first wait until the board takes input. When the script ends the
-/// real mouse and keyboard take over again.
+/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>click FX FY</c> (press
+/// and release the mouse at fractions of the window's width and height from its top-left corner),
+/// <c>shot FILE</c> (write the next frame as PNG) and <c>quit</c>. Swipes and keys first wait until
+/// the board takes input; clicks do not (they work on the title screen and in menus too). When the
+/// script ends the real mouse and keyboard take over again.
 /// </summary>
 public sealed class InputScript
 {
@@ -51,6 +53,7 @@ public sealed class InputScript
                 "release" => arg.Length == 0,
                 "key" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
                 "shot" => arg.Length > 0,
+                "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
                 _ => false,
             };
@@ -62,6 +65,16 @@ public sealed class InputScript
             steps.Add(new Step(verb, arg));
         }
         return new InputScript(steps);
+    }
+
+    private static Vector2? ParseClick(string arg)
+    {
+        var p = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (p.Length != 2) return null;
+        if (!float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx) ||
+            !float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy)) return null;
+        if (fx is < 0 or > 1 || fy is < 0 or > 1) return null;
+        return new Vector2(fx, fy);
     }
 
     private static Direction ParseDir(string s) => s.ToLowerInvariant() switch
@@ -129,6 +142,15 @@ public sealed class InputScript
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
                     yield return Idle();
                     while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "click":
+                    var at = ParseClick(step.Arg)!.Value;
+                    // Screen points have their origin at the bottom-left.
+                    _pos = new Vector2(at.X * DeviceInfo.ScreenWidth, (1f - at.Y) * DeviceInfo.ScreenHeight);
+                    yield return new FrameInput(true, _pos, Key.None);
+                    yield return new FrameInput(true, _pos, Key.None);
+                    yield return Idle();
+                    yield return Idle();
                     break;
                 case "shot":
                     FrameCapture.Request(step.Arg);

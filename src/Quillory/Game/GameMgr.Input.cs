@@ -68,6 +68,7 @@ public partial class GameMgr
         {
             if (SaveMgr.Inst != null) Record.PlayTime += Clock.DeltaTime;
             if (GameInput.TouchCount >= 2) CancelForSecondTouch();
+            else if (IsTargetingSkillActive()) UpdateSkillTargeting();
             else
             {
                 HandleSwipe();
@@ -81,9 +82,12 @@ public partial class GameMgr
     private void CancelForSecondTouch()
     {
         IsCurrentInputAllowed = false;
-        if (MouseSwipeDir != Direction.kNum)
+        if (IsTargetingSkillActive() && SkillPressedSpace != null) CancelSkillPress();
+        else if (MouseSwipeDir != Direction.kNum)
         {
-            GridMgr.Inst?.ResetSwipe(MouseSwipeDir);
+            if (IsSlideSkillActive() && ActiveSkillConfig != null && SkillTargetSpace != null)
+                GridMgr.Inst?.ResetSlideSkill(ActiveSkillConfig.Type, SkillTargetSpace);
+            else GridMgr.Inst?.ResetSwipe(MouseSwipeDir);
             HideAttackOrder();
             MouseSwipeDir = Direction.kNum;
         }
@@ -123,7 +127,8 @@ public partial class GameMgr
         {
             if (IsCurrentInputAllowed)
             {
-                if (MouseSwipeDir != Direction.kNum && ShouldCurrentSwipeTriggerAction()) grid.CompleteSwipe(MouseSwipeDir);
+                if (IsSlideSkillActive()) ReleaseSkillSlide(MouseSwipeDir, MouseSwipeDir != Direction.kNum && ShouldCurrentSwipeTriggerAction());
+                else if (MouseSwipeDir != Direction.kNum && ShouldCurrentSwipeTriggerAction()) grid.CompleteSwipe(MouseSwipeDir);
                 else
                 {
                     if (MouseSwipeDir != Direction.kNum) grid.ResetSwipe(MouseSwipeDir);
@@ -144,6 +149,7 @@ public partial class GameMgr
         var grid = GridMgr.Inst;
         IsCurrentInputAllowed = grid != null && grid.IsInputAllowed();
         grid?.ResetAnimSpeed();
+        if (IsCurrentInputAllowed && IsSlideSkillActive()) BeginSkillSlide();
     }
 
     private void DragSwipe(GridMgr grid, Vector2 point)
@@ -168,9 +174,14 @@ public partial class GameMgr
             // The vertical threshold is deliberately not scaled by the screen density.
             else if (ay > kSwipeThresh && ay >= ax + GetMinAxisDelta()) MouseSwipeDir = dy > 0 ? Direction.kUp : Direction.kDown;
 
-            if (MouseSwipeDir == Direction.kNum)
+            if (MouseSwipeDir != Direction.kNum && IsSlideSkillActive())
             {
-                if (Clock.Time - _lastMouseMoveTime >= kAttackOrderHoldTime && !_isShowingAttackOrder && grid.Enemies.Count > 1)
+                MouseStartPos = point;
+                if (!TryInitSkillSlide(MouseSwipeDir)) MouseSwipeDir = Direction.kNum;
+            }
+            else if (MouseSwipeDir == Direction.kNum)
+            {
+                if (!IsSkillActive() && Clock.Time - _lastMouseMoveTime >= kAttackOrderHoldTime && !_isShowingAttackOrder && grid.Enemies.Count > 1)
                 {
                     Haptics.Light();
                     _isShowingAttackOrder = true;
@@ -193,7 +204,9 @@ public partial class GameMgr
             Direction.kRight => dx,
             _ => -dx,
         };
-        grid.SetSwipePct(MouseSwipeDir, Math.Clamp(travel / GetSwipeMax(), 0f, 1f));
+        float progress = Math.Clamp(travel / GetSwipeMax(), 0f, 1f);
+        if (IsSlideSkillActive()) SetSkillSlidePct(MouseSwipeDir, progress);
+        else grid.SetSwipePct(MouseSwipeDir, progress);
     }
 
     /// <summary>Whether releasing now takes the turn, judged by progress and the last movement.</summary>
@@ -221,7 +234,7 @@ public partial class GameMgr
     private void HandleKeySwipe()
     {
         var grid = GridMgr.Inst;
-        if (grid == null || !grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum) return;
+        if (grid == null || !grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum || IsSkillActive()) return;
         var dir = GetKeySwipeDir();
         if (dir == Direction.kNum) return;
         grid.ResetAnimSpeed(); // as a drag's beginning does: the game-speed setting applies

@@ -58,15 +58,7 @@ public partial class GameMgr
     }
 
     /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
-    private void RecordGameOver()
-    {
-        if (SaveMgr.Inst == null) return;
-        var rec = Record;
-        PlayerPrefsMgr.UpdateBestScore(GetTotalScore(), rec.NumUndoes > 0);
-        if (rec.WasInTut) return;
-        AchMgr.ReportScore(LBType.kEnemiesPopped, rec.NumEnemiesKilled);
-        if (rec.NumTurnsPostWin > 0) AchMgr.ReportScore(LBType.kNumStepsPostWin, rec.NumTurnsPostWin);
-    }
+    private void RecordGameOver() => ReportFinishedGame();
 
     /// <summary>
     /// Goes back to the last saved state after a game over: the snapshot is dropped in memory only,
@@ -79,8 +71,8 @@ public partial class GameMgr
         SetPhase(GamePhase.kUndo);
     }
 
-    /// <summary>The undo phase reloads the game scene, which restores the record.</summary>
-    private void StartUndoAnim() => Scenes.Load(GameScenes.kGame);
+    /// <summary>The undo phase slides the board away and reloads the game scene, which restores the record.</summary>
+    private void StartUndoAnim() => StartSequence(_DoUndoAnim());
 
     /// <summary>The keys, read in every phase (also while input is blocked).</summary>
     private void HandleKeys()

@@ -11,5 +11,6 @@ public partial class GameMgr
         if (ShouldLevelUp()) PlayerLevelUp();
         else SetPhase(GamePhase.kPlaying);
         OnScoreChanged?.Invoke(GetScore());
+        if (GridMgr.sLoadMode == GameLoadMode.kUndo) StartSequence(_EnterUndoneState());
     }
 }

@@ -547,18 +547,6 @@ public partial class GridMgr
         yield return _ResolvePieceState(player);
     }
 
-    /// <summary>A skill delays one indicator by a turn; the spawn then counts as blocked.</summary>
-    public IEnumerator _DelayEnemySpawn(SpawnIndicator ind)
-    {
-        _numRunningAnimFX++;
-        var trail = InitSkillTrail(SkillType.kDelaySpawns, SkillColorType.kSpawn, ind.Transform.Position);
-        while (!trail.TargetReached) yield return null;
-        PlaySfx(SFXType.kDelaySpawn);
-        ind.IncrementTurnsRemaining();
-        ind.SaveState.WasBlocked = true;
-        _numRunningAnimFX--;
-    }
-
     /// <summary>After a skill: a new map after a pickup merge, or refill the missing gold.</summary>
     public IEnumerator _ResolveMissingPickups()
     {

@@ -20,6 +20,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.Register(kInit, BuildInit);
+        Scenes.Register(kTitle, TitleScene.Build);
         Scenes.Register(kGame, BuildGame);
     }
 
@@ -67,6 +68,9 @@ public static class GameScenes
         var cam = o.AddBehaviour<Camera>();
         cam.Background = kBackground;
         cam.FitRect = (Vector2.Zero, kViewSize);
+        // Fitted now, not only when the first frame is drawn: touches before it (and hosts that
+        // never draw) map to the board as the player sees it.
+        cam.ApplyFit();
         return cam;
     }
 }

@@ -79,6 +79,8 @@ public static class GameSimulator
         var host = new HeadlessHost();
         DataDir.Path = dir;
         SaveMgr.SeedSeedGenerator(seed);
+        // Each simulated game is a new one: no title screen.
+        InitMgr.sSkipTitle = true;
         GameApp.Boot(dir);
         if (!host.StepUntil(() => GridMgr.Inst?.SetupAnim is { IsDone: true } && GridMgr.Inst.IsInputAllowed(), kMaxSettleFrames))
             throw new InvalidOperationException("the game did not set up");

@@ -49,13 +49,15 @@ public static class GameUIBuilder
         BuildPlayerStatus(hud.Obj, trails, panels.Obj);
         BuildSoulDisplay(hud.Obj, trails);
         var levelUp = BuildLevelUp(panels.Obj);
+        SkillBarBuilder.Build(hud.Obj, panels.Obj);
 
         var entry = UiFactory.Canvas("TitleEntry", kTitleEntryOrder, root);
         var overlay = UiFactory.Image(entry.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.PickupColor);
 
         var mgr = root.AddBehaviour<GameUIMgr>();
         var details = GameUIPlayerStatus.Inst!.Details!;
-        mgr.MenuPanels = [levelUp, details];
+        var menus = MenuScreensBuilder.Build(hud.Obj, panels.Obj);
+        mgr.MenuPanels = [levelUp, details, .. menus];
         mgr.TitleEntryCanvas = entry;
         mgr.TitleEntryOverlay = overlay;
         mgr.Init();

@@ -23,10 +23,11 @@ public abstract class EngineTest : IDisposable
     protected TempDir Data { get; }
     protected HeadlessHost Host { get; }
 
-    /// <summary>Boots the real game (settings, scenes, start-up scene) in the headless host.</summary>
+    /// <summary>Boots the real game (settings, scenes, start-up scene) in the headless host, past the title screen.</summary>
     protected void BootGame()
     {
         GameApp.Boot(Data.Path);
+        StartupScenes.SkipTitle(Host);
     }
 
     /// <summary>
@@ -38,6 +39,7 @@ public abstract class EngineTest : IDisposable
     {
         SaveMgr.UndoSave = new GameSaveState();
         GameApp.Boot(Data.Path);
+        StartupScenes.SkipTitle(Host);
         if (!Host.StepUntil(() => GridMgr.Inst?.SetupAnim is { IsDone: true }, 100))
             throw new InvalidOperationException("the empty board did not set up");
     }

@@ -41,6 +41,7 @@ public sealed class GameDriver
     public void Boot()
     {
         GameApp.Boot(DataDir);
+        StartupScenes.SkipTitle(Host);
         if (!Host.StepUntil(() => GridMgr.Inst?.SetupAnim is { IsDone: true }, 10_000))
             throw new InvalidOperationException("the game did not set up");
         RunUntilInputAllowed();

@@ -19,7 +19,7 @@ public class WindowedBoardTests : IDisposable
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
         var shot = _dir.File("shot.png");
-        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", _dir.Path, "--screenshot", shot, "--frames", "10");
+        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", _dir.Path, "--skip-title", "--screenshot", shot, "--frames", "10");
         Assert.True(run.ExitCode == 0, run.StdErr);
         var img = PngImage.Load(shot);
         Assert.Equal((540, 960), (img.Width, img.Height));

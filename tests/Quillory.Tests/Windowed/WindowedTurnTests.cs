@@ -10,7 +10,7 @@ public class WindowedTurnTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     private GameProcess.Result Play(string script) =>
-        GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--simulate", script);
+        GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--skip-title", "--simulate", script);
 
     private GameSaveState ReadSave()
     {

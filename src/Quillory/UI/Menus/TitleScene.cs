@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Localization;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Sequences;
+using Quillory.Engine.Ui;
+
+namespace Quillory;
+
+/// <summary>Builds the title scene: camera, sound, the title letters, the gold pieces and the exit overlay.</summary>
+public static class TitleScene
+{
+    public const int kTitleOrder = 10;
+    public const int kOverlayOrder = 100;
+
+    public static void Build()
+    {
+        var camObj = new SceneObject("Main Camera");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddBehaviour<Camera>();
+        cam.Background = GameScenes.kBackground;
+        cam.FitRect = (Vector2.Zero, GameScenes.kViewSize);
+
+        var managers = new SceneObject("Managers");
+        new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
+        new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
+
+        var root = new SceneObject("Title");
+        var pieces = new SceneObject("TitlePieces", root);
+        var ui = UiFactory.Canvas("TitleUI", kTitleOrder, root);
+        var overlayCanvas = UiFactory.Canvas("TitleOverlay", kOverlayOrder, root);
+        var overlay = UiFactory.Image(overlayCanvas.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.kPickupColor.WithAlpha(0));
+        overlay.PointerTarget = false;
+
+        var menu = root.AddBehaviour<TitleMenu>();
+        menu.TitleColorOverlay = overlay;
+        menu.LoopingAudio = new SceneObject("TitleLoop", root).AddBehaviour<TitleLoopAudio>();
+        BuildLetters(ui.Obj, menu);
+
+        UIBuild.LocLabel(ui.Obj, "Tagline", new Vector2(0.08f, 0.56f), new Vector2(0.92f, 0.62f), "title_tagline", 26, UILook.kDimTextColor);
+        var hint = UIBuild.LocLabel(ui.Obj, "Start", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f), "title_start", 30, UILook.kTextColor, bold: true);
+        hint.Obj.AddBehaviour<BlinkingText>();
+
+        // A row of gold pieces along the bottom, every second column from just off the left edge.
+        for (int x = -1; x <= GridMgr.NumCols; x += 2)
+            menu.TitlePieces.Add(TitlePiece.Create(pieces, GridMgr.GetWorldPos(x, -1, 0)));
+    }
+
+    /// <summary>"QUILLORY" as one label per letter, each wobbling on its own phase.</summary>
+    private static void BuildLetters(SceneObject ui, TitleMenu menu)
+    {
+        string title = GameTitleText.kGameTitle;
+        var row = UiFactory.Rect(ui, "TitleLetters", new Vector2(0.06f, 0.64f), new Vector2(0.94f, 0.78f));
+        float w = 1f / title.Length;
+        for (int i = 0; i < title.Length; i++)
+        {
+            var t = UIBuild.Label(row.Obj, "Letter" + i, new Vector2(i * w, 0), new Vector2((i + 1) * w, 1), title[i].ToString(), 84,
+                i % 2 == 0 ? UILook.kPickupColor : UILook.kTextColor, bold: true, autoSize: false);
+            var j = t.Obj.AddBehaviour<JitteringText>();
+            j.Phase = i * 0.9f;
+            j.SpeedMultiplier = 0.85f + 0.05f * (i % 3);
+            menu.JitteringText.Add(j);
+        }
+    }
+}
+
+/// <summary>Fades a label in and out slowly (the "click to start" hint).</summary>
+public class BlinkingText : Behaviour
+{
+    protected override void Update()
+    {
+        if (Obj.GetBehaviour<UiText>() is not { } t) return;
+        float s = 0.5f + 0.5f * MathF.Sin(Clock.Time * 3f);
+        t.Color = t.Color.WithAlpha(PlayerPrefsMgr.sBatterySaver ? 1f : 0.35f + 0.65f * s);
+    }
+}
