@@ -61,14 +61,16 @@ public static class SimPlayer
                 if (hurt >= p.GetHealth()) score -= 1000;
                 score -= 40 * hurt;
                 if (p.PendingMergeOutcome == MergeOutcome.kDestroyOther && p.PendingMergeTgt is StaticGridPiece gold)
-                    score += 30 + 6 * gold.GetValue();
+                    score += 10 + Math.Min(3f * gold.GetScoredValue(), 400f);
                 var to = grid.GetSpaceAt(p.PendingX, p.PendingY);
                 if (to != null && !to.IsSafeOrAbleToWalkOn(p)) score -= 1000;
+                // Standing where an enemy is about to arrive blocks it and hurts.
+                if (to != null && grid.GetSpawnIndicatorOnSpace(to) is { } ind && ind.GetNumTurnsRemaining() <= 1) score -= 35;
             }
             bool moves = player.PendingX != player.GetX() || player.PendingY != player.GetY();
             if (!moves) score -= 3;
             foreach (var k in grid.Pickups)
-                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += 35;
+                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += 50 + 5 * k.GetValue();
             foreach (var e in grid.Enemies)
             {
                 if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += 40;
@@ -89,7 +91,7 @@ public static class SimPlayer
             if (grid.Pickups.Count > 0)
             {
                 int nearest = grid.Pickups.Min(k => Math.Abs(k.PendingX - player.PendingX) + Math.Abs(k.PendingY - player.PendingY));
-                score -= 2 * nearest;
+                score -= 1 * nearest;
             }
             return score;
         }
