@@ -58,6 +58,19 @@ public class ActivationTests : SkillUseFixture
     }
 
     [Fact]
+    public void No_skill_can_be_used_in_the_tutorial_game()
+    {
+        Boot(kBoard, [SkillType.kDamageSingle]);
+        Assert.True(Skills.CanActivateSkill(SkillType.kDamageSingle));
+        Grid.IsTutMode = true;
+        Assert.False(Skills.CanActivateSkill(SkillType.kDamageSingle));
+        Skills.ActivateSkill(SkillType.kDamageSingle, At(2, 2), Direction.kNum);
+        Host.Step(30);
+        Assert.Equal(5, Grid.Enemies[0].GetHealth());
+        Assert.Equal(10, Record.NumSouls);
+    }
+
+    [Fact]
     public void Souls_are_paid_once_even_when_the_same_activation_arrives_twice()
     {
         Boot(kBoard, [SkillType.kDamageSingle], souls: 4);
