@@ -41,6 +41,7 @@ public sealed class GalleryBoard
         foreach (var o in _extras) o.Destroy();
         _extras.Clear();
         SpriteMgr.Inst?.SelectGameColor(1);
+        if (SpriteMgr.Inst != null) SpriteMgr.Inst.PaletteFollowsGold = false;
         if (SaveMgr.Inst != null) SaveMgr.Inst.GameSave.PlayerLevel = 1;
     }
 

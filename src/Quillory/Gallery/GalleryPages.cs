@@ -269,7 +269,8 @@ public static class GalleryPages
     /// <summary>A busy board in the palette of one gold value.</summary>
     private static void Mixed(GalleryBoard b, int paletteValue)
     {
-        SpriteMgr.Inst!.SelectGameColor(paletteValue);
+        SpriteMgr.Inst!.PaletteFollowsGold = true; // the review pages show every palette
+        SpriteMgr.Inst.SelectGameColor(paletteValue);
         b.Space(0, 4, GridSpaceType.kPit);
         b.Space(3, 3, GridSpaceType.kSticky);
         b.Space(4, 0, GridSpaceType.kPortal);

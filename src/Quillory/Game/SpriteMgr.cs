@@ -196,9 +196,21 @@ public partial class SpriteMgr : Behaviour
         return c.WithAlpha(alpha);
     }
 
+    /// <summary>
+    /// Whether the board palette follows the gold value. In play it stays on the first palette:
+    /// the game asks for the colour of the first pickup at set moments, but the board keeps one
+    /// palette so the player's eye learns it. The gallery turns this on to review the palettes.
+    /// </summary>
+    public bool PaletteFollowsGold;
+
     /// <summary>Shows the palette of pickup value <paramref name="idx"/> at once (new or restored game).</summary>
     public void SelectGameColor(int idx)
     {
+        if (!PaletteFollowsGold)
+        {
+            OnGameColorsFinalized?.Invoke();
+            return;
+        }
         _colorAnim?.Stop();
         CurrentPaletteIdx = PaletteIndexFor(idx);
         CurrentGameColors = GamePalette.Build(CurrentPaletteIdx);
@@ -209,6 +221,11 @@ public partial class SpriteMgr : Behaviour
     /// <summary>Blends to the palette of pickup value <paramref name="tgtIdx"/> (after merges, on pickup spawns).</summary>
     public void AnimateGameColor(int tgtIdx)
     {
+        if (!PaletteFollowsGold)
+        {
+            OnGameColorsFinalized?.Invoke();
+            return;
+        }
         int target = PaletteIndexFor(tgtIdx);
         if (target == CurrentPaletteIdx && (_colorAnim == null || _colorAnim.IsDone))
         {

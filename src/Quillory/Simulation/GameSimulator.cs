@@ -33,6 +33,7 @@ public static class GameSimulator
     [
         "No valid pickup spaces!", "Aw man something broke", "Error!!! Num accessible: ",
         "Trouble loading save: ", "Trouble loading undo: ",
+        "Level ", // the level-up screen notes each pick for the developer
     ];
 
     public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null)
@@ -136,36 +137,21 @@ public static class GameSimulator
         return false;
     }
 
-    /// <summary>The scripted player takes the first offered choice on the level-up screen.</summary>
+    /// <summary>The scripted player takes the choice its simple rule prefers (see <see cref="SimPlayer"/>).</summary>
     private static bool PickFirstLevelUpChoice(HeadlessHost host)
     {
         if (!host.StepUntil(() => LevelUpUI.Inst is { } ui && ui.Buttons.Count > 0, kMaxSettleFrames)) return false;
         var ui = LevelUpUI.Inst!;
-        var first = ui.Buttons[0];
-        if (first.SkillConfig != null) ui.SelectSkill(first.SkillConfig);
-        else if (first.PassiveConfig != null) ui.SelectPassive(first.PassiveConfig);
+        var pick = SimPlayer.ChooseLevelUp(ui.Buttons.Select(b => b.Config).OfType<SkillConfigBase>().ToList());
+        if (pick is SkillConfig skill) ui.SelectSkill(skill);
+        else if (pick is PassiveConfig passive) ui.SelectPassive(passive);
         ui.ClickContinue();
         host.Step();
         return true;
     }
 
-    /// <summary>Toward the nearest pickup when that step is open and safe, else the first safe one in a turning order.</summary>
-    public static List<Direction> ChooseDirs(GridMgr grid, int turn)
-    {
-        var dirs = new List<Direction>();
-        var p = grid.Players[0];
-        if (grid.Pickups.Count > 0)
-        {
-            var target = grid.Pickups.OrderBy(k => GridUtl.GetNavDistance(k.Space, p.Space)).First();
-            int dx = target.GetX() - p.GetX(), dy = target.GetY() - p.GetY();
-            if (dx != 0) dirs.Add(dx > 0 ? Direction.kRight : Direction.kLeft);
-            if (dy != 0) dirs.Add(dy > 0 ? Direction.kUp : Direction.kDown);
-            if (Math.Abs(dy) > Math.Abs(dx)) dirs.Reverse();
-        }
-        for (int i = 0; i < 4; i++) dirs.Add(kOrder[(turn + i) % 4]);
-        bool Safe(Direction d) => grid.IsMoveValid(p, d, out var to) && to != null && grid.IsSpaceNavDesirable(p, to);
-        return dirs.Where(Safe).Concat(dirs).Distinct().ToList();
-    }
+    /// <summary>The directions to try this turn, best first (see <see cref="SimPlayer"/>).</summary>
+    public static List<Direction> ChooseDirs(GridMgr grid, int turn) => SimPlayer.RankDirs(grid, turn);
 
     /// <summary>A drag from the player's space in <paramref name="dir"/>, released while still moving.</summary>
     private static void Swipe(HeadlessHost host, GridMgr grid, Direction dir)

@@ -105,6 +105,7 @@ public class BoardViewTests : ViewFixture
     {
         var cell = Grid.GridSpaces[0][0].Obj!;
         var wall = Board.Wall(0, 0, Direction.kRight);
+        Sprites.PaletteFollowsGold = true;
         Sprites.SelectGameColor(1);
         var from = cell.SpriteBackground.Color;
         Sprites.AnimateGameColor(9);
@@ -115,6 +116,20 @@ public class BoardViewTests : ViewFixture
         Wait(SpriteMgr.kColorAnimLen + 0.05f);
         Near(to[(int)GameColorType.kGameBoardBackground], cell.SpriteBackground.Color, what: "cell");
         Near(to[(int)GameColorType.kWall], wall.SprForeground.Color, what: "wall top");
+    }
+
+    [Fact]
+    public void In_play_the_palette_stays_put_whatever_the_gold()
+    {
+        var cell = Grid.GridSpaces[0][0].Obj!;
+        var before = cell.SpriteBackground.Color;
+        int finalized = 0;
+        Sprites.OnGameColorsFinalized += () => finalized++;
+        Sprites.SelectGameColor(7);
+        Sprites.AnimateGameColor(12);
+        Wait(SpriteMgr.kColorAnimLen + 0.05f);
+        Assert.Equal(before, cell.SpriteBackground.Color);
+        Assert.Equal(2, finalized);
     }
 
     [Fact]

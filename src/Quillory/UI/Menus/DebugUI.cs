@@ -31,6 +31,18 @@ public class DebugUI : MenuPanel
         if (Inst == this) Inst = null;
     }
 
+    public override void Activate()
+    {
+        AudioMgr.Inst?.PlaySound(SFXType.kPauseEntry);
+        base.Activate();
+    }
+
+    public override void Deactivate()
+    {
+        if (Obj.ActiveSelf) AudioMgr.Inst?.PlaySound(SFXType.kPauseEntry);
+        base.Deactivate();
+    }
+
     public void ResetTutorial()
     {
         TutMgr.CurrentStep = TutStep.kSwipeToMove;
