@@ -148,6 +148,33 @@ public class ActivationTests : SkillUseFixture
     }
 
     [Fact]
+    public void A_tap_near_the_bottom_of_a_space_aims_a_wall_skill_at_the_top_edge_of_the_space_below()
+    {
+        Boot(kBoard, [SkillType.kCreateWall]);
+        Game.EnterSkill(SkillType.kCreateWall);
+        var below = At(3, 1).Obj!;
+        var top = At(3, 4).Obj!;
+        Assert.True(below.SpriteWallUnderlayNorth.Obj.ActiveSelf, "every free inner edge is lit");
+        Assert.False(top.SpriteWallUnderlayNorth.Obj.ActiveSelf, "the board's border is not");
+
+        // Pressing in the bottom quarter of (3, 2) picks its bottom edge, which is (3, 1)'s top edge.
+        var c = D.ScreenOf(3, 2);
+        var cellBottom = D.ScreenOf(3, 1);
+        D.Press(c + (cellBottom - c) * 0.4f);
+        Host.Step();
+        Assert.Equal(Direction.kDown, Game.SkillTargetDir);
+        var envColor = SpriteMgr.Inst!.GetSkillColor(SkillColorType.kEnvironment);
+        var lit = below.SpriteWallUnderlayNorth.Color;
+        Assert.Equal((envColor.R, envColor.G, envColor.B), (lit.R, lit.G, lit.B));
+        D.Release();
+        Settle();
+
+        Assert.NotNull(Grid.NorthWalls[3][1]);
+        Assert.Single(Record.Walls);
+        Assert.Null(Game.ActiveSkillConfig);
+    }
+
+    [Fact]
     public void Teleport_by_taps_deselects_a_piece_tapped_twice_and_drops_a_piece_into_a_pit()
     {
         Boot([". . . . .", ". . . . .", ". E3 . ! .", ". . . $1 .", "P4 . . . $1"], [SkillType.kTeleport]);
