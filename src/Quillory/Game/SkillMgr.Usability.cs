@@ -3,11 +3,13 @@ namespace Quillory;
 // Whether the situation on the board lets a skill be used at all (its targets are checked when aiming).
 public partial class SkillMgr
 {
-    /// <summary>Only while playing; then per skill whether it would have anything to act on.</summary>
+    /// <summary>Only while playing and outside the tutorial; then per skill whether it would have anything to act on.</summary>
     public bool CanActivateSkill(SkillType type)
     {
         if (GameMgr.Inst == null || GameMgr.Inst.CurrentPhase != GamePhase.kPlaying) return false;
         var grid = GridMgr.Inst;
+        // The tutorial teaches swipes only; its skill bar stays out of play.
+        if (grid is { IsTutMode: true }) return false;
         if (grid == null) return type == SkillType.kUndo && SaveMgr.UndoSave != null;
         switch (type)
         {

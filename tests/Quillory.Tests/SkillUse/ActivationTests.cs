@@ -58,6 +58,19 @@ public class ActivationTests : SkillUseFixture
     }
 
     [Fact]
+    public void No_skill_can_be_used_in_the_tutorial_game()
+    {
+        Boot(kBoard, [SkillType.kDamageSingle]);
+        Assert.True(Skills.CanActivateSkill(SkillType.kDamageSingle));
+        Grid.IsTutMode = true;
+        Assert.False(Skills.CanActivateSkill(SkillType.kDamageSingle));
+        Skills.ActivateSkill(SkillType.kDamageSingle, At(2, 2), Direction.kNum);
+        Host.Step(30);
+        Assert.Equal(5, Grid.Enemies[0].GetHealth());
+        Assert.Equal(10, Record.NumSouls);
+    }
+
+    [Fact]
     public void Souls_are_paid_once_even_when_the_same_activation_arrives_twice()
     {
         Boot(kBoard, [SkillType.kDamageSingle], souls: 4);
@@ -132,6 +145,33 @@ public class ActivationTests : SkillUseFixture
         Assert.Null(Game.ActiveSkillConfig);
         Settle();
         Assert.Equal(4, Grid.Enemies[0].GetHealth());
+    }
+
+    [Fact]
+    public void A_tap_near_the_bottom_of_a_space_aims_a_wall_skill_at_the_top_edge_of_the_space_below()
+    {
+        Boot(kBoard, [SkillType.kCreateWall]);
+        Game.EnterSkill(SkillType.kCreateWall);
+        var below = At(3, 1).Obj!;
+        var top = At(3, 4).Obj!;
+        Assert.True(below.SpriteWallUnderlayNorth.Obj.ActiveSelf, "every free inner edge is lit");
+        Assert.False(top.SpriteWallUnderlayNorth.Obj.ActiveSelf, "the board's border is not");
+
+        // Pressing in the bottom quarter of (3, 2) picks its bottom edge, which is (3, 1)'s top edge.
+        var c = D.ScreenOf(3, 2);
+        var cellBottom = D.ScreenOf(3, 1);
+        D.Press(c + (cellBottom - c) * 0.4f);
+        Host.Step();
+        Assert.Equal(Direction.kDown, Game.SkillTargetDir);
+        var envColor = SpriteMgr.Inst!.GetSkillColor(SkillColorType.kEnvironment);
+        var lit = below.SpriteWallUnderlayNorth.Color;
+        Assert.Equal((envColor.R, envColor.G, envColor.B), (lit.R, lit.G, lit.B));
+        D.Release();
+        Settle();
+
+        Assert.NotNull(Grid.NorthWalls[3][1]);
+        Assert.Single(Record.Walls);
+        Assert.Null(Game.ActiveSkillConfig);
     }
 
     [Fact]

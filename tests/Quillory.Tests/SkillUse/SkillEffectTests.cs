@@ -44,6 +44,28 @@ public class SkillEffectTests : SkillUseFixture
         rows.Select(r => new string(r.Where(c => c is not ('^' or '>' or 'v' or '<')).ToArray())).ToArray();
 
     [Fact]
+    public void The_damage_lands_only_when_the_trail_from_the_player_reaches_the_target()
+    {
+        Boot([". . . . .", ". . . . .", ". . . . E3", ". . . . $1", "P4 . . . $1"], [SkillType.kDamageSingle]);
+        var enemy = Grid.Enemies[0];
+        Skills.ActivateSkill(SkillType.kDamageSingle, At(4, 2), Direction.kNum);
+        var trail = Assert.Single(Grid.ActiveSkillTrails);
+        Assert.False(Grid.IsInputAllowed());
+        int frames = 0;
+        while (!trail.TargetReached && frames++ < 600)
+        {
+            Assert.Equal(3, enemy.GetHealth());
+            Host.Step();
+        }
+        Assert.True(frames > 1, "the trail takes its time to fly");
+        Host.Step();
+        Assert.Equal(2, enemy.GetHealth());
+        Settle();
+        // Once faded out, the trail goes back to its pool.
+        Assert.True(Host.StepUntil(() => Grid.ActiveSkillTrails.Count == 0, 120));
+    }
+
+    [Fact]
     public void A_kill_by_a_skill_earns_a_soul_and_counts_as_a_kill()
     {
         Boot([". . . . .", ". . . . .", ". . E1 . .", ". . . . $1", "P4 . . . $1"], [SkillType.kDamageSingle], souls: 3);
