@@ -45,6 +45,17 @@ public static class SimPlayer
         return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
     }
 
+    // Weights of the evaluation, tuned by running 200-game simulations over several seeds.
+    private const float kStruck = 40;     // per attack point of an enemy that will strike where we land
+    private const float kBeside = 8;      // landing next to an enemy
+    private const float kGoldWorth = 2;   // per gold collected (capped)
+    private const float kGoldMerge = 80;  // two pickups merging (a new pickup follows)
+    private const float kPairApart = 5;   // per space between the two pickups
+    private const float kLoneAway = 5;    // per space between the player and a lone pickup
+    private const float kKill = 60;       // an enemy crushed to death
+    private const float kHit = 15;        // per squash damage dealt to an enemy
+    private const float kHurt = 60;       // per squash damage taken
+
     /// <summary>How good a swipe in <paramref name="dir"/> looks after its pending moves are decided.</summary>
     public static float Evaluate(GridMgr grid, Direction dir)
     {
@@ -59,9 +70,9 @@ public static class SimPlayer
                 if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score -= 1000;
                 int hurt = SquashDamage(grid, p, dir);
                 if (hurt >= p.GetHealth()) score -= 1000;
-                score -= 40 * hurt;
+                score -= kHurt * hurt;
                 if (p.PendingMergeOutcome == MergeOutcome.kDestroyOther && p.PendingMergeTgt is StaticGridPiece gold)
-                    score += 10 + Math.Min(3f * gold.GetScoredValue(), 400f);
+                    score += 10 + Math.Min(kGoldWorth * gold.GetScoredValue(), 400f);
                 var to = grid.GetSpaceAt(p.PendingX, p.PendingY);
                 if (to != null && !to.IsSafeOrAbleToWalkOn(p)) score -= 1000;
                 // Standing where an enemy is about to arrive blocks it and hurts.
@@ -70,28 +81,36 @@ public static class SimPlayer
             bool moves = player.PendingX != player.GetX() || player.PendingY != player.GetY();
             if (!moves) score -= 3;
             foreach (var k in grid.Pickups)
-                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += 50 + 5 * k.GetValue();
+                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += kGoldMerge + 5 * k.GetValue();
             foreach (var e in grid.Enemies)
             {
-                if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += 40;
+                if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += kKill;
                 else
                 {
                     int dmg = SquashDamage(grid, e, dir);
-                    score += dmg >= e.GetHealth() ? 40 : 12 * dmg;
+                    score += dmg >= e.GetHealth() ? kKill : kHit * dmg;
                 }
                 // Where the enemy will strike after this swipe: its announced step from where it lands.
                 var ed = e.GetPendingMoveDir();
                 if (ed == Direction.kNum) continue;
                 GridUtl.GetDirOffset(ed, out int ox, out int oy);
                 if (e.PendingX + ox == player.PendingX && e.PendingY + oy == player.PendingY)
-                    score -= 20 * Math.Max(1, e.GetAttack());
+                    score -= kStruck * Math.Max(1, e.GetAttack());
                 else if (Math.Abs(e.PendingX - player.PendingX) + Math.Abs(e.PendingY - player.PendingY) == 1)
-                    score -= 4; // next to an enemy: it may turn on us next turn
+                    score -= kBeside; // next to an enemy: it may turn on us next turn
             }
-            if (grid.Pickups.Count > 0)
+            // Gold grows by merging: a lone pickup is collected (two new ones follow), a pair is
+            // herded together, and gold is chased only once it is worth it or when hurt.
+            var alive = grid.Pickups.Where(k => k.PendingMergeOutcome != MergeOutcome.kDestroySelf).ToList();
+            int Dist(GridPiece a, GridPiece b) => Math.Abs(a.PendingX - b.PendingX) + Math.Abs(a.PendingY - b.PendingY);
+            if (alive.Count == 1) score -= kLoneAway * Dist(alive[0], player);
+            else if (alive.Count >= 2)
             {
-                int nearest = grid.Pickups.Min(k => Math.Abs(k.PendingX - player.PendingX) + Math.Abs(k.PendingY - player.PendingY));
-                score -= 1 * nearest;
+                score -= kPairApart * Dist(alive[0], alive[1]);
+                if (alive[0].PendingX == alive[1].PendingX || alive[0].PendingY == alive[1].PendingY) score += 8;
+                bool hurt = player.GetHealth() * 2 <= player.GetHealthMax();
+                var best = alive.OrderBy(k => Dist(k, player)).First();
+                if (hurt || best.GetValue() >= 4) score -= 2 * Dist(best, player);
             }
             return score;
         }
