@@ -50,7 +50,10 @@ public static class GameScenes
     /// <summary>The presentation managers and the backdrops that follow the palette.</summary>
     public static void BuildPresentation(SceneObject managers, Camera cam)
     {
-        new SceneObject("SpriteMgr", managers).AddBehaviour<SpriteMgr>();
+        var sprites = new SceneObject("SpriteMgr", managers).AddBehaviour<SpriteMgr>();
+        // The scene's soul colour: a light periwinkle, which reads on the dark backdrop where pure
+        // blue sinks into it.
+        sprites.ColorSoul = UILook.kSoulColor;
         new SceneObject("AnimMgr", managers).AddBehaviour<AnimMgr>();
         new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
         var camMgr = new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
