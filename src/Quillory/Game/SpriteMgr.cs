@@ -14,6 +14,22 @@ namespace Quillory;
 /// </summary>
 public partial class SpriteMgr : Behaviour
 {
+    /// <summary>Skill colours by <see cref="SkillColorType"/>; the interface uses them outside the game scene too.</summary>
+    public static readonly Colorf[] kDefaultSkillColors =
+    [
+        Colorf.FromHex("8C93A8"), // bland
+        GamePalette.kPlayer,      // player
+        GamePalette.kPickup,      // pickup
+        Colorf.FromHex("F0524A"), // damage
+        Colorf.FromHex("6FB86A"), // environment
+        Colorf.FromHex("7CF29A"), // heal
+        Colorf.FromHex("C9B8FF"), // ghost
+        Colorf.FromHex("FF9A3D"), // spawn
+        Colorf.FromHex("E66FD1"), // transmute
+        Colorf.FromHex("6FC3FF"), // stun
+        Colorf.White,             // white
+    ];
+
     public static SpriteMgr? Inst { get; private set; }
 
     /// <summary>Seconds a palette change blends over (instant under battery saver).</summary>
@@ -92,20 +108,7 @@ public partial class SpriteMgr : Behaviour
         CurrentGameColors = GamePalette.Build(0);
         // Turns remaining 1, 2, 3: hot to cool. The indicator also shows the number, so hue is a hint only.
         ColorSpawnIndicatorCountdown = [Colorf.FromHex("FF4A3D"), Colorf.FromHex("FF9A3D"), Colorf.FromHex("FFD84D")];
-        SkillColors =
-        [
-            Colorf.FromHex("8C93A8"), // bland
-            GamePalette.kPlayer,      // player
-            GamePalette.kPickup,      // pickup
-            Colorf.FromHex("F0524A"), // damage
-            Colorf.FromHex("6FB86A"), // environment
-            Colorf.FromHex("7CF29A"), // heal
-            Colorf.FromHex("C9B8FF"), // ghost
-            Colorf.FromHex("FF9A3D"), // spawn
-            Colorf.FromHex("E66FD1"), // transmute
-            Colorf.FromHex("6FC3FF"), // stun
-            Colorf.White,             // white
-        ];
+        SkillColors = (Colorf[])kDefaultSkillColors.Clone();
     }
 
     private static GridPieceStyle MakeStyle(Colorf plate, Colorf body, FaceKind face, Colorf bar, Colorf barBacking) => new()

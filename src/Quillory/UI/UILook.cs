@@ -23,25 +23,12 @@ public static class UILook
     public static readonly Colorf kDimTextColor = Colorf.FromHex("A9AEBB");
     public static readonly Colorf kButtonColor = Colorf.FromHex("5BC27A");
 
-    private static readonly Colorf[] SkillColors =
-    {
-        Colorf.FromHex("9AA3B5"), // bland
-        Colorf.FromHex("5FB8F0"), // player
-        Colorf.FromHex("F2C14E"), // pickup
-        Colorf.FromHex("EE6A5C"), // damage
-        Colorf.FromHex("A98F6B"), // environment
-        Colorf.FromHex("6FD08C"), // heal
-        Colorf.FromHex("C9B6F2"), // ghost
-        Colorf.FromHex("F08FC0"), // spawn
-        Colorf.FromHex("57D6C8"), // transmute
-        Colorf.FromHex("F5E26B"), // stun
-        Colorf.FromHex("FFFFFF"), // white
-    };
 
     public static Colorf GetSkillColor(SkillColorType t)
     {
         if (SpriteMgr.Inst is { SkillColors.Length: > 0 } sm) return sm.GetSkillColor(t);
-        return (int)t >= 0 && (int)t < SkillColors.Length ? SkillColors[(int)t] : SkillColors[0];
+        var table = SpriteMgr.kDefaultSkillColors;
+        return (int)t >= 0 && (int)t < table.Length ? table[(int)t] : table[0];
     }
 
     /// <summary>A colour derived from <paramref name="c"/> by blending all four channels.</summary>
