@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
 using Quillory.Engine.Ui;
@@ -68,8 +69,20 @@ public class LevelUpSkillButton : Behaviour
         bool hasIcon = cfg.Icon != null;
         SkillIcon.Sprite = cfg.Icon;
         SkillIcon.Obj.SetActive(hasIcon);
-        LabelSkillName.Obj.SetActive(!hasIcon);
-        if (!hasIcon) LabelSkillName.Text = ChoiceLabel.For(cfg);
+        LabelSkillName.Text = ChoiceLabel.For(cfg);
+        LayOutFace(hasIcon);
+    }
+
+    /// <summary>With an icon: the icon above, the name small below it. Without: the name fills the face.</summary>
+    private void LayOutFace(bool hasIcon)
+    {
+        if (hasIcon && !MyToggle.ColoredContent.Contains(SkillIcon)) MyToggle.ColoredContent.Add(SkillIcon);
+        UIUtl.SetAnchors(SkillIcon.Rect, new Vector2(0.21f, 0.34f), new Vector2(0.79f, 0.94f));
+        UIUtl.SetAnchors(LabelSkillName.Rect, hasIcon ? new Vector2(0.04f, 0.03f) : new Vector2(0.08f, 0.1f),
+            hasIcon ? new Vector2(0.96f, 0.33f) : new Vector2(0.92f, 0.9f));
+        LabelSkillName.FontSizeMax = hasIcon ? 18f : 48f;
+        LabelSkillName.FontSizeMin = hasIcon ? 9f : 10f;
+        MyToggle.ReevaluateState(true);
     }
 
     public void OnToggle(bool isOn)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Quillory.Engine.Input;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
@@ -61,13 +62,25 @@ public class SkillInventoryButton : Behaviour
         bool hasIcon = cfg.Icon != null;
         SkillIcon.Sprite = cfg.Icon;
         SkillIcon.Obj.SetActive(hasIcon);
-        LocSkillName.Obj.SetActive(!hasIcon);
-        if (!hasIcon) LocSkillName.Text = ChoiceLabel.For(cfg);
+        LocSkillName.Text = ChoiceLabel.For(cfg);
+        LayOutFace(hasIcon);
 
         ImgSoulCostBacking.Obj.SetActive(cfg.Type != SkillType.kUndo);
         UpdateCostText();
         Subscribe(inst);
         ApplyReadiness(inst.IsReadyToActivate());
+    }
+
+    /// <summary>With an icon: the icon above, the name small below it. Without: the name fills the face.</summary>
+    private void LayOutFace(bool hasIcon)
+    {
+        if (hasIcon && !Button.ColoredContent.Contains(SkillIcon)) Button.ColoredContent.Add(SkillIcon);
+        UIUtl.SetAnchors(SkillIcon.Rect, new Vector2(0.2f, 0.32f), new Vector2(0.8f, 0.92f));
+        UIUtl.SetAnchors(LocSkillName.Rect, hasIcon ? new Vector2(0.04f, 0.03f) : new Vector2(0.08f, 0.1f),
+            hasIcon ? new Vector2(0.96f, 0.31f) : new Vector2(0.92f, 0.9f));
+        LocSkillName.FontSizeMax = hasIcon ? 15f : 48f;
+        LocSkillName.FontSizeMin = 8f;
+        Button.ReevaluateState(true);
     }
 
     private void UpdateCostText() =>

@@ -101,7 +101,7 @@ public static class SkillCatalogue
             {
                 Type = row.Type, Tier = row.Tier, SoulCost = row.Cost, ActivationType = row.Aim,
                 TargetModes = (M[])row.Targets.Clone(), ButtonColorType = row.Color, Slug = row.Slug,
-                IsInGame = row.InGame,
+                IsInGame = row.InGame, Icon = SkillIconArt.For(row.Type),
             };
         }
         foreach (var row in Skills)
@@ -118,7 +118,7 @@ public static class SkillCatalogue
             configs[(int)row.Type] = new PassiveConfig
             {
                 Type = row.Type, Tier = row.Tier, IsStackable = row.Stacks, ButtonColorType = row.Color,
-                Slug = row.Slug, IsInGame = row.InGame,
+                Slug = row.Slug, IsInGame = row.InGame, Icon = SkillIconArt.For(row.Type),
             };
         }
         foreach (var row in Passives)
