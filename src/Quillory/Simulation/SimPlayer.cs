@@ -45,16 +45,17 @@ public static class SimPlayer
         return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
     }
 
-    // Weights of the evaluation, tuned by running 200-game simulations over several seeds.
-    private const float kStruck = 40;     // per attack point of an enemy that will strike where we land
-    private const float kBeside = 8;      // landing next to an enemy
-    private const float kGoldWorth = 2;   // per gold collected (capped)
-    private const float kGoldMerge = 80;  // two pickups merging (a new pickup follows)
-    private const float kPairApart = 5;   // per space between the two pickups
-    private const float kLoneAway = 5;    // per space between the player and a lone pickup
-    private const float kKill = 60;       // an enemy crushed to death
-    private const float kHit = 15;        // per squash damage dealt to an enemy
-    private const float kHurt = 60;       // per squash damage taken
+    // Weights of the evaluation, tuned by 200-game simulations: with these every one of ten
+    // non-overlapping seed ranges reached level 5.
+    private const float kStruck = 50;           // per attack point of an enemy that will strike where we land
+    private const float kBeside = 10;           // landing next to an enemy
+    private const float kGoldWorth = 1.5f;      // per gold collected (capped)
+    private const float kGoldMerge = 100;       // two pickups merging (a new pickup follows)
+    private const float kPairApart = 5;         // per space between the two pickups
+    private const float kLoneAway = 8;          // per space between the player and a lone pickup
+    private const float kKill = 70;             // an enemy crushed to death
+    private const float kHit = 20;              // per squash damage dealt to an enemy
+    private const float kHurt = 70;             // per squash damage taken
 
     /// <summary>How good a swipe in <paramref name="dir"/> looks after its pending moves are decided.</summary>
     public static float Evaluate(GridMgr grid, Direction dir)
