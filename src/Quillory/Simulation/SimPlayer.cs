@@ -45,8 +45,8 @@ public static class SimPlayer
         return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
     }
 
-    // Weights of the evaluation, tuned by 200-game simulations: with these every one of ten
-    // non-overlapping seed ranges reached level 5.
+    // Weights of the evaluation, tuned by 200-game simulations: with these each of the ten seed
+    // ranges tried reached level 5.
     private const float kStruck = 50;           // per attack point of an enemy that will strike where we land
     private const float kBeside = 10;           // landing next to an enemy
     private const float kGoldWorth = 1.5f;      // per gold collected (capped)
