@@ -43,10 +43,21 @@ if (cl.GalleryDir != null)
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
-return RaylibHost.Run(new RaylibHostOptions
+try
 {
-    ScreenshotPath = cl.ScreenshotPath,
-    Frames = cl.Frames,
-    OnOpened = () => GameApp.Boot(cl.DataDir),
-    OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
-});
+    return RaylibHost.Run(new RaylibHostOptions
+    {
+        ScreenshotPath = cl.ScreenshotPath,
+        Frames = cl.Frames,
+        OnOpened = () => GameApp.Boot(cl.DataDir),
+        OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
+    });
+}
+catch (Exception e)
+{
+    // The last turn was saved when it ended, so the next start continues from there; what went
+    // wrong goes to the developer log for the report.
+    Quillory.Engine.Device.DevLog.Log("Quillory stopped on an error: " + e);
+    Console.Error.WriteLine("Quillory stopped on an error; details are in the log in " + Quillory.Engine.Storage.DataDir.Path);
+    return 70;
+}

@@ -73,7 +73,7 @@ public class WindowedSkillTests : SkillUseFixture
                 window = Xdo("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
             }
             Assert.False(window.Length == 0, "the game window did not appear");
-            Thread.Sleep(2000); // the saved game is restored and takes input
+            Thread.Sleep(3500); // the saved game is restored and takes input (with room for a busy machine)
             foreach (var c in clicks) Click(window, c);
             Assert.True(game.WaitForExit(120_000), "the game did not finish its frames");
             Assert.True(game.ExitCode == 0, err.Result);

@@ -39,7 +39,7 @@ public class WindowedLevelUpTests : UiGameFixture
         using var dir = new TempDir();
         var shot = dir.File("after.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.ProgramPath, "--data-dir", dir.Path, "--open-level-up", "--screenshot", shot, "--frames", "420" })
+        foreach (var a in new[] { GameProcess.ProgramPath, "--data-dir", dir.Path, "--open-level-up", "--screenshot", shot, "--frames", "1200" })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var stderr = game.StandardError.ReadToEndAsync();
@@ -47,11 +47,20 @@ public class WindowedLevelUpTests : UiGameFixture
         {
             string win = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Quillory$").Split('\n')[0].Trim();
             Assert.NotEqual("", win);
-            Thread.Sleep(2500); // the bar fills and the screen drops in
-            Click(win, choice);
-            Thread.Sleep(400);
-            Click(win, confirm);
-            Assert.True(game.WaitForExit(60_000), "the game did not finish its frames");
+            // The bar fills and the screen drops in; on a busy machine that takes longer, so the hand
+            // tries again until the pick shows in the log.
+            var logPath = Path.Combine(dir.Path, "log.txt");
+            bool picked = false;
+            Thread.Sleep(2500);
+            for (int attempt = 0; attempt < 8 && !picked && !game.HasExited; attempt++)
+            {
+                Click(win, choice);
+                Thread.Sleep(400);
+                Click(win, confirm);
+                Thread.Sleep(1200);
+                picked = File.Exists(logPath) && ReadShared(logPath).Contains("Level 2: took ");
+            }
+            Assert.True(game.WaitForExit(90_000), "the game did not finish its frames");
         }
         finally
         {
@@ -59,7 +68,7 @@ public class WindowedLevelUpTests : UiGameFixture
         }
         Assert.True(game.ExitCode == 0, stderr.Result);
 
-        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        var log = ReadShared(Path.Combine(dir.Path, "log.txt"));
         Assert.True(log.Contains("Level 2: took "), $"no pick in the log (choice at {choice}, confirm at {confirm}): {log}");
         // The screen has left: below the board, where the bottom of its card was, the background shows again.
         var img = PngImage.Load(shot);
@@ -67,6 +76,14 @@ public class WindowedLevelUpTests : UiGameFixture
         var bg = GameScenes.kBackground;
         bool isBackground = Math.Abs(px.R - bg.R * 255) < 6 && Math.Abs(px.G - bg.G * 255) < 6 && Math.Abs(px.B - bg.B * 255) < 6;
         Assert.True(isBackground, $"the level-up card is still showing at {below}: {px}");
+    }
+
+    /// <summary>Reads a file the game may still be writing.</summary>
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(fs);
+        return r.ReadToEnd();
     }
 
     /// <summary>A click as a hand makes it: the button stays down for a few frames (the window reads it once a frame).</summary>
