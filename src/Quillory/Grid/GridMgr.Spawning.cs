@@ -286,14 +286,7 @@ public partial class GridMgr
         if (SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold)) pickup.SetIsFloaty(true);
         TakePickupView(pickup);
         PlaySfx(SFXType.kSpawnPickup);
-        float len = ModifyAnimLen(kSpawnAnimLen);
-        ShakeCamera(kSpawnShakeSize, len);
-        for (float t = 0; t < len; t += Clock.DeltaTime)
-        {
-            pickup.Obj?.SetSpawnPct(t / len);
-            yield return null;
-        }
-        pickup.Obj?.SetSpawnPct(1f);
+        yield return _AnimateSpawn(pickup);
     }
 
     /// <summary>Too few regular spawns are pending and no regular indicator ran out this turn.</summary>
@@ -533,14 +526,7 @@ public partial class GridMgr
         TakeLivingView(player);
         player.Obj?.Init(player);
         PlaySfx(SFXType.kSpawnEnemy);
-        float len = ModifyAnimLen(kSpawnAnimLen);
-        ShakeCamera(kSpawnShakeSize, len);
-        for (float t = 0; t < len; t += Clock.DeltaTime)
-        {
-            player.Obj?.SetSpawnPct(t / len);
-            yield return null;
-        }
-        player.Obj?.SetSpawnPct(1f);
+        yield return _AnimateSpawn(player);
         RegisterPiece(player, space.GetX(), space.GetY());
         Players.Add(player);
         OnNumPlayersChanged?.Invoke();
@@ -575,4 +561,17 @@ public partial class GridMgr
     }
 
     private bool IsTutAt(TutStep step) => IsTutMode && TutMgr.CurrentStep == step;
+
+    /// <summary>A new piece grows into place over the spawn time, with a small camera shake.</summary>
+    private IEnumerator _AnimateSpawn(GridPiece piece)
+    {
+        float len = ModifyAnimLen(kSpawnAnimLen);
+        ShakeCamera(kSpawnShakeSize, len);
+        for (float t = 0; t < len; t += Clock.DeltaTime)
+        {
+            piece.Obj?.SetSpawnPct(t / len);
+            yield return null;
+        }
+        piece.Obj?.SetSpawnPct(1f);
+    }
 }
