@@ -1,5 +1,5 @@
-using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
+using Quillory.Testing;
 
 namespace Quillory.Tests.Save;
 
@@ -14,7 +14,7 @@ public static class PlatformFormatter
     public static byte[] Serialize(object graph)
     {
         var ms = new MemoryStream();
-        new BinaryFormatter { Binder = new SaveNames() }.Serialize(ms, graph);
+        new BinaryFormatter { Binder = new SaveNamesBinder() }.Serialize(ms, graph);
         return ms.ToArray();
     }
 
@@ -27,43 +27,6 @@ public static class PlatformFormatter
     }
 
     public static object Deserialize(byte[] bytes) =>
-        new BinaryFormatter { Binder = new SaveNames() }.Deserialize(new MemoryStream(bytes));
+        new BinaryFormatter { Binder = new SaveNamesBinder() }.Deserialize(new MemoryStream(bytes));
 #pragma warning restore SYSLIB0011, SYSLIB0050
-
-    private sealed class SaveNames : SerializationBinder
-    {
-        private const string kPlatformLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
-        private const string kListPrefix = "System.Collections.Generic.List`1[[";
-
-        public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
-        {
-            assemblyName = null;
-            typeName = null;
-            if (serializedType.IsGenericType && serializedType.GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var e = serializedType.GetGenericArguments()[0];
-                if (e.Assembly != typeof(GameSaveState).Assembly) return;
-                assemblyName = kPlatformLibrary;
-                typeName = $"{kListPrefix}{e.Name}, {SaveFiles.kLibraryName}]]";
-            }
-            else if (serializedType.Assembly == typeof(GameSaveState).Assembly)
-            {
-                assemblyName = SaveFiles.kLibraryName;
-                typeName = serializedType.Name;
-            }
-        }
-
-        public override Type? BindToType(string assemblyName, string typeName)
-        {
-            var game = typeof(GameSaveState).Assembly;
-            if (typeName.StartsWith(kListPrefix, StringComparison.Ordinal))
-            {
-                var inner = typeName[kListPrefix.Length..typeName.IndexOf(',')];
-                var e = game.GetType("Quillory." + inner);
-                return e == null ? null : typeof(List<>).MakeGenericType(e);
-            }
-            if (assemblyName == SaveFiles.kLibraryName) return game.GetType("Quillory." + typeName);
-            return null;
-        }
-    }
 }
