@@ -28,7 +28,7 @@ public static class EngineRuntime
     {
         Scheduler.StopAll();
         World.DestroyAll();
-        Scheduler.StopAll();
+        Scheduler.Reset();
         Scenes.Reset();
         Clock.Reset();
         InputState.Reset();
@@ -37,6 +37,7 @@ public static class EngineRuntime
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
+        Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
     }

@@ -58,8 +58,8 @@ public static class LocalGameService
         var path = DataDir.Combine(kFileName);
         try
         {
-            if (File.Exists(path))
-                return JsonSerializer.Deserialize<State>(File.ReadAllText(path)) ?? new State();
+            if (Store.Current.Exists(path))
+                return JsonSerializer.Deserialize<State>(Store.ReadAllText(path)) ?? new State();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -69,5 +69,5 @@ public static class LocalGameService
     }
 
     private static void Save() =>
-        AtomicFile.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, new JsonSerializerOptions { WriteIndented = true }));
+        Store.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, new JsonSerializerOptions { WriteIndented = true }));
 }

@@ -26,10 +26,10 @@ public static class PrefStore
     {
         _path = path ?? DataDir.Combine(kFileName);
         Values.Clear();
-        if (!File.Exists(_path)) return;
+        if (!Store.Current.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path));
+            var node = JsonNode.Parse(Store.ReadAllText(_path));
             if (node is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var (key, value) in obj)
             {
@@ -82,7 +82,7 @@ public static class PrefStore
             };
         }
         var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        return AtomicFile.TryWriteAllText(FilePath, json + "\n");
+        return Store.TryWriteAllText(FilePath, json + "\n");
     }
 
     private static string FormatFloat(float f)

@@ -30,17 +30,13 @@ internal static class SaveFiles
         return record;
     }
 
-    /// <summary>Reads a record from a file; false with the reason when it cannot be read. Never throws.</summary>
+    /// <summary>Reads a record from a file of the current store; false with the reason when it cannot be read. Never throws.</summary>
     public static bool TryRead(string path, out GameSaveState? record, out string reason)
     {
         record = null;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > Schema.Limits.MaxBytes) throw new NrbfFormatException($"the file is larger than {Schema.Limits.MaxBytes} bytes");
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            record = Decode(bytes);
+            record = Decode(Store.Current.ReadAllBytes(path, Schema.Limits.MaxBytes));
             reason = "";
             return true;
         }
@@ -52,7 +48,7 @@ internal static class SaveFiles
         }
     }
 
-    /// <summary>Writes a record atomically; a failure is logged and the old file stays as it was.</summary>
+    /// <summary>Writes a record to the current store (atomically on disk); a failure is logged and the old file stays as it was.</summary>
     public static bool TryWrite(GameSaveState record, string path)
     {
         byte[] bytes;
@@ -65,6 +61,6 @@ internal static class SaveFiles
             DevLog.Log($"Could not save {path}: {e.Message}");
             return false;
         }
-        return AtomicFile.TryWriteAllBytes(path, bytes);
+        return Store.Current.TryWriteAllBytes(path, bytes);
     }
 }

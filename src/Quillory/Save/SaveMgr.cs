@@ -39,5 +39,6 @@ public partial class SaveMgr : Behaviour
         Inst = null;
         UndoSave = null;
         _seedGen = null;
+        _cosmeticGen = null;
     }
 }
