@@ -20,6 +20,7 @@ public sealed class HeadlessHost
     private bool _down;
     private Vector2 _pointer;
     private int _extraTouches;
+    private bool _secondaryNext;
 
     public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960)
     {
@@ -48,6 +49,9 @@ public sealed class HeadlessHost
 
     /// <summary>Presses and releases a key within the next frame, as a window reports a very quick tap.</summary>
     public void QuickTapKey(Key k) { _quickNext.Add(k); }
+
+    /// <summary>Clicks the secondary (right) mouse button in the next frame.</summary>
+    public void SecondaryClick() => _secondaryNext = true;
 
     public void HoldKey(Key k, bool down)
     {
@@ -94,6 +98,8 @@ public sealed class HeadlessHost
         _releaseNext.Clear();
         _quickNext.Clear();
         InputState.SetFrame(touches, _pointer, held, pressed, released);
+        InputState.SetSecondaryClick(_secondaryNext);
+        _secondaryNext = false;
         // A tapped (not held) key is released on the following frame.
         foreach (var k in pressed) if (!_held.Contains(k) && held.Contains(k)) _releaseNext.Add(k);
         EngineRuntime.RunFrame(FrameTime);
