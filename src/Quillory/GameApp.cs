@@ -19,6 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
@@ -101,6 +102,8 @@ public static class GameApp
         DebugUI.ResetStatics();
         SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
+        AchMgr.ResetStatics();
+        RecordsUI.ResetStatics();
         DevLog.CloseFile();
     }
 }

@@ -84,6 +84,8 @@ public partial class GameMgr
     /// <summary>The keys, read in every phase (also while input is blocked).</summary>
     private void HandleKeys()
     {
+        // A page opened over the screens (records, more games) answers the keys itself.
+        if (RecordsUI.IsOpen || IsCrossPromoOverlayActive()) return;
         var phase = CurrentPhase;
         if (phase == GamePhase.kGameOver)
         {

@@ -19,6 +19,7 @@ public sealed class HeadlessHost
     private bool _down;
     private Vector2 _pointer;
     private int _extraTouches;
+    private bool _secondaryNext;
 
     public HeadlessHost(float frameTime = 1f / 60f, int width = 540, int height = 960)
     {
@@ -44,6 +45,9 @@ public sealed class HeadlessHost
 
     /// <summary>Presses a key for the next frame and releases it the frame after.</summary>
     public void TapKey(Key k) { _pressNext.Add(k); }
+
+    /// <summary>Clicks the secondary (right) mouse button in the next frame.</summary>
+    public void SecondaryClick() => _secondaryNext = true;
 
     public void HoldKey(Key k, bool down)
     {
@@ -89,6 +93,8 @@ public sealed class HeadlessHost
         var held = new HashSet<Key>(_held);
         held.UnionWith(pressed);
         InputState.SetFrame(touches, _pointer, held, pressed, released);
+        InputState.SetSecondaryClick(_secondaryNext);
+        _secondaryNext = false;
         // A tapped (not held) key is released on the following frame.
         foreach (var k in pressed) if (!_held.Contains(k)) _releaseNext.Add(k);
         EngineRuntime.RunFrame(FrameTime);
