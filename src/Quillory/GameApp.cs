@@ -95,6 +95,8 @@ public static class GameApp
         GameUIResults.ResetStatics();
         StatsUI.ResetStatics();
         WinPanel.ResetStatics();
+        DangerDisplay.ResetStatics();
+        DangerInfoPanel.ResetStatics();
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();

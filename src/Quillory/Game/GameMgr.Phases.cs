@@ -35,6 +35,8 @@ public partial class GameMgr
     /// <summary>The screen of each phase that has one.</summary>
     public readonly Dictionary<GamePhase, IPhasePanel> PhasePanels = new();
 
+    private bool _didRecordGameOver;
+
     private static bool HasClosingPanel(GamePhase p) => p is GamePhase.kGameOver or GamePhase.kPaused or GamePhase.kDangerInfo
         or GamePhase.kCredits or GamePhase.kWin or GamePhase.kConfirmRestart or GamePhase.kConfirmQuit;
 
@@ -51,7 +53,12 @@ public partial class GameMgr
         PrevPhase = old;
         CurrentPhase = phase;
 
-        if (phase == GamePhase.kGameOver) RecordGameOver();
+        // A game ends once: coming back to the results (a restart answered no) reports nothing again.
+        if (phase == GamePhase.kGameOver && !_didRecordGameOver)
+        {
+            _didRecordGameOver = true;
+            RecordGameOver();
+        }
         if (phase == GamePhase.kUndo) StartUndoAnim();
         if (HasOpeningPanel(phase) && PhasePanels.TryGetValue(phase, out var opening)) opening.Open(old);
 
