@@ -8,7 +8,17 @@ namespace Quillory.Engine.Storage;
 /// </summary>
 public interface IStore
 {
+    /// <summary>Whether anything at all stands at the path (for files: a file, folder, pipe or link).</summary>
     bool Exists(string path);
+
+    /// <summary>What stands at the path: nothing, an entry with content, or something that cannot hold data (with the reason).</summary>
+    StoredFileKind Probe(string path, out string reason);
+
+    /// <summary>
+    /// Moves an entry the game could not read out of the way, kept for inspection instead of being
+    /// overwritten by the next write. The new path, or null (and a log line) when it could not be moved.
+    /// </summary>
+    string? KeepAside(string path);
 
     /// <summary>
     /// The whole entry. Throws as a file read would when it cannot be read (missing, locked), and
@@ -19,7 +29,7 @@ public interface IStore
     /// <summary>Replaces the entry whole; false (and a log line) when that failed, the old one intact.</summary>
     bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes);
 
-    /// <summary>Removes the entry when present; false (and a log line) when it could not be removed.</summary>
+    /// <summary>Removes the entry when present (a folder in its place is kept aside); false (and a log line) when it could not be removed.</summary>
     bool Delete(string path);
 }
 
@@ -28,7 +38,12 @@ public static class Store
 {
     public static IStore Current { get; set; } = FileStore.Instance;
 
-    public static string ReadAllText(string path) => System.Text.Encoding.UTF8.GetString(Current.ReadAllBytes(path));
+    /// <summary>The entry as text (UTF-8 unless a byte-order mark says otherwise), as a file read would give it.</summary>
+    public static string ReadAllText(string path, long maxBytes = long.MaxValue)
+    {
+        using var reader = new StreamReader(new MemoryStream(Current.ReadAllBytes(path, maxBytes)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     public static bool TryWriteAllText(string path, string text) =>
         Current.TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
@@ -38,14 +53,18 @@ public static class Store
     internal static InvalidDataException TooLarge(long maxBytes) => new($"the file is larger than {maxBytes} bytes");
 }
 
-/// <summary>Files on disk; writes go through <see cref="AtomicFile"/>.</summary>
+/// <summary>Files on disk: probed without opening (see <see cref="StoredFile"/>), written through <see cref="AtomicFile"/>.</summary>
 public sealed class FileStore : IStore
 {
     public static readonly FileStore Instance = new();
 
     private FileStore() { }
 
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path) => StoredFile.Exists(path);
+
+    public StoredFileKind Probe(string path, out string reason) => StoredFile.Probe(path, out reason);
+
+    public string? KeepAside(string path) => StoredFile.KeepAside(path);
 
     public byte[] ReadAllBytes(string path, long maxBytes = long.MaxValue)
     {
@@ -60,7 +79,8 @@ public sealed class FileStore : IStore
 
     public bool Delete(string path)
     {
-        if (!File.Exists(path)) return true;
+        if (!StoredFile.Exists(path)) return true;
+        if (Directory.Exists(path)) return StoredFile.KeepAside(path) != null;
         try
         {
             File.Delete(path);
@@ -85,6 +105,24 @@ public sealed class MemoryStore : IStore
     public IReadOnlyCollection<string> Paths => _entries.Keys;
 
     public bool Exists(string path) => _entries.ContainsKey(path);
+
+    public StoredFileKind Probe(string path, out string reason)
+    {
+        reason = "";
+        if (!_entries.TryGetValue(path, out var bytes)) return StoredFileKind.Missing;
+        if (bytes.Length > 0) return StoredFileKind.File;
+        reason = "the file is empty or not a regular file";
+        return StoredFileKind.Unusable;
+    }
+
+    public string? KeepAside(string path)
+    {
+        if (!_entries.Remove(path, out var bytes)) return null;
+        var target = path + ".unreadable";
+        for (int n = 2; _entries.ContainsKey(target); n++) target = $"{path}-{n}.unreadable";
+        _entries[target] = bytes;
+        return target;
+    }
 
     public byte[] ReadAllBytes(string path, long maxBytes = long.MaxValue)
     {
