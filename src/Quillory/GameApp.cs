@@ -70,6 +70,7 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

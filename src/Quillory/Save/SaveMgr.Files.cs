@@ -23,6 +23,7 @@ public partial class SaveMgr
             GameSave = UndoSave;
             ClearUndo();
             SaveGame();
+            ReplayRecorder.OnLoaded(GameSave);
             return true;
         }
         bool loaded = false;
@@ -45,12 +46,14 @@ public partial class SaveMgr
             else DevLog.Log("Trouble loading undo: " + reason);
         }
         if (!loaded) GenerateNewGameSave();
+        else ReplayRecorder.OnLoaded(GameSave);
         return loaded;
     }
 
     /// <summary>Rewrites the save file, then the undo file when there is a snapshot.</summary>
     public void SaveGame()
     {
+        ReplayRecorder.OnSaving(GameSave);
         SaveFiles.TryWrite(GameSave, kSavePath);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
     }
