@@ -19,6 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
         LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
@@ -71,6 +72,7 @@ public static class GameApp
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
         ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

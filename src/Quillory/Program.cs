@@ -45,6 +45,10 @@ if (cl.GalleryDir != null)
     });
 }
 
+if (cl.DateOverride is { } date) Quillory.Engine.Device.DeviceInfo.DateOverride = date;
+if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
+else if (cl.Daily) NewGameRequest.AskDaily();
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
