@@ -20,6 +20,7 @@ public static class GameApp
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
         NewGameRequest.ApplyAtBoot();
+        AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
@@ -97,11 +98,15 @@ public static class GameApp
         GameUIResults.ResetStatics();
         StatsUI.ResetStatics();
         WinPanel.ResetStatics();
+        DangerDisplay.ResetStatics();
+        DangerInfoPanel.ResetStatics();
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();
         SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
+        AchMgr.ResetStatics();
+        RecordsUI.ResetStatics();
         DevLog.CloseFile();
     }
 }
