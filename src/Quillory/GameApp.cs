@@ -23,6 +23,7 @@ public static class GameApp
         }
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
@@ -75,6 +76,8 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

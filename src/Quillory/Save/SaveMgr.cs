@@ -40,5 +40,6 @@ public partial class SaveMgr : Behaviour
         UndoSave = null;
         _seedGen = null;
         _cosmeticGen = null;
+        sNextGameSeed = null;
     }
 }
