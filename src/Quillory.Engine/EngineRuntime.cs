@@ -16,6 +16,7 @@ public static class EngineRuntime
     public static void RunFrame(float dt)
     {
         Ui.UiInput.Process();
+        Ui.FocusNav.Process();
         World.Tick();
         Scenes.ApplyPendingLoad();
     }
@@ -34,6 +35,7 @@ public static class EngineRuntime
         InputState.Reset();
         Ui.UiInput.Reset();
         Ui.UiBack.Reset();
+        Ui.FocusNav.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();

@@ -27,6 +27,7 @@ public static class GameApp
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
+        Engine.Ui.FocusNav.ArrowsOwnedByGame = GameMgr.OwnsArrowKeys;
         Scenes.LoadNow(GameScenes.kInit);
     }
 
