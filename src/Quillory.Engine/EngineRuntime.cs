@@ -36,6 +36,7 @@ public static class EngineRuntime
         Ui.UiInput.Reset();
         Ui.UiBack.Reset();
         Ui.FocusNav.Reset();
+        Ui.UiScale.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();

@@ -58,7 +58,15 @@ try
     {
         ScreenshotPath = cl.ScreenshotPath,
         Frames = cl.Frames,
-        OnOpened = () => GameApp.Boot(cl.DataDir),
+        Width = cl.WindowSize?.W ?? 540,
+        Height = cl.WindowSize?.H ?? 960,
+        // A run at a size of its own (a test, a screenshot) neither restores nor stores the window.
+        ReportPlacement = cl.WindowSize == null && cl.ScreenshotPath == null,
+        OnOpened = () =>
+        {
+            GameApp.Boot(cl.DataDir);
+            WindowPrefs.Attach(restore: cl.WindowSize == null && cl.ScreenshotPath == null);
+        },
         OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
     });
 }

@@ -44,6 +44,7 @@ public static class GameScenes
         mgr.OnBoardBuilt += mgr.StartGameSetup;
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         GameUIBuilder.Build();
+        BoardClearance.Attach(cam);
         if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }
 
