@@ -27,7 +27,7 @@ if (cl.ShowSettings)
 Haptics.LogRequests = cl.LogHaptics;
 if (cl.SimulateGames > 0)
 {
-    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note));
+    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.SimulateTutorial);
     Console.WriteLine(result);
     return result.InvariantFailures == 0 && result.Errors == 0 ? 0 : 1;
 }
