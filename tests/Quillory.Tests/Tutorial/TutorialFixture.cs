@@ -22,6 +22,20 @@ public abstract class TutorialFixture : EngineTest
         Settle();
     }
 
+    /// <summary>
+    /// The tutorial game at <paramref name="step"/> on a given board, as a restart within the
+    /// tutorial reloads it (the director resumes at the step, the record is the one handed over).
+    /// </summary>
+    protected void BootTutorialAt(TutStep step, GameSaveState board)
+    {
+        AsNewPlayer();
+        TutMgr.CurrentStep = step;
+        GridMgr.sLoadMode = GameLoadMode.kRestart;
+        D = new GameDriver(Host, Data.Path);
+        D.BootWithBoard(board);
+        Settle();
+    }
+
     /// <summary>Runs frames until the board takes input and the director (if any) has finished its text.</summary>
     protected void Settle(int maxFrames = 5_000)
     {
@@ -29,7 +43,7 @@ public abstract class TutorialFixture : EngineTest
             throw new InvalidOperationException("the tutorial did not settle");
     }
 
-    /// <summary>Presses continue with the keyboard and waits for the result.</summary>
+    /// <summary>Presses continue with a key and waits for the result.</summary>
     protected void Continue(Key key = Key.Enter)
     {
         Assert.True(Tut.IsAwaitingContinue, $"no continue awaited on {TutMgr.CurrentStep}");
@@ -43,5 +57,31 @@ public abstract class TutorialFixture : EngineTest
         bool took = D.SwipeTurn(dir);
         Settle();
         return took;
+    }
+
+    /// <summary>Swipes along the planner's shortest way until gold is collected (or merged); false when it never happens.</summary>
+    protected bool PlayUntil(bool collect, int maxTurns = 40)
+    {
+        int collected = 0, merged = 0;
+        void OnCollect(GridPiece _) => collected++;
+        void OnMerge() => merged++;
+        var grid = D.Grid;
+        grid.OnPlayerPickup += OnCollect;
+        grid.OnPickupMerged += OnMerge;
+        try
+        {
+            for (int i = 0; i < maxTurns && (collect ? collected : merged) == 0; i++)
+            {
+                if (GridMgr.Inst != grid) return true; // the game was restarted
+                var dir = SlidePlanner.FirstMove(grid, collect) ?? (Direction)(i % 4);
+                if (!Swipe(dir)) Swipe((Direction)((i + 1) % 4));
+            }
+            return (collect ? collected : merged) > 0;
+        }
+        finally
+        {
+            grid.OnPlayerPickup -= OnCollect;
+            grid.OnPickupMerged -= OnMerge;
+        }
     }
 }

@@ -85,7 +85,7 @@ public partial class TutMgr
     /// <summary>Puts a resting panel where the current mode and phase want it (no slide while one runs).</summary>
     private void PlacePanel()
     {
-        if (_isAnimating || _isFirstLoad) return;
+        if (_isAnimating || !IsSettled) return;
         UIUtl.SetAnchors(Panel, TargetMin(), TargetMax());
     }
 

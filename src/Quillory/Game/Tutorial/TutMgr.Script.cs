@@ -64,10 +64,15 @@ public partial class TutMgr
                 CurrentStep = TutStep.kHalfPickupValue;
                 LocTut.SetTerm(kTutTerms[(int)TutStep.kHalfPickupValue]);
                 break;
-            case TutStep.kIntroducePits: SubscribeTurnEnd(true); break; // kept to the end: later steps also pass by turns
+            // Kept to the end: the later steps also pass by turns. A director that resumes on one of
+            // them after a reload listens from there.
+            case TutStep.kIntroducePits or TutStep.kSouls: SubscribeTurnEnd(true); break;
             case TutStep.kEnemySpawnTarget: SubscribeSpawnIndicators(true); break;
             case TutStep.kHurtEnemy: SubscribeEnemyDied(true); break;
-            case TutStep.kGoodLuck: PlayerPrefsMgr.MarkTutSeen(true); break;
+            case TutStep.kGoodLuck:
+                SubscribeTurnEnd(true);
+                PlayerPrefsMgr.MarkTutSeen(true);
+                break;
             case TutStep.kNum:
                 ExitTut();
                 yield break;
@@ -79,7 +84,8 @@ public partial class TutMgr
 
     public void OnContinueClicked()
     {
-        if (!_isAwaitingContinue || _isAnimating) return;
+        // Not before the text is up: a press while a step or hint is still arriving would skip it unread.
+        if (!_isAwaitingContinue || _isAnimating || !IsSettled) return;
         if (DynamicStep == DynamicTutStep.kNum && IsContinueStep(CurrentStep))
         {
             // Taken at once, so a second press in the same frame cannot skip the next step.
