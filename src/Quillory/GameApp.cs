@@ -19,6 +19,8 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
+        AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
@@ -70,6 +72,8 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();
@@ -94,11 +98,15 @@ public static class GameApp
         GameUIResults.ResetStatics();
         StatsUI.ResetStatics();
         WinPanel.ResetStatics();
+        DangerDisplay.ResetStatics();
+        DangerInfoPanel.ResetStatics();
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();
         SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
+        AchMgr.ResetStatics();
+        RecordsUI.ResetStatics();
         DevLog.CloseFile();
     }
 }

@@ -41,7 +41,8 @@ public static partial class GameSimulator
     ];
 
     /// <param name="tutorial">each game starts from an empty data folder, so it is the tutorial game</param>
-    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, bool tutorial = false)
+    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, string? recordDir = null,
+        bool tutorial = false)
     {
         int turnsTotal = 0, maxLevel = 0, failures = 0, errors = 0, tutorialsCompleted = 0;
         long best = 0;
@@ -64,6 +65,7 @@ public static partial class GameSimulator
                 best = Math.Max(best, score);
                 failures += fails;
                 errors += errs;
+                if (recordDir != null) KeepReplay(dir, recordDir, gameSeed);
             }
             catch (Exception e)
             {
@@ -83,7 +85,7 @@ public static partial class GameSimulator
         };
     }
 
-    private static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
+    internal static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
         string dir, int seed, int maxTurns, Action<string> note)
     {
         GameApp.ResetAll();
@@ -140,6 +142,16 @@ public static partial class GameSimulator
             note($"game {seed}: unexpected log line \"{line}\"");
         }
         return errors;
+    }
+
+    /// <summary>Copies the game's replay into <paramref name="recordDir"/> as game-SEED.qrpl (the --record option).</summary>
+    private static void KeepReplay(string dataDir, string recordDir, int seed)
+    {
+        Directory.CreateDirectory(recordDir);
+        var from = Path.Combine(dataDir, ReplayRecorder.kFileName);
+        var to = Path.Combine(recordDir, $"game-{seed}.qrpl");
+        if (File.Exists(from)) File.Copy(from, to, overwrite: true);
+        else throw new InvalidOperationException("the game wrote no replay");
     }
 
     /// <summary>A space's coordinate text, as the connectivity report lists unreachable spaces.</summary>
