@@ -19,6 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.kInit);
@@ -96,11 +97,15 @@ public static class GameApp
         GameUIResults.ResetStatics();
         StatsUI.ResetStatics();
         WinPanel.ResetStatics();
+        DangerDisplay.ResetStatics();
+        DangerInfoPanel.ResetStatics();
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();
         SkillInventoryUI.ResetStatics();
         Engine.Social.LocalGameService.Reset();
+        AchMgr.ResetStatics();
+        RecordsUI.ResetStatics();
         DevLog.CloseFile();
     }
 }

@@ -23,6 +23,12 @@ public static class InputState
     /// <summary>Mouse wheel movement this frame (positive away from the user).</summary>
     public static float WheelDelta { get; private set; }
 
+    /// <summary>Whether the secondary (right) mouse button was pressed this frame: "back" on the desktop.</summary>
+    public static bool SecondaryClicked { get; private set; }
+
+    /// <summary>Sets this frame's secondary click; hosts call it after <see cref="SetFrame"/>, which clears it.</summary>
+    public static void SetSecondaryClick(bool clicked) => SecondaryClicked = clicked;
+
     public static bool GetKey(Key k) => Held.Contains(k);
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => Released.Contains(k);
@@ -38,6 +44,7 @@ public static class InputState
         Pressed.Clear(); Pressed.UnionWith(pressed);
         Released.Clear(); Released.UnionWith(released);
         WheelDelta = wheel;
+        SecondaryClicked = false;
     }
 
     internal static void Reset() =>

@@ -1,73 +1,238 @@
+using System.Collections;
 using System.Text.Json;
 using Quillory.Engine.Device;
+using Quillory.Engine.Sequences;
 using Quillory.Engine.Storage;
 
 namespace Quillory.Engine.Social;
 
+/// <summary>One kept score of a leaderboard: the value, when it was reported, and its report number.</summary>
+public sealed class ScoreEntry
+{
+    public long Value { get; set; }
+    /// <summary>Local time of the report; null for scores carried over from files that kept no dates.</summary>
+    public DateTime? Date { get; set; }
+    /// <summary>Which report of its board this was (1 for the first); tells the newest entry apart.</summary>
+    public int Seq { get; set; }
+}
+
+/// <summary>One achievement as the service knows it.</summary>
+public readonly record struct AchievementState(string Id, bool Completed, DateTime? Date);
+
 /// <summary>
-/// The game service of this platform, kept on the player's own machine: the local player is always
-/// signed in, each leaderboard keeps the player's best reported score, and earned achievements are
-/// remembered. Everything lives in "gameservice.json" in the data directory.
+/// The game service of this platform, kept on the player's own machine. Signing in succeeds on the
+/// frame after it was asked for (as a platform's answer would arrive later); every leaderboard keeps
+/// the player's ten best reported scores with their dates, and earned achievements are remembered
+/// with the day they were earned. Everything lives in "gameservice.json" in the data directory,
+/// written atomically after each change. A file that cannot be read is kept beside it as
+/// "gameservice.json.bad" and the service starts fresh.
 /// </summary>
 public static class LocalGameService
 {
     public const string kFileName = "gameservice.json";
+    public const string kBadSuffix = ".bad";
+    /// <summary>Entries kept per leaderboard.</summary>
+    public const int kKeptEntries = 10;
+    /// <summary>A larger file is not a file this service wrote.</summary>
+    public const long kMaxFileBytes = 4 * 1024 * 1024;
 
     private sealed class State
     {
-        public Dictionary<string, long> Best { get; set; } = new();
-        public Dictionary<string, int> Reports { get; set; } = new();
-        public List<string> Achievements { get; set; } = new();
+        /// <summary>Best score per board (kept so that older readers of the file still find it).</summary>
+        public Dictionary<string, long>? Best { get; set; } = new();
+        public Dictionary<string, int>? Reports { get; set; } = new();
+        /// <summary>Earned achievement identifiers, in the order earned.</summary>
+        public List<string>? Achievements { get; set; } = new();
+        /// <summary>The kept best entries per board, best first.</summary>
+        public Dictionary<string, List<ScoreEntry>?>? Entries { get; set; } = new();
+        /// <summary>When each achievement was earned.</summary>
+        public Dictionary<string, DateTime>? Earned { get; set; } = new();
     }
 
     private static State? _state;
+    private static readonly HashSet<string> LowerIsBetter = new();
+    private static bool _signedIn;
+    private static bool _signingIn;
 
     private static State Current => _state ??= Load();
 
     public static string PlayerName => Environment.UserName is { Length: > 0 } n ? n : "Player";
 
-    /// <summary>Records a score; the board keeps the best. Returns true when it is a new best.</summary>
+    /// <summary>Whether the local player is signed in to the service.</summary>
+    public static bool IsSignedIn => _signedIn;
+
+    /// <summary>Whether the service answers sign-ins; when false every sign-in fails (offline runs, tests).</summary>
+    public static bool Available { get; set; } = true;
+
+    /// <summary>Raised after any report or achievement changed what the service keeps.</summary>
+    public static event Action? OnChanged;
+
+    /// <summary>Declares a board on which smaller values are better (fewest turns, say).</summary>
+    public static void SetLowerIsBetter(string boardId, bool lower)
+    {
+        if (lower) LowerIsBetter.Add(boardId);
+        else LowerIsBetter.Remove(boardId);
+    }
+
+    /// <summary>
+    /// Starts signing the local player in; <paramref name="done"/> gets the outcome on a later frame.
+    /// A second call while one is under way does nothing.
+    /// </summary>
+    public static void SignIn(Action<bool> done)
+    {
+        if (_signingIn) return;
+        _signingIn = true;
+        Scheduler.Start(_SignIn(done));
+    }
+
+    private static IEnumerator _SignIn(Action<bool> done)
+    {
+        yield return null;
+        _signingIn = false;
+        if (!Available)
+        {
+            done(false);
+            yield break;
+        }
+        _ = Current; // reads (or replaces) the file as part of signing in
+        _signedIn = true;
+        done(true);
+    }
+
+    /// <summary>
+    /// Records a score. The board keeps its ten best; returns true when the score is the board's new best.
+    /// Nothing is kept while signed out.
+    /// </summary>
     public static bool ReportScore(string boardId, long score)
     {
+        if (!_signedIn) return false;
         var s = Current;
-        s.Reports[boardId] = s.Reports.GetValueOrDefault(boardId) + 1;
-        bool better = !s.Best.TryGetValue(boardId, out var old) || score > old;
+        int seq = s.Reports![boardId] = s.Reports.GetValueOrDefault(boardId) + 1;
+        bool lower = LowerIsBetter.Contains(boardId);
+        bool better = !s.Best!.TryGetValue(boardId, out var old) || (lower ? score < old : score > old);
         if (better) s.Best[boardId] = score;
+        var list = EntriesOf(s, boardId);
+        list.Add(new ScoreEntry { Value = score, Date = DeviceInfo.LocalNow, Seq = seq });
+        Order(list, lower);
+        if (list.Count > kKeptEntries) list.RemoveRange(kKeptEntries, list.Count - kKeptEntries);
         Save();
+        OnChanged?.Invoke();
         return better;
     }
 
-    public static long? GetBest(string boardId) => Current.Best.TryGetValue(boardId, out var v) ? v : null;
+    public static long? GetBest(string boardId) => Current.Best!.TryGetValue(boardId, out var v) ? v : null;
 
-    public static int GetReportCount(string boardId) => Current.Reports.GetValueOrDefault(boardId);
+    public static int GetReportCount(string boardId) => Current.Reports!.GetValueOrDefault(boardId);
 
+    /// <summary>The kept entries of a board, best first (at most ten).</summary>
+    public static IReadOnlyList<ScoreEntry> GetTopEntries(string boardId) =>
+        Current.Entries!.TryGetValue(boardId, out var l) && l != null ? l : Array.Empty<ScoreEntry>();
+
+    /// <summary>Marks an achievement as earned (once), noting today. Nothing is kept while signed out.</summary>
     public static void Earn(string achievementId)
     {
-        if (Current.Achievements.Contains(achievementId)) return;
-        Current.Achievements.Add(achievementId);
+        if (!_signedIn) return;
+        var s = Current;
+        if (s.Achievements!.Contains(achievementId)) return;
+        s.Achievements.Add(achievementId);
+        s.Earned![achievementId] = DeviceInfo.LocalNow;
         Save();
+        OnChanged?.Invoke();
     }
 
-    public static bool IsEarned(string achievementId) => Current.Achievements.Contains(achievementId);
+    public static bool IsEarned(string achievementId) => Current.Achievements!.Contains(achievementId);
 
-    /// <summary>Forgets the in-memory state so the next call reads the file again.</summary>
-    public static void Reset() => _state = null;
+    public static DateTime? GetEarnedDate(string achievementId) =>
+        Current.Earned!.TryGetValue(achievementId, out var d) ? d : null;
+
+    /// <summary>The signed-in player's achievements among <paramref name="ids"/>, with completed flags.</summary>
+    public static IReadOnlyList<AchievementState> LoadAchievements(IEnumerable<string> ids) =>
+        ids.Select(id => new AchievementState(id, IsEarned(id), GetEarnedDate(id))).ToList();
+
+    /// <summary>Forgets the in-memory state and the sign-in so the next run reads the file again.</summary>
+    public static void Reset()
+    {
+        _state = null;
+        _signedIn = false;
+        _signingIn = false;
+        Available = true;
+        LowerIsBetter.Clear();
+        OnChanged = null;
+    }
+
+    private static List<ScoreEntry> EntriesOf(State s, string boardId)
+    {
+        if (!s.Entries!.TryGetValue(boardId, out var l) || l == null) s.Entries[boardId] = l = new List<ScoreEntry>();
+        return l;
+    }
+
+    /// <summary>Best first; equal values keep the earlier report first (it got there first).</summary>
+    private static void Order(List<ScoreEntry> list, bool lower)
+    {
+        var sorted = (lower ? list.OrderBy(e => e.Value) : list.OrderByDescending(e => e.Value)).ThenBy(e => e.Seq).ToList();
+        list.Clear();
+        list.AddRange(sorted);
+    }
 
     private static State Load()
     {
         var path = DataDir.Combine(kFileName);
         try
         {
-            if (File.Exists(path))
-                return JsonSerializer.Deserialize<State>(File.ReadAllText(path)) ?? new State();
+            if (!File.Exists(path)) return new State();
+            var info = new FileInfo(path);
+            if (info.Length > kMaxFileBytes) throw new InvalidDataException($"the file is {info.Length} bytes long");
+            var s = JsonSerializer.Deserialize<State>(File.ReadAllBytes(path)) ?? throw new InvalidDataException("the file holds no record");
+            return Repair(s);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
-            DevLog.Log("Trouble loading the game service file: " + e.Message);
+            // Whatever the bytes are, the player keeps playing: the file is set aside for a look later.
+            string kept = KeepAside(path);
+            DevLog.Log($"Trouble loading the game service file: {e.Message}; starting a fresh one" + (kept.Length > 0 ? $" (the old file is kept as {kept})" : ""));
+            return new State();
         }
-        return new State();
     }
 
-    private static void Save() =>
-        AtomicFile.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, new JsonSerializerOptions { WriteIndented = true }));
+    /// <summary>Fills what the file left out and drops what cannot be true, so reads never fail later.</summary>
+    private static State Repair(State s)
+    {
+        s.Best ??= new();
+        s.Reports ??= new();
+        s.Earned ??= new();
+        s.Achievements = (s.Achievements ?? new()).Where(a => a != null).Distinct().ToList();
+        var entries = new Dictionary<string, List<ScoreEntry>?>();
+        foreach (var (id, list) in s.Entries ?? new())
+        {
+            if (id == null) continue;
+            var l = (list ?? new()).Where(e => e != null).ToList();
+            Order(l, LowerIsBetter.Contains(id));
+            if (l.Count > kKeptEntries) l.RemoveRange(kKeptEntries, l.Count - kKeptEntries);
+            entries[id] = l;
+        }
+        // Files from before the kept entries knew only each board's best: it becomes the first entry.
+        foreach (var (id, best) in s.Best)
+            if (!entries.ContainsKey(id)) entries[id] = new List<ScoreEntry> { new() { Value = best, Seq = s.Reports.GetValueOrDefault(id) } };
+        s.Entries = entries;
+        return s;
+    }
+
+    private static string KeepAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return "";
+            var bad = path + kBadSuffix;
+            File.Move(path, bad, overwrite: true);
+            return Path.GetFileName(bad);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    private static void Save() => AtomicFile.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, WriteOptions));
 }

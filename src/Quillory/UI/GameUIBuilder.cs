@@ -50,6 +50,8 @@ public static class GameUIBuilder
         BuildSoulDisplay(hud.Obj, trails);
         var levelUp = BuildLevelUp(panels.Obj);
         SkillBarBuilder.Build(hud.Obj, panels.Obj);
+        var danger = DangerDisplayBuilder.BuildPanel(panels.Obj);
+        if (GameMgr.Inst is { } game) danger.RegisterFor(game, GamePhase.kDangerInfo);
 
         var entry = UiFactory.Canvas("TitleEntry", kTitleEntryOrder, root);
         var overlay = UiFactory.Image(entry.Obj, "Overlay", Vector2.Zero, Vector2.One, UILook.PickupColor);
@@ -57,7 +59,7 @@ public static class GameUIBuilder
         var mgr = root.AddBehaviour<GameUIMgr>();
         var details = GameUIPlayerStatus.Inst!.Details!;
         var menus = MenuScreensBuilder.Build(hud.Obj, panels.Obj);
-        mgr.MenuPanels = [levelUp, details, .. menus];
+        mgr.MenuPanels = [levelUp, details, danger, .. menus];
         mgr.TitleEntryCanvas = entry;
         mgr.TitleEntryOverlay = overlay;
         mgr.Init();
@@ -76,7 +78,8 @@ public static class GameUIBuilder
         var top = new Vector2(0, 1);
         var topR = new Vector2(1, 1);
         status.TxtLevel = UIBuild.Label(o, "Level", topR, topR, "", 30, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
-        status.TxtLevel.Rect.Set(topR, topR, new Vector2(-200, -70), new Vector2(-20, -20));
+        status.TxtLevel.Rect.Set(topR, topR, new Vector2(-110, -70), new Vector2(-18, -20));
+        DangerDisplayBuilder.BuildGauge(o);
 
         var glow = UiFactory.Image(o, "XPGlow", top, topR, Colorf.Clear, UISprites.Glow, new Vector2(14, -128), new Vector2(-14, -86));
         glow.PointerTarget = false;

@@ -53,6 +53,7 @@ public static class SkillBarBuilder
         tog.TargetImg = b;
         tog.ForegroundImg = f;
         tog.TargetBtnContent = content;
+        tog.SFXOnPress = SFXType.kPressSkill;
 
         var btn = o.AddBehaviour<SkillInventoryButton>();
         btn.SkillIcon = UiFactory.Image(content.Obj, "Icon", new Vector2(0.15f, 0.15f), new Vector2(0.85f, 0.85f), Colorf.White);

@@ -81,6 +81,7 @@ public class PlayerPrefsTests : EngineTest
     public void A_lower_best_score_is_not_stored_but_still_reported_and_tutorial_scores_never_are()
     {
         Load();
+        SignInToGameService();
         PlayerPrefsMgr.UpdateBestScore(500, didUseUndo: false);
         PlayerPrefsMgr.UpdateBestScore(300, didUseUndo: true);
         Assert.Equal(500, PlayerPrefsMgr.sBestScore);

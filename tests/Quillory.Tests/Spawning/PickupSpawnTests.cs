@@ -232,6 +232,7 @@ public class PickupSpawnTests : SpawnBoardFixture
     [Fact]
     public void Running_out_of_gold_at_the_largest_score_shows_the_hidden_ending()
     {
+        SignInToGameService();
         Player(0, 0);
         Record.Score = long.MaxValue;
         Grid.PickupValue = 1;

@@ -44,6 +44,13 @@ public abstract class EngineTest : IDisposable
             throw new InvalidOperationException("the empty board did not set up");
     }
 
+    /// <summary>Signs the player in to the game service without booting the game (as start-up would).</summary>
+    protected void SignInToGameService()
+    {
+        AchMgr.Init();
+        if (!Host.StepUntil(AchMgr.IsAuthenticated, 10)) throw new InvalidOperationException("the game service did not sign in");
+    }
+
     public virtual void Dispose()
     {
         GameApp.ResetAll();

@@ -173,6 +173,7 @@ public static class RaylibHost
             if (RL.IsKeyReleased(rl)) released.Add(key);
         }
         InputState.SetFrame(touches, pos, held, pressed, released, RL.GetMouseWheelMove());
+        InputState.SetSecondaryClick(RL.IsMouseButtonPressed(MouseButton.Right));
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

@@ -26,11 +26,12 @@ public static class MenuScreensBuilder
         var win = BuildWin(panels);
         var credits = BuildCredits(panels);
         var debug = BuildDebug(panels);
+        var records = RecordsBuilder.Build(panels);
         var buttonLayer = UiFactory.Canvas("PauseButtonLayer", kPauseButtonOrder, hud.Parent);
         BuildPauseButton(buttonLayer.Obj, debug);
 
         // Later siblings draw on top: the pages opened over other screens come last.
-        foreach (var p in new MenuPanel[] { stats, confirm, languages, debug }) p.Obj.SetAsLastSibling();
+        foreach (var p in new MenuPanel[] { stats, confirm, languages, records, debug }) p.Obj.SetAsLastSibling();
 
         if (GameMgr.Inst is { } game)
         {
@@ -40,7 +41,7 @@ public static class MenuScreensBuilder
             win.RegisterFor(game, GamePhase.kWin);
             credits.RegisterFor(game, GamePhase.kCredits);
         }
-        return [pause, confirm, results, stats, win, credits, languages, debug];
+        return [pause, confirm, results, stats, win, credits, languages, records, debug];
     }
 
     private static T Setup<T>(SceneObject panels, string name, Vector2 cardMin, Vector2 cardMax, out SceneObject card) where T : MenuPanel, new()
@@ -103,8 +104,9 @@ public static class MenuScreensBuilder
         p.WrapperScreenShake = p.TglScreenShake.Obj.GetBehaviour<RectXfm>()!;
         p.WrapperHaptics = p.TglHaptics.Obj.GetBehaviour<RectXfm>()!;
 
-        p.BtnLanguage = MenuLook.Button(c, "Language", new Vector2(0.08f, 0.19f), new Vector2(0.48f, 0.28f), "pause_language", MenuLook.kNeutralColor, 24);
-        var credits = MenuLook.Button(c, "Credits", new Vector2(0.52f, 0.19f), new Vector2(0.92f, 0.28f), "pause_credits", MenuLook.kNeutralColor, 24);
+        p.BtnLanguage = MenuLook.Button(c, "Language", new Vector2(0.08f, 0.19f), new Vector2(0.355f, 0.28f), "pause_language", MenuLook.kNeutralColor, 24);
+        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.365f, 0.19f), new Vector2(0.635f, 0.28f), 24);
+        var credits = MenuLook.Button(c, "Credits", new Vector2(0.645f, 0.19f), new Vector2(0.92f, 0.28f), "pause_credits", MenuLook.kNeutralColor, 24);
         credits.Obj.AddBehaviour<CreditsBtn>().Btn = credits;
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.08f, 0.04f), new Vector2(0.48f, 0.15f), "pause_restart", MenuLook.kDangerColor, 28);
         p.BtnResume = MenuLook.Button(c, "Resume", new Vector2(0.52f, 0.04f), new Vector2(0.92f, 0.15f), "pause_resume", UILook.kButtonColor, 28);
@@ -125,6 +127,7 @@ public static class MenuScreensBuilder
     {
         var p = Setup<GameUIResults>(panels, "Results", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.8f), out var c);
         MenuLook.Title(c, "results_title", 0.96f, 0.85f, MenuLook.kDangerColor);
+        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.76f, 0.87f), new Vector2(0.96f, 0.96f), 18);
         p.TxtXP = MenuLook.Row(c, "Gold", 0.74f, 0.82f, "results_gold", 26);
         p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.65f), new Vector2(0.62f, 0.73f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
         p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.65f), new Vector2(0.92f, 0.73f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);

@@ -1,0 +1,143 @@
+using System.Text;
+using System.Text.Json;
+using Quillory.Engine.Device;
+using Quillory.Engine.Social;
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.Platform;
+
+/// <summary>The local game service: kept entries, their order and dates, the file across runs and bad files.</summary>
+public class LocalGameServiceTests : EngineTest
+{
+    private const string kBoard = "test.score";
+    private const string kTurns = "test.turns";
+
+    private string FilePath => Path.Combine(Data.Path, LocalGameService.kFileName);
+
+    private void SignIn()
+    {
+        bool? answer = null;
+        LocalGameService.SignIn(ok => answer = ok);
+        Assert.Null(answer); // the answer comes on a later frame, as a platform's would
+        Host.Step();
+        Assert.True(answer);
+    }
+
+    /// <summary>A new program run: the file is read again.</summary>
+    private void Restart(bool lowerTurns = true)
+    {
+        LocalGameService.Reset();
+        LocalGameService.SetLowerIsBetter(kTurns, lowerTurns);
+        SignIn();
+    }
+
+    [Fact]
+    public void Boards_keep_their_ten_best_in_order_with_dates_across_runs()
+    {
+        DeviceInfo.DateOverride = new DateTime(2026, 3, 4, 10, 0, 0);
+        Restart();
+        long[] scores = [50, 10, 70, 70, 20, 90, 30, 40, 60, 80, 5, 100];
+        foreach (var s in scores) LocalGameService.ReportScore(kBoard, s);
+        foreach (var t in new long[] { 300, 120, 450, 120 }) LocalGameService.ReportScore(kTurns, t);
+
+        Restart();
+        var top = LocalGameService.GetTopEntries(kBoard);
+        Assert.Equal([100L, 90, 80, 70, 70, 60, 50, 40, 30, 20], top.Select(e => e.Value));
+        // Equal values: the earlier report ranks first; each entry knows its report number and day.
+        Assert.Equal([3, 4], top.Where(e => e.Value == 70).Select(e => e.Seq));
+        Assert.All(top, e => Assert.Equal(new DateTime(2026, 3, 4, 10, 0, 0), e.Date));
+        Assert.Equal(12, LocalGameService.GetReportCount(kBoard));
+        Assert.Equal(100, LocalGameService.GetBest(kBoard));
+        // Fewest turns first on a turns board, and its best is the smallest.
+        Assert.Equal([120L, 120, 300, 450], LocalGameService.GetTopEntries(kTurns).Select(e => e.Value));
+        Assert.Equal(120, LocalGameService.GetBest(kTurns));
+    }
+
+    [Fact]
+    public void Nothing_is_kept_while_signed_out_and_earned_achievements_keep_their_day()
+    {
+        LocalGameService.Reset();
+        Assert.False(LocalGameService.IsSignedIn);
+        LocalGameService.ReportScore(kBoard, 10);
+        LocalGameService.Earn("a");
+        Assert.Empty(LocalGameService.GetTopEntries(kBoard));
+        Assert.False(LocalGameService.IsEarned("a"));
+        Assert.False(File.Exists(FilePath));
+
+        DeviceInfo.DateOverride = new DateTime(2025, 12, 31);
+        SignIn();
+        LocalGameService.Earn("a");
+        DeviceInfo.DateOverride = new DateTime(2026, 1, 2);
+        LocalGameService.Earn("a"); // once: the first day stays
+        Restart();
+        var states = LocalGameService.LoadAchievements(["a", "b"]);
+        Assert.Equal([new AchievementState("a", true, new DateTime(2025, 12, 31)), new AchievementState("b", false, null)], states);
+    }
+
+    [Fact]
+    public void A_service_that_does_not_answer_fails_the_sign_in()
+    {
+        LocalGameService.Available = false;
+        bool? answer = null;
+        LocalGameService.SignIn(ok => answer = ok);
+        Host.Step();
+        Assert.False(answer);
+        Assert.False(LocalGameService.IsSignedIn);
+    }
+
+    [Fact]
+    public void A_file_that_knew_only_each_boards_best_is_still_read()
+    {
+        File.WriteAllText(FilePath, """
+            { "Best": { "test.score": 4096 }, "Reports": { "test.score": 7 }, "Achievements": [ "quillory.ach_2048" ] }
+            """);
+        Restart();
+        var e = Assert.Single(LocalGameService.GetTopEntries(kBoard));
+        Assert.Equal((4096L, (DateTime?)null), (e.Value, e.Date));
+        Assert.True(LocalGameService.IsEarned("quillory.ach_2048"));
+        LocalGameService.ReportScore(kBoard, 10);
+        Assert.Equal(8, LocalGameService.GetReportCount(kBoard));
+        Assert.Equal([4096L, 10], LocalGameService.GetTopEntries(kBoard).Select(x => x.Value));
+        Assert.False(File.Exists(FilePath + LocalGameService.kBadSuffix));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "random bytes", [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28] },
+        { "cut short", Encoding.UTF8.GetBytes("{ \"Best\": { \"test.score\": 40") },
+        { "wrong types", Encoding.UTF8.GetBytes("{ \"Best\": [1, 2], \"Achievements\": 5 }") },
+        { "a bad date", Encoding.UTF8.GetBytes("{ \"Entries\": { \"test.score\": [ { \"Value\": 1, \"Date\": \"yesterday\" } ] } }") },
+        { "not an object", Encoding.UTF8.GetBytes("null") },
+        { "empty", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_kept_aside_logged_and_replaced_by_a_fresh_service(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(FilePath, bytes);
+        Restart();
+        Assert.Empty(LocalGameService.GetTopEntries(kBoard));
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("Trouble loading the game service file") && l.Contains(LocalGameService.kFileName + LocalGameService.kBadSuffix));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + LocalGameService.kBadSuffix));
+
+        LocalGameService.ReportScore(kBoard, 3);
+        Restart();
+        Assert.True(Assert.Single(LocalGameService.GetTopEntries(kBoard)).Value == 3, what);
+    }
+
+    [Fact]
+    public void Missing_and_null_members_are_filled_in_and_overlong_lists_cut_to_ten()
+    {
+        var entries = string.Join(",", Enumerable.Range(1, 15).Select(i => $"{{ \"Value\": {i}, \"Seq\": {i} }}"));
+        File.WriteAllText(FilePath, "{ \"Best\": null, \"Achievements\": [ null, \"x\", \"x\" ], \"Entries\": { \"test.score\": [ " + entries + ", null ], \"other\": null } }");
+        Restart();
+        Assert.Equal(Enumerable.Range(6, 10).Reverse().Select(i => (long)i), LocalGameService.GetTopEntries(kBoard).Select(e => e.Value));
+        Assert.Empty(LocalGameService.GetTopEntries("other"));
+        Assert.True(LocalGameService.IsEarned("x"));
+        LocalGameService.ReportScore("other", 1);
+        LocalGameService.Earn("y");
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(["x", "y"], doc.RootElement.GetProperty("Achievements").EnumerateArray().Select(a => a.GetString()));
+    }
+}
