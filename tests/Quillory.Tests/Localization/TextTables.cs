@@ -8,8 +8,12 @@ public static partial class TextTables
 {
     public const string kEnglish = "English";
 
-    /// <summary>Terms shown only while the language is English (the danger gauge hides itself otherwise).</summary>
-    public static bool IsEnglishOnly(string term) => term.StartsWith("danger_", StringComparison.Ordinal);
+    /// <summary>
+    /// Terms shown only while the language is English: the danger gauge hides itself in any other,
+    /// and the new-game announcement of the other-games corner opens only for English players.
+    /// </summary>
+    public static bool IsEnglishOnly(string term) =>
+        term.StartsWith("danger_", StringComparison.Ordinal) || term.StartsWith("promo_new_game_", StringComparison.Ordinal);
 
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Content");
 
