@@ -19,6 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
@@ -73,6 +74,8 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

@@ -66,7 +66,11 @@ public partial class GameMgr
     }
 
     /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
-    private void RecordGameOver() => ReportFinishedGame();
+    private void RecordGameOver()
+    {
+        ReportFinishedGame();
+        if (SaveMgr.Inst != null) ReplayRecorder.OnGameOver(Record);
+    }
 
     /// <summary>
     /// Goes back to the last saved state after a game over: the snapshot is dropped in memory only,
@@ -74,6 +78,7 @@ public partial class GameMgr
     /// </summary>
     public void LoadLastSave()
     {
+        ReplayRecorder.OnResultsUndo();
         SaveMgr.UndoSave = null;
         GridMgr.sLoadMode = GameLoadMode.kUndo;
         SetPhase(GamePhase.kUndo);

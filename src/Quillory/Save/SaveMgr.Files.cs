@@ -25,6 +25,7 @@ public partial class SaveMgr
             GameSave = UndoSave;
             ClearUndo();
             SaveGame();
+            ReplayRecorder.OnLoaded(GameSave);
             return true;
         }
         bool loaded = false;
@@ -62,6 +63,7 @@ public partial class SaveMgr
             }
         }
         if (!loaded) GenerateNewGameSave();
+        else ReplayRecorder.OnLoaded(GameSave);
         return loaded;
     }
 
@@ -80,6 +82,7 @@ public partial class SaveMgr
     /// </summary>
     public void SaveGame()
     {
+        ReplayRecorder.OnSaving(GameSave);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
         SaveFiles.TryWrite(GameSave, kSavePath);
     }
