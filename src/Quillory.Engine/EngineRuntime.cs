@@ -39,5 +39,7 @@ public static class EngineRuntime
         Storage.PrefStore.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
+        Net.WebRequest.ResetStatics();
+        Net.Browser.ResetStatics();
     }
 }
