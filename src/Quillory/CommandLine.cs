@@ -31,6 +31,9 @@ public sealed record CommandLine
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
+    /// <summary>--promo-url URL: the web server listing the makers' other games (this run only).</summary>
+    public string? PromoUrl { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -53,6 +56,7 @@ public sealed record CommandLine
                                 against its record after every turn, print one summary line, exit
                                 (1 when anything was inconsistent); with --turns N (most turns per
                                 game, default 500) and --seed S (game i uses seed S + i, default 1)
+          --promo-url URL       list the makers' other games from the web server at URL (http or https)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -99,6 +103,11 @@ public sealed record CommandLine
                     var gdir = Value();
                     if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
                     cl = cl with { GalleryDir = gdir };
+                    break;
+                case "--promo-url":
+                    var promo = Value();
+                    if (!Quillory.Engine.Net.WebRequest.IsWebAddress(promo, out _)) return cl with { Error = "--promo-url needs an http or https address" };
+                    cl = cl with { PromoUrl = promo };
                     break;
                 case "--frames":
                     var n = Value();

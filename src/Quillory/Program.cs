@@ -41,6 +41,7 @@ if (cl.GalleryDir != null)
 }
 
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try
