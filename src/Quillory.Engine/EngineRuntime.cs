@@ -33,6 +33,7 @@ public static class EngineRuntime
         Clock.Reset();
         InputState.Reset();
         Ui.UiInput.Reset();
+        Ui.UiBack.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();

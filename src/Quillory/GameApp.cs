@@ -19,6 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
@@ -71,6 +72,8 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();
@@ -95,6 +98,8 @@ public static class GameApp
         GameUIResults.ResetStatics();
         StatsUI.ResetStatics();
         WinPanel.ResetStatics();
+        DangerDisplay.ResetStatics();
+        DangerInfoPanel.ResetStatics();
         CreditsPanel.ResetStatics();
         LanguagesUI.ResetStatics();
         DebugUI.ResetStatics();

@@ -15,6 +15,9 @@ public static class PrefStore
 {
     public const string kFileName = "prefs.json";
 
+    /// <summary>Largest file read; the game's own preferences take well under a kilobyte.</summary>
+    public const int kMaxBytes = 1 << 20;
+
     private static readonly SortedDictionary<string, object> Values = new(StringComparer.Ordinal);
     private static string? _path;
 
@@ -26,9 +29,18 @@ public static class PrefStore
     {
         _path = path ?? DataDir.Combine(kFileName);
         Values.Clear();
-        if (!File.Exists(_path)) return;
+        switch (StoredFile.Probe(_path, out var why))
+        {
+            case StoredFileKind.Missing:
+                return;
+            case StoredFileKind.Unusable:
+                DevLog.Log("Trouble loading preferences: " + why);
+                StoredFile.KeepAside(_path);
+                return;
+        }
         try
         {
+            if (new FileInfo(_path).Length > kMaxBytes) throw new InvalidDataException($"the file is larger than {kMaxBytes} bytes");
             var node = JsonNode.Parse(File.ReadAllText(_path));
             if (node is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var (key, value) in obj)
@@ -43,10 +55,14 @@ public static class PrefStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the file holds (a duplicate key makes the JSON object throw only while it is
+            // walked), every key takes its default; the file is kept aside so the next save does not
+            // silently replace what the player may want back.
             Values.Clear();
             DevLog.Log("Trouble loading preferences: " + e.Message);
+            StoredFile.KeepAside(_path);
         }
     }
 

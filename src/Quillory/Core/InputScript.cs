@@ -11,7 +11,8 @@ namespace Quillory;
 /// and keyboard frame by frame, so a run can be repeated exactly. Steps, separated by ';':
 /// <c>wait N</c> (frames), <c>swipe up|right|down|left</c> (a drag from the player's space released
 /// at full travel), <c>drag DIR PCT</c> (the same drag stopped at PCT of a full swipe, finger still
-/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>click FX FY</c> (press
+/// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>hold NAME</c> and
+/// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>shot FILE</c> (write the next frame as PNG) and <c>quit</c>. Swipes and keys first wait until
 /// the board takes input; clicks do not (they work on the title screen and in menus too). When the
@@ -51,7 +52,7 @@ public sealed class InputScript
                           && ParseDir(d) != Direction.kNum
                           && float.TryParse(pct, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f >= 0 && f <= 1,
                 "release" => arg.Length == 0,
-                "key" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
+                "key" or "hold" or "keyup" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
                 "shot" => arg.Length > 0,
                 "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
@@ -99,8 +100,11 @@ public sealed class InputScript
         var f = _run.Current;
         var touches = new List<Touch>(1);
         if (_mouse.Sample(f.Down, f.Pos) is { } t) touches.Add(t);
-        var keys = f.Tap == Key.None ? Array.Empty<Key>() : new[] { f.Tap };
-        InputState.SetFrame(touches, f.Pos, keys, keys, Array.Empty<Key>());
+        var pressed = f.Tap == Key.None ? Array.Empty<Key>() : new[] { f.Tap };
+        var held = new HashSet<Key>(_heldKeys);
+        held.UnionWith(pressed);
+        InputState.SetFrame(touches, f.Pos, held, pressed, _releasedKeys.ToArray());
+        _releasedKeys.Clear();
     }
 
     private static bool IsBoardReady() =>
@@ -108,6 +112,10 @@ public sealed class InputScript
 
     /// <summary>A finger left down by a drag step stays down through the steps that follow.</summary>
     private bool _held;
+
+    /// <summary>Keys put down by <c>hold</c> and not yet let go; keys let go this frame.</summary>
+    private readonly HashSet<Key> _heldKeys = new();
+    private readonly List<Key> _releasedKeys = new();
 
     private FrameInput Idle() => new(_held, _pos, Key.None);
 
@@ -140,6 +148,19 @@ public sealed class InputScript
                 case "key":
                     while (!IsBoardReady()) yield return Idle();
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
+                    yield return Idle();
+                    while (!IsBoardReady()) yield return Idle();
+                    break;
+                case "hold":
+                    while (!IsBoardReady()) yield return Idle();
+                    var hk = Enum.Parse<Key>(step.Arg, true);
+                    _heldKeys.Add(hk);
+                    yield return new FrameInput(_held, _pos, hk);
+                    break;
+                case "keyup":
+                    var uk = Enum.Parse<Key>(step.Arg, true);
+                    if (_heldKeys.Remove(uk)) _releasedKeys.Add(uk);
+                    yield return Idle();
                     yield return Idle();
                     while (!IsBoardReady()) yield return Idle();
                     break;

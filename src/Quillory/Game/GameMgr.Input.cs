@@ -24,6 +24,8 @@ public partial class GameMgr
     private Vector2 _lastDragVec;
     private bool _isShowingAttackOrder;
     private bool _isInputBlocked;
+    /// <summary>This frame's Escape has done its job (cancelled a held key swipe).</summary>
+    private bool _escapeConsumed;
     public bool IsCurrentInputAllowed;
     public Direction MouseSwipeDir = Direction.kNum;
 
@@ -64,15 +66,19 @@ public partial class GameMgr
     /// <summary>Once per frame, through the scheduler.</summary>
     private void UpdateInput()
     {
-        if (CurrentPhase == GamePhase.kPlaying && !_isInputBlocked && !IsCrossPromoOverlayActive())
+        _escapeConsumed = false;
+        bool boardTakesInput = CurrentPhase == GamePhase.kPlaying && !_isInputBlocked && !IsCrossPromoOverlayActive();
+        // A held key swipe does not survive leaving play (a pause by P, a panel opening).
+        if (!boardTakesInput) CancelKeySwipe();
+        if (boardTakesInput)
         {
             if (SaveMgr.Inst != null) Record.PlayTime += Clock.DeltaTime;
             if (GameInput.TouchCount >= 2) CancelForSecondTouch();
             else if (IsTargetingSkillActive()) UpdateSkillTargeting();
             else
             {
-                HandleSwipe();
                 HandleKeySwipe();
+                HandleSwipe();
             }
         }
         HandleKeys();
@@ -227,20 +233,75 @@ public partial class GameMgr
         GridMgr.Inst?.ShowAttackOrderOverlays(false);
     }
 
+    /// <summary>The direction of a swipe held on a key (arrows, WASD, a pad), kNum while none.</summary>
+    public Direction KeySwipeDir { get; private set; } = Direction.kNum;
+
     /// <summary>
-    /// Arrow keys and WASD: a swipe released at full travel, taken only when a drag could be (board
-    /// free, no finger down). The slide still animates from the start so the move can be followed.
+    /// Arrow keys, WASD and a pad's directions swipe like a drag: while the key is held the move is
+    /// shown at full travel (squashes, merges, the enemies' answers), growing as fast as a released
+    /// swipe would, and the turn is taken when the key is let go; Escape while holding puts everything
+    /// back. A quick tap therefore plays exactly as fast as a drag released at once.
     /// </summary>
     private void HandleKeySwipe()
     {
         var grid = GridMgr.Inst;
-        if (grid == null || !grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum || IsSkillActive()) return;
-        var dir = GetKeySwipeDir();
-        if (dir == Direction.kNum) return;
+        if (grid == null) return;
+        if (KeySwipeDir != Direction.kNum)
+        {
+            if (GameInput.TouchCount > 0 || IsSkillActive() || InputState.GetKeyDown(Key.Escape))
+            {
+                CancelKeySwipe();
+                if (InputState.GetKeyDown(Key.Escape)) _escapeConsumed = true;
+                return;
+            }
+            if (!IsKeySwipeHeld(KeySwipeDir))
+            {
+                var dir = KeySwipeDir;
+                KeySwipeDir = Direction.kNum;
+                grid.CompleteSwipe(dir);
+                return;
+            }
+            AdvanceKeySwipe(grid, KeySwipeDir);
+            return;
+        }
+        if (!grid.IsInputAllowed() || GameInput.TouchCount > 0 || MouseSwipeDir != Direction.kNum || IsSkillActive()) return;
+        var pressed = GetKeySwipeDir();
+        if (pressed == Direction.kNum) return;
         grid.ResetAnimSpeed(); // as a drag's beginning does: the game-speed setting applies
-        grid.InitSwipe(dir);
-        grid.CompleteSwipe(dir);
+        grid.InitSwipe(pressed);
+        // Pressed and let go within one frame: the turn goes at once.
+        if (!IsKeySwipeHeld(pressed))
+        {
+            grid.CompleteSwipe(pressed);
+            return;
+        }
+        KeySwipeDir = pressed;
+        AdvanceKeySwipe(grid, pressed);
     }
+
+    private static void AdvanceKeySwipe(GridMgr grid, Direction dir)
+    {
+        float pct = grid.GetSwipePct();
+        if (pct >= 1f) return;
+        grid.SetSwipePct(dir, MathF.Min(pct + Clock.DeltaTime / grid.ModifyAnimLen(GridMgr.kSwipeAnimLen), 1f));
+    }
+
+    /// <summary>Drops a held key swipe: every piece goes back, nothing is played.</summary>
+    public void CancelKeySwipe()
+    {
+        if (KeySwipeDir == Direction.kNum) return;
+        GridMgr.Inst?.ResetSwipe(KeySwipeDir);
+        KeySwipeDir = Direction.kNum;
+    }
+
+    private static bool IsKeySwipeHeld(Direction dir) => dir switch
+    {
+        Direction.kUp => InputState.GetKey(Key.Up) || InputState.GetKey(Key.W),
+        Direction.kRight => InputState.GetKey(Key.Right) || InputState.GetKey(Key.D),
+        Direction.kDown => InputState.GetKey(Key.Down) || InputState.GetKey(Key.S),
+        Direction.kLeft => InputState.GetKey(Key.Left) || InputState.GetKey(Key.A),
+        _ => false,
+    };
 
     private static Direction GetKeySwipeDir()
     {

@@ -1,3 +1,4 @@
+using Quillory.Engine.Ui;
 using Quillory.Engine.Device;
 using Quillory.Engine.Input;
 using Quillory.Engine.Scene;
@@ -34,6 +35,8 @@ public partial class GameMgr
     /// <summary>The screen of each phase that has one.</summary>
     public readonly Dictionary<GamePhase, IPhasePanel> PhasePanels = new();
 
+    private bool _didRecordGameOver;
+
     private static bool HasClosingPanel(GamePhase p) => p is GamePhase.kGameOver or GamePhase.kPaused or GamePhase.kDangerInfo
         or GamePhase.kCredits or GamePhase.kWin or GamePhase.kConfirmRestart or GamePhase.kConfirmQuit;
 
@@ -50,7 +53,12 @@ public partial class GameMgr
         PrevPhase = old;
         CurrentPhase = phase;
 
-        if (phase == GamePhase.kGameOver) RecordGameOver();
+        // A game ends once: coming back to the results (a restart answered no) reports nothing again.
+        if (phase == GamePhase.kGameOver && !_didRecordGameOver)
+        {
+            _didRecordGameOver = true;
+            RecordGameOver();
+        }
         if (phase == GamePhase.kUndo) StartUndoAnim();
         if (HasOpeningPanel(phase) && PhasePanels.TryGetValue(phase, out var opening)) opening.Open(old);
 
@@ -58,7 +66,11 @@ public partial class GameMgr
     }
 
     /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
-    private void RecordGameOver() => ReportFinishedGame();
+    private void RecordGameOver()
+    {
+        ReportFinishedGame();
+        if (SaveMgr.Inst != null) ReplayRecorder.OnGameOver(Record);
+    }
 
     /// <summary>
     /// Goes back to the last saved state after a game over: the snapshot is dropped in memory only,
@@ -66,6 +78,7 @@ public partial class GameMgr
     /// </summary>
     public void LoadLastSave()
     {
+        ReplayRecorder.OnResultsUndo();
         SaveMgr.UndoSave = null;
         GridMgr.sLoadMode = GameLoadMode.kUndo;
         SetPhase(GamePhase.kUndo);
@@ -87,13 +100,7 @@ public partial class GameMgr
         }
         if (InputState.GetKeyDown(Key.Escape))
         {
-            switch (phase)
-            {
-                case GamePhase.kPlaying: SetPhase(GamePhase.kPaused); break;
-                case GamePhase.kPaused: DeviceInfo.Quit(); break;
-                case GamePhase.kDangerInfo or GamePhase.kCredits or GamePhase.kWin: SetPhase(GamePhase.kPlaying); break;
-                case GamePhase.kConfirmRestart or GamePhase.kConfirmQuit: AnswerConfirmNo(); break;
-            }
+            if (!_escapeConsumed) GoBack(phase);
         }
         else if (InputState.GetKeyDown(Key.Space))
         {
@@ -105,6 +112,43 @@ public partial class GameMgr
             if (phase == GamePhase.kPlaying) SetPhase(GamePhase.kPaused);
             else if (phase == GamePhase.kPaused) SetPhase(GamePhase.kPlaying);
         }
+    }
+
+    /// <summary>
+    /// Escape goes back one level: the sub-panel on top closes first (languages, statistics…), then
+    /// an armed skill is put away, and only then does the phase answer (pause, quit from the pause
+    /// screen, leave a panel).
+    /// </summary>
+    private void GoBack(GamePhase phase)
+    {
+        if (UiBack.TryBack()) return;
+        if (phase == GamePhase.kPlaying && IsSkillActive())
+        {
+            CancelArmedSkill();
+            return;
+        }
+        switch (phase)
+        {
+            case GamePhase.kPlaying: SetPhase(GamePhase.kPaused); break;
+            case GamePhase.kPaused: DeviceInfo.Quit(); break;
+            // Credits opened from the pause screen go back to it.
+            case GamePhase.kCredits:
+                SetPhase(PhasePanels.TryGetValue(phase, out var c) && c is PhaseMenuPanel { OpenedFrom: GamePhase.kPaused }
+                    ? GamePhase.kPaused : GamePhase.kPlaying);
+                break;
+            case GamePhase.kDangerInfo or GamePhase.kWin: SetPhase(GamePhase.kPlaying); break;
+            case GamePhase.kConfirmRestart or GamePhase.kConfirmQuit: AnswerConfirmNo(); break;
+        }
+    }
+
+    /// <summary>Puts an armed skill away, with a slide in progress put back first.</summary>
+    private void CancelArmedSkill()
+    {
+        if (IsSlideSkillActive() && MouseSwipeDir != Direction.kNum && ActiveSkillConfig != null && SkillTargetSpace != null)
+            GridMgr.Inst?.ResetSlideSkill(ActiveSkillConfig.Type, SkillTargetSpace);
+        MouseSwipeDir = Direction.kNum;
+        IsCurrentInputAllowed = false;
+        ExitSkill();
     }
 
     /// <summary>No to a confirmation: its screen answers when it exists, otherwise the phase before returns.</summary>

@@ -85,7 +85,16 @@ public partial class GameMgr
         return new Vector2Long(lvl >= 2 ? GetXPNeededForNextLvl(lvl - 1) : 0, GetXPNeededForNextLvl(lvl));
     }
 
-    public bool ShouldLevelUp() => GetScore() >= GetXPNeededForNextLvl(GetPlayerLevel()) && GetPlayerLevel() < SaveMgr.kMaxLvl;
+    /// <summary>
+    /// Whether a level-up is due. A threshold of the largest score is the win, not a level-up (the
+    /// experience bar never opens the level-up screen for it), so it never makes one due: otherwise a
+    /// game holding the largest score below the top level would wait for a level-up forever.
+    /// </summary>
+    public bool ShouldLevelUp()
+    {
+        long needed = GetXPNeededForNextLvl(GetPlayerLevel());
+        return GetScore() >= needed && needed != Mathk.kMaxLong && GetPlayerLevel() < SaveMgr.kMaxLvl;
+    }
 
     public void PlayerLevelUp()
     {

@@ -445,6 +445,7 @@ public partial class GridMgr
                         case GridPieceType.kPickup:
                             Haptics.Medium();
                             _didMergePickupThisTurn = true;
+                            GameUIPlayerStatus.Inst?.EmitXPPulse(0.4f);
                             OnPickupMerged?.Invoke();
                             break;
                         case GridPieceType.kPlayer:

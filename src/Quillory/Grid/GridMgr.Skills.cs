@@ -332,7 +332,8 @@ public partial class GridMgr
 
     /// <summary>
     /// Every piece is lifted and lands on a random ordinary space, drawn from the turn's seed. When
-    /// there are more pieces than ordinary spaces, the last pieces land back where they were.
+    /// there are more pieces than ordinary spaces, the last pieces land back where they were, and no
+    /// other piece lands there.
     /// </summary>
     public IEnumerator _ShufflePieces()
     {
@@ -354,11 +355,22 @@ public partial class GridMgr
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
                 if (GridSpaces[x][y].GetSpaceType() == GridSpaceType.kEmpty) free.Add(GridSpaces[x][y]);
+        // With more pieces than ordinary spaces the last pieces stay put, and the spaces they keep are
+        // not drawn for the others: each piece that stays may be holding an ordinary space itself.
+        int numMoving = pieces.Count;
+        var kept = new HashSet<GridSpace>();
+        while (numMoving > free.Count - kept.Count(free.Contains))
+        {
+            numMoving--;
+            kept.Add(pieces[numMoving].Space);
+        }
+        free.RemoveAll(kept.Contains);
         foreach (var p in pieces) UnlinkFromBoard(p);
 
-        foreach (var p in pieces)
+        for (int n = 0; n < pieces.Count; n++)
         {
-            if (free.Count > 0)
+            var p = pieces[n];
+            if (n < numMoving)
             {
                 int i = SharedRandom.Range(0, free.Count);
                 var space = free[i];

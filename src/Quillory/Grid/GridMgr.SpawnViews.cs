@@ -23,8 +23,8 @@ public partial class GridMgr
         if (frames.Length > 0) pickup.Obj.Face.FlashFaceAnim(frames, len, 0f);
     }
 
-    /// <summary>The win panel's hidden-ending text; the results and win menus are not part of the board yet, so nothing shows.</summary>
-    private static void ShowSecretEndingText() { }
+    /// <summary>The win panel shows the hidden ending's own message instead of the winning text.</summary>
+    private static void ShowSecretEndingText() => WinPanel.Inst?.SetSecretEndingText();
 
     /// <summary>A draw from the save manager's clock-seeded generator: never disturbs the board's seeded draws.</summary>
     private static float GetCosmeticRandom() => SaveMgr.Inst?.GetRandom() ?? Mathk.GetUnseededRandomNumber();

@@ -533,7 +533,10 @@ public partial class GridMgr
         yield return _ResolvePieceState(player);
     }
 
-    /// <summary>After a skill: a new map after a pickup merge, or refill the missing gold.</summary>
+    /// <summary>
+    /// After a skill: a pickup merge brings a new map and then tops the gold up to two, as a swipe's
+    /// merge does; with no gold left the gold is refilled. Collecting one of two leaves the other alone.
+    /// </summary>
     public IEnumerator _ResolveMissingPickups()
     {
         if (_didMergePickupThisTurn && Pickups.Count > 0)
@@ -542,6 +545,7 @@ public partial class GridMgr
             yield return _RandomizeEnvironment();
             if (SpawnIndicatorPool.ActiveObjs.Count < NumEnemiesToSpawnRange.x)
                 yield return DetermineEnemySpawns(-1, EnemyType.kNum);
+            yield return _SpawnPickups();
             yield break;
         }
         if (Pickups.Count > 0) yield break;

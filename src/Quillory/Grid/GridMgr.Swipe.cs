@@ -187,6 +187,7 @@ public partial class GridMgr
     /// <summary>Releases the swipe: the turn resolves, the enemies answer, and the game is saved.</summary>
     public Engine.Sequences.SequenceHandle CompleteSwipe(Direction dir)
     {
+        ReplayRecorder.OnSwipe(dir);
         if (dir != _curSwipeDir)
         {
             _curSwipeDir = dir;

@@ -21,12 +21,12 @@ internal static class SaveFiles
 
     public static byte[] Encode(GameSaveState record) => NrbfWriter.Write(record, Schema);
 
-    /// <summary>Decodes a record; throws <see cref="NrbfFormatException"/> with the reason when it cannot.</summary>
+    /// <summary>Decodes a record and checks that a board can be built from it; throws <see cref="NrbfFormatException"/> with the reason when it cannot.</summary>
     public static GameSaveState Decode(ReadOnlySpan<byte> bytes)
     {
         var record = NrbfReader.Read<GameSaveState>(bytes, Schema);
-        // Level-up offers pick a seed by level modulo the length: an empty array cannot be used.
-        if (record.LevelUpSeeds.Length == 0) throw new NrbfFormatException("LevelUpSeeds is empty");
+        var problem = SaveValidator.FindProblem(record);
+        if (problem != null) throw new NrbfFormatException(problem);
         return record;
     }
 
@@ -34,6 +34,11 @@ internal static class SaveFiles
     public static bool TryRead(string path, out GameSaveState? record, out string reason)
     {
         record = null;
+        if (StoredFile.Probe(path, out reason) != StoredFileKind.File)
+        {
+            if (reason.Length == 0) reason = "there is no file";
+            return false;
+        }
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -54,7 +54,8 @@ internal static class SaveLoop
         s.PlayerSkills.AddRange([SkillType.kUndo, SkillType.kPushSingle, SkillType.kCreateWall]);
         s.PlayerPassives.AddRange([PassiveType.kShield, PassiveType.kThorns]);
         int walls = 4 + step % 7;
-        for (int i = 0; i < walls; i++) s.Walls.Add(new GridWall(i % 5, i / 5, i % 2 == 0 ? Direction.kUp : Direction.kRight));
+        // East edges exist only left of the last column; the wall there faces up instead.
+        for (int i = 0; i < walls; i++) s.Walls.Add(new GridWall(i % 5, i / 5, i % 2 == 0 || i % 5 == 4 ? Direction.kUp : Direction.kRight));
         s.SpecialSpaces.Add(new GridSpaceSave(GridSpaceType.kPit, 0, 4));
         s.SpecialSpaces.Add(new GridSpaceSave(GridSpaceType.kPortal, 4, 0));
         s.Players.Add(new LivingGridPieceSave { X = 2, Y = 2, PieceType = GridPieceType.kPlayer, Attack = 1, Health = 5, HealthMax = 6, IsSideShielded = [true, false, false, true] });

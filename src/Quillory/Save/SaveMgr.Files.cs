@@ -15,6 +15,8 @@ public partial class SaveMgr
     /// <summary>
     /// Fills GameSave: from the undo snapshot when an undo is being carried out, else from the save
     /// file (and UndoSave from the undo file). True when a game was loaded; otherwise GameSave is new.
+    /// A file that cannot be read is logged and renamed aside, so the new game's first save does not
+    /// overwrite the old game.
     /// </summary>
     public bool LoadGame()
     {
@@ -23,36 +25,66 @@ public partial class SaveMgr
             GameSave = UndoSave;
             ClearUndo();
             SaveGame();
+            ReplayRecorder.OnLoaded(GameSave);
             return true;
         }
         bool loaded = false;
-        if (File.Exists(kSavePath))
+        if (StoredFile.Exists(kSavePath))
         {
             if (SaveFiles.TryRead(kSavePath, out var save, out var reason))
             {
                 GameSave = save!;
                 loaded = true;
             }
-            else DevLog.Log("Trouble loading save: " + reason);
+            else
+            {
+                DevLog.Log("Trouble loading save: " + reason);
+                StoredFile.KeepAside(kSavePath);
+            }
         }
-        if (File.Exists(kUndoPath))
+        if (StoredFile.Exists(kUndoPath))
         {
-            if (SaveFiles.TryRead(kUndoPath, out var undo, out var reason))
+            if (!SaveFiles.TryRead(kUndoPath, out var undo, out var reason))
+            {
+                DevLog.Log("Trouble loading undo: " + reason);
+                StoredFile.KeepAside(kUndoPath);
+            }
+            else if (loaded && !BelongsBefore(undo!, GameSave))
+            {
+                // The game stopped between writing the undo file and the save: the undo holds the
+                // state the save still holds, and undoing to it would change nothing.
+                DevLog.Log("Dropped an undo that does not belong to the save");
+                DeleteIfPresent(kUndoPath);
+            }
+            else
             {
                 UndoSave = undo;
                 OnUndoSaveChanged?.Invoke();
             }
-            else DevLog.Log("Trouble loading undo: " + reason);
         }
         if (!loaded) GenerateNewGameSave();
+        else ReplayRecorder.OnLoaded(GameSave);
         return loaded;
     }
 
-    /// <summary>Rewrites the save file, then the undo file when there is a snapshot.</summary>
+    /// <summary>
+    /// Whether <paramref name="undo"/> can be the state before <paramref name="save"/>. Every save
+    /// that also writes an undo comes right after a new environment seed is drawn, so a pair whose
+    /// seeds (and turn and score) agree is the undo of a turn whose save never reached the disk.
+    /// </summary>
+    internal static bool BelongsBefore(GameSaveState undo, GameSaveState save) =>
+        !(undo.EnvironmentSeed == save.EnvironmentSeed && undo.NumTurns == save.NumTurns && undo.Score == save.Score);
+
+    /// <summary>
+    /// Rewrites the undo file when there is a snapshot, then the save file. The undo goes first: a
+    /// stop between the two leaves the old save beside the new undo, which the load recognises and
+    /// drops, while the other order would leave the new save beside an undo two turns back.
+    /// </summary>
     public void SaveGame()
     {
-        SaveFiles.TryWrite(GameSave, kSavePath);
+        ReplayRecorder.OnSaving(GameSave);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
+        SaveFiles.TryWrite(GameSave, kSavePath);
     }
 
     /// <summary>Deletes the save file, the undo file and the snapshot.</summary>
@@ -64,7 +96,12 @@ public partial class SaveMgr
 
     private static void DeleteIfPresent(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!StoredFile.Exists(path)) return;
+        if (Directory.Exists(path))
+        {
+            StoredFile.KeepAside(path);
+            return;
+        }
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

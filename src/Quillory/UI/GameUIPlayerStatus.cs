@@ -117,7 +117,7 @@ public class GameUIPlayerStatus : Behaviour
     }
 
     public void SetXPText(long x, long y) =>
-        TxtXP.Text = Mathk.GetTruncatedString(x, 0) + " / " + Mathk.GetTruncatedString(y, 0);
+        TxtXP.Text = Mathk.GetTruncatedString(x, 1) + " / " + Mathk.GetTruncatedString(y, 1);
 
     private void RefreshLevelText()
     {

@@ -238,6 +238,7 @@ public class LevelUpUI : MenuPanel
         var skills = SkillMgr.Inst;
         var rec = SaveMgr.Inst?.GameSave;
         if (cfg == null || skills == null || rec == null) return;
+        ReplayRecorder.OnLevelUpChoice(cfg);
         // Granted once: a second click while the screen leaves must not grant (and level up) again.
         _selectedConfig = null;
         BtnContinue.SetInteractable(false);

@@ -150,6 +150,12 @@ public class ScreenTests : EngineTest
         Assert.Equal(GamePhase.kGameOver, _d.Game.CurrentPhase);
         Host.Step(3);
         Assert.NotEqual(results.DefaultAnchorMin + results.EntryOffset, results.Panel.AnchorMin);
+        // Each "no" returns to the same finished game: nothing is reported again.
+        MenuFixture.Click(Host, results.BtnRestart);
+        MenuFixture.Click(Host, ConfirmPanel.Inst!.BtnNo);
+        Assert.Equal(GamePhase.kGameOver, _d.Game.CurrentPhase);
+        Assert.Equal(1, LocalGameService.GetReportCount(Best(LBType.kHighScore)));
+        Assert.Equal(1, LocalGameService.GetReportCount(Best(LBType.kEnemiesPopped)));
 
         // R asks again from the keyboard; yes restarts without reporting the finished game again.
         var game = _d.Game;

@@ -66,6 +66,30 @@ public class BadSaveFileTests : SaveTestBase
         ["missing list"] = () => Splice(Valid, Find(Valid, [9, .. I32(6)]), 5, 10),
         ["empty level-up seeds"] = () => SaveFiles.Encode(new GameSaveState { LevelUpSeeds = [] }),
         ["larger than any save"] = () => [.. Valid, .. new byte[5 << 20]],
+        // Well-formed streams whose record no board can hold.
+        ["a pickup filed as a player"] = () => Edited(s => s.Pickups[0].PieceType = GridPieceType.kPlayer),
+        ["an enemy filed as a pickup"] = () => Edited(s => s.Enemies.Add(new LivingGridPieceSave { X = 3, Y = 3, Value = 1, PieceType = GridPieceType.kPickup, MyEnemyType = EnemyType.kBasic })),
+        ["more pieces than spaces"] = () => Edited(s =>
+        {
+            for (int i = 0; i < 1000; i++) s.Enemies.Add(new LivingGridPieceSave { X = 1, Y = 1, Value = 1, PieceType = GridPieceType.kEnemy, Health = 1, HealthMax = 1, MyEnemyType = EnemyType.kBasic });
+        }),
+        ["a pickup on the player's space"] = () => Edited(s => (s.Pickups[0].X, s.Pickups[0].Y) = (s.Players[0].X, s.Players[0].Y)),
+        ["a piece off the board"] = () => Edited(s => s.Pickups[0].X = 5),
+        ["a piece at a negative row"] = () => Edited(s => s.Players[0].Y = -1),
+        ["a wall on the board's border"] = () => Edited(s => s.Walls.Add(new GridWall(4, 2, Direction.kRight))),
+        ["a wall off the board"] = () => Edited(s => s.Walls.Add(new GridWall(2, 9, Direction.kUp))),
+        ["the same wall twice"] = () => Edited(s => s.Walls.Add(new GridWall(s.Walls[0]))),
+        ["a special space off the board"] = () => Edited(s => s.SpecialSpaces.Add(new GridSpaceSave(GridSpaceType.kPit, 7, 0))),
+        ["a pickup worth more than the largest score"] = () => Edited(s => s.Pickups[0].Value = 63),
+        ["an enemy of no kind"] = () => Edited(s => s.Enemies[0].MyEnemyType = EnemyType.kNum),
+        ["negative health"] = () => Edited(s => s.Players[0].Health = -3),
+        ["a level below the first"] = () => Edited(s => s.PlayerLevel = -1),
+        ["a negative score"] = () => Edited(s => s.Score = -5),
+        ["a play time that is not a number"] = () => Edited(s => s.PlayTime = float.NaN),
+        ["more spawn indicators than spaces"] = () => Edited(s =>
+        {
+            for (int i = 0; i < 26; i++) s.EnemySpawns.Add(new SpawnIndicatorSave { X = i % 5, Y = i / 5 % 5 });
+        }),
         ["records nested a hundred thousand deep"] = () =>
         {
             var parts = new List<byte[]> { Header(), Library(2, "Quillory"), ClassOfObjects(1, "GameSaveState", 2, "x") };
@@ -75,6 +99,13 @@ public class BadSaveFileTests : SaveTestBase
             return Concat([.. parts]);
         },
     };
+
+    private static byte[] Edited(Action<GameSaveState> edit)
+    {
+        var s = SaveLoop.BuildRecord(3);
+        edit(s);
+        return SaveFiles.Encode(s);
+    }
 
     // The Walls list's count: the list record (id 6) holds a reference to its array (id 14), then the count.
     private static byte[] PatchListSize(byte[] data, int size)
@@ -95,15 +126,19 @@ public class BadSaveFileTests : SaveTestBase
     [MemberData(nameof(Cases))]
     public void A_bad_save_file_gives_the_log_line_and_a_fresh_record(string name)
     {
-        File.WriteAllBytes(SavePath, BadFiles[name]());
+        var bad = BadFiles[name]();
+        File.WriteAllBytes(SavePath, bad);
         Assert.False(LoadBounded());
         var line = Assert.Single(Logged("Trouble loading save: "));
         Assert.True(line.Length > "Trouble loading save: ".Length, "the reason is given");
         AssertFresh(Mgr.GameSave);
-        Assert.True(File.Exists(SavePath), "the unreadable file stays until the next save");
+        var aside = Assert.Single(KeptAside("save.mossel"));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(SavePath));
 
         Mgr.SaveGame();
-        Assert.True(Mgr.LoadGame(), "the next save replaces it");
+        Assert.True(Mgr.LoadGame(), "the next save is a good one");
+        Assert.Equal(bad, File.ReadAllBytes(aside));
     }
 
     [Theory]
@@ -123,12 +158,14 @@ public class BadSaveFileTests : SaveTestBase
     public void Mutated_and_truncated_saves_never_throw_hang_or_balloon()
     {
         var rich = SaveFiles.Encode(SaveLoop.BuildRecord(17));
+        var richUndo = SaveFiles.Encode(SaveLoop.BuildRecord(16));
         var rnd = new RandomGen(20261223);
         int failed = 0;
         for (int i = 0; i < 600; i++)
         {
+            foreach (var aside in KeptAside("save.mossel").Concat(KeptAside("undo.mossel"))) File.Delete(aside);
             File.WriteAllBytes(SavePath, Mutate(rich, rnd));
-            File.WriteAllBytes(UndoPath, Mutate(rich, rnd));
+            File.WriteAllBytes(UndoPath, Mutate(richUndo, rnd));
             SaveMgr.UndoSave = null;
             DevLog.ClearKept();
 

@@ -23,6 +23,10 @@ public abstract class SaveTestBase : EngineTest
 
     protected static GameSaveState ReadRecord(string path) => SaveFiles.Decode(File.ReadAllBytes(path));
 
+    /// <summary>The files that an unreadable <paramref name="fileName"/> was renamed to.</summary>
+    protected static string[] KeptAside(string fileName) =>
+        Directory.GetFileSystemEntries(Path.GetDirectoryName(SavePath)!, fileName + ".*.unreadable");
+
     protected static IReadOnlyList<string> Logged(string prefix) => DevLog.Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     /// <summary>A full record whose every value member holds its own non-default value.</summary>

@@ -215,6 +215,19 @@ public class SkillEffectTests : SkillUseFixture
     private static void DevLogReset() => Engine.Device.DevLog.ClearKept();
 
     [Fact]
+    public void Shuffle_with_more_pieces_than_ordinary_spaces_keeps_one_piece_a_space()
+    {
+        // Seven pieces, five ordinary spaces, and the pieces that must stay hold ordinary spaces.
+        Boot(["~$1 ~$1 ~ ~ ~", "~ ~ ~ ~ ~", "~ ~ ~ ~ ~", "~ ~ ~ ~ ~", "P4 E1 . E1 E1"], [SkillType.kShufflePieces]);
+        Use(SkillType.kShufflePieces);
+        var pieces = Grid.Players.Cast<GridPiece>().Concat(Grid.Enemies).Concat(Grid.Pickups).ToList();
+        Assert.Equal(6, pieces.Count);
+        Assert.Equal(pieces.Count, pieces.Select(p => (p.GetX(), p.GetY())).Distinct().Count());
+        Assert.All(pieces, p => Assert.Same(p, Grid.GetPieceAt(p.GetX(), p.GetY())));
+        Assert.All(pieces, p => Assert.Same(p, p.Space.Piece));
+    }
+
+    [Fact]
     public void Transmuting_all_enemies_twice_from_the_same_state_gives_the_same_new_kinds()
     {
         string[] board = [". . . . .", ". E3 . . .", ". . E3 . .", ". . . G2 $1", "P4 . . . $1"];

@@ -21,9 +21,12 @@ public class SlideSkillTests : SkillUseFixture
         Assert.Null(Game.ActiveSkillConfig);
         Settle();
 
-        // The merged pickup stays where the other one stood; the re-roll does not add a second one.
-        var merged = Assert.Single(Grid.Pickups);
+        // The merged pickup stays where the other one stood, and a partner of its value joins it
+        // after the re-roll, as after a swipe's merge.
+        Assert.Equal(2, Grid.Pickups.Count);
+        var merged = Grid.Pickups[0];
         Assert.Equal((3, 3, 0), (merged.GetValue(), merged.GetX(), merged.GetY()));
+        Assert.Equal(3, Grid.Pickups[1].GetValue());
         Assert.Equal(0, Record.TurnsOnCurrentMap);
         Assert.NotEmpty(Record.Walls);
         Assert.Equal(0, Record.NumTurns);

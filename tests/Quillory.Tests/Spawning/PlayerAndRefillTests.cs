@@ -48,7 +48,9 @@ public class PlayerAndRefillTests : SpawnBoardFixture
         Assert.Equal(0, Record.TurnsOnCurrentMap);
         Assert.NotEmpty(Record.Walls);
         Assert.Single(Grid.SpawnIndicatorPool.ActiveObjs);
-        Assert.Single(Grid.Pickups); // a merged pair leaves one pickup; the turn end refills later
+        // The merged pickup gets a partner of its value at once, as after a swipe's merge.
+        Assert.Equal(2, Grid.Pickups.Count);
+        Assert.All(Grid.Pickups, p => Assert.Equal(4, p.GetValue()));
     }
 
     [Fact]

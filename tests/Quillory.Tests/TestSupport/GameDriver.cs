@@ -124,11 +124,11 @@ public sealed class GameDriver
         return Record.NumTurns > turns;
     }
 
-    /// <summary>Taps a key for one frame.</summary>
+    /// <summary>Taps a key: down for one frame, let go in the next (a held direction key acts on its release).</summary>
     public void TapKey(Key k)
     {
         Host.TapKey(k);
-        Host.Step();
+        Host.Step(2);
     }
 
     /// <summary>Runs frames until the board takes input again (a turn has resolved and been saved).</summary>

@@ -36,7 +36,22 @@ public class InputScriptTests : EngineTest
         Assert.Equal(0.5f, grid.GetSwipePct(), 2);
     }
 
+    [Fact]
+    public void A_held_key_shows_its_swipe_until_it_is_let_go()
+    {
+        var script = Run("hold Right; wait 20");
+        Assert.True(script.IsDone);
+        Assert.Equal((Direction.kRight, 1f), (GridMgr.Inst!.GetSwipeDir(), GridMgr.Inst.GetSwipePct()));
+        Assert.Equal(0, SaveMgr.Inst!.GameSave.NumTurns);
+
+        script = InputScript.Parse("keyup Right; wait 1", out _)!;
+        for (int i = 0; i < 5000 && !script.IsDone; i++) Frame(script);
+        Assert.Equal(1, SaveMgr.Inst!.GameSave.NumTurns);
+        Assert.Equal(1, GridMgr.Inst.Players[0].GetX());
+    }
+
     [Theory]
+    [InlineData("hold")]
     [InlineData("swipe sideways")]
     [InlineData("wait -1")]
     [InlineData("drag up 2")]

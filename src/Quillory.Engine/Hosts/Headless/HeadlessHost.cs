@@ -16,6 +16,7 @@ public sealed class HeadlessHost
     private readonly HashSet<Key> _held = new();
     private readonly List<Key> _pressNext = new();
     private readonly List<Key> _releaseNext = new();
+    private readonly List<Key> _quickNext = new();
     private bool _down;
     private Vector2 _pointer;
     private int _extraTouches;
@@ -45,6 +46,9 @@ public sealed class HeadlessHost
 
     /// <summary>Presses a key for the next frame and releases it the frame after.</summary>
     public void TapKey(Key k) { _pressNext.Add(k); }
+
+    /// <summary>Presses and releases a key within the next frame, as a window reports a very quick tap.</summary>
+    public void QuickTapKey(Key k) { _quickNext.Add(k); }
 
     /// <summary>Clicks the secondary (right) mouse button in the next frame.</summary>
     public void SecondaryClick() => _secondaryNext = true;
@@ -86,17 +90,18 @@ public sealed class HeadlessHost
         var touches = new List<Touch>();
         if (_mouse.Sample(_down, _pointer) is { } t) touches.Add(t);
         for (int i = 0; i < _extraTouches; i++) touches.Add(new Touch(TouchPhase.Stationary, _pointer + new Vector2(40 * (i + 1), 0)));
-        var pressed = _pressNext.ToArray();
-        var released = _releaseNext.ToArray();
+        var pressed = _pressNext.Concat(_quickNext).ToArray();
+        var released = _releaseNext.Concat(_quickNext).ToArray();
+        var held = new HashSet<Key>(_held);
+        held.UnionWith(_pressNext);
         _pressNext.Clear();
         _releaseNext.Clear();
-        var held = new HashSet<Key>(_held);
-        held.UnionWith(pressed);
+        _quickNext.Clear();
         InputState.SetFrame(touches, _pointer, held, pressed, released);
         InputState.SetSecondaryClick(_secondaryNext);
         _secondaryNext = false;
         // A tapped (not held) key is released on the following frame.
-        foreach (var k in pressed) if (!_held.Contains(k)) _releaseNext.Add(k);
+        foreach (var k in pressed) if (!_held.Contains(k) && held.Contains(k)) _releaseNext.Add(k);
         EngineRuntime.RunFrame(FrameTime);
         FramesRun++;
     }

@@ -12,7 +12,7 @@ namespace Quillory;
 /// while an optional backing overlay dims the game, and leaves by <see cref="ExitOffset"/>. Hidden until
 /// activated; hides itself after leaving. A new entry or exit replaces the running one.
 /// </summary>
-public class MenuPanel : Behaviour
+public class MenuPanel : Behaviour, IBackTarget
 {
     public const float kBackingAlpha = 0.5f;
 
@@ -55,9 +55,20 @@ public class MenuPanel : Behaviour
 
     public bool IsShown => Obj.ActiveSelf;
 
+    /// <summary>Whether the back key closes this panel; screens owned by a game phase follow the phase rules instead.</summary>
+    protected virtual bool ClosesOnBack => this is not IPhasePanel;
+
+    public bool IsBackOpen => !Obj.IsDestroyed && Obj.ActiveInHierarchy && !_closing;
+
+    public virtual void OnBack() => Deactivate();
+
+    private bool _closing;
+
     public virtual void Activate()
     {
         _curAnim?.Stop();
+        _closing = false;
+        if (ClosesOnBack) UiBack.Opened(this);
         Obj.SetActive(true);
         _curAnim = StartSequence(_Activate());
     }
@@ -74,7 +85,9 @@ public class MenuPanel : Behaviour
     public virtual void Deactivate()
     {
         _curAnim?.Stop();
+        UiBack.Closed(this);
         if (!Obj.ActiveSelf) return;
+        _closing = true;
         _curAnim = StartSequence(_Deactivate());
     }
 

@@ -64,6 +64,7 @@ public class ConfirmPanel : PhaseMenuPanel, IConfirmPanel
     {
         var game = GameMgr.Inst;
         if (game == null || game.CurrentPhase is not (GamePhase.kConfirmRestart or GamePhase.kConfirmQuit)) return;
+        if (game.CurrentPhase == GamePhase.kConfirmRestart) ReplayRecorder.OnRestartDeclined();
         game.SetPhase(PrevPhase);
     }
 

@@ -19,11 +19,8 @@ public class WinPanel : PhaseMenuPanel
         if (_didInit) return;
         _didInit = true;
         Inst = this;
-        BtnCool.OnClicked += () =>
-        {
-            AudioMgr.Inst?.PlaySound(SFXType.kPauseEntry);
-            GameMgr.Inst?.SetPhase(GamePhase.kPlaying);
-        };
+        // Leaving the phase closes the panel, and the closing plays the pause-entry sound once.
+        BtnCool.OnClicked += () => GameMgr.Inst?.SetPhase(GamePhase.kPlaying);
         base.Init();
     }
 
@@ -36,6 +33,13 @@ public class WinPanel : PhaseMenuPanel
     public void SetSecretEndingText()
     {
         TxtWin.SetTerm("win_secret");
+    }
+
+    /// <summary>A later win (the largest score) reads the winning text again.</summary>
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        TxtWin.SetTerm("win_text");
     }
 
     public static void ResetStatics() => Inst = null;

@@ -1,0 +1,50 @@
+namespace Quillory.Engine.Ui;
+
+/// <summary>Something on screen that the back key (Escape, a pad's back button) closes.</summary>
+public interface IBackTarget
+{
+    /// <summary>Still shown, so a back press would close it.</summary>
+    bool IsBackOpen { get; }
+
+    void OnBack();
+}
+
+/// <summary>
+/// The sub-panels open over the current screen, most recent last, so a back press closes the one
+/// on top before the game's own rules for the key are asked.
+/// </summary>
+public static class UiBack
+{
+    private static readonly List<IBackTarget> Open = new();
+
+    /// <summary>A panel opened: it is now on top.</summary>
+    public static void Opened(IBackTarget t)
+    {
+        Open.Remove(t);
+        Open.Add(t);
+    }
+
+    public static void Closed(IBackTarget t) => Open.Remove(t);
+
+    /// <summary>The panel on top, if any is still shown.</summary>
+    public static IBackTarget? Top
+    {
+        get
+        {
+            Open.RemoveAll(t => !t.IsBackOpen);
+            return Open.Count > 0 ? Open[^1] : null;
+        }
+    }
+
+    /// <summary>Closes the panel on top; false when none is open.</summary>
+    public static bool TryBack()
+    {
+        var top = Top;
+        if (top == null) return false;
+        Open.Remove(top);
+        top.OnBack();
+        return true;
+    }
+
+    public static void Reset() => Open.Clear();
+}
