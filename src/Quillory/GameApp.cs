@@ -15,14 +15,19 @@ public static class GameApp
     public static void Boot(string? dataDir = null)
     {
         if (dataDir != null) DataDir.Path = dataDir;
-        if (!DataDir.Ensure()) DevLog.Log($"Could not create the data directory {DataDir.Path}");
-        DevLog.OpenFile(DataDir.Path);
+        // A host that keeps its files in memory (simulations, benchmarks) touches no disk at all.
+        if (Store.Current is FileStore)
+        {
+            if (!DataDir.Ensure()) DevLog.Log($"Could not create the data directory {DataDir.Path}");
+            DevLog.OpenFile(DataDir.Path);
+        }
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
         NewGameRequest.ApplyAtBoot();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
+        Engine.Ui.FocusNav.ArrowsOwnedByGame = GameMgr.OwnsArrowKeys;
         Scenes.LoadNow(GameScenes.kInit);
     }
 

@@ -233,6 +233,13 @@ public partial class GameMgr
         GridMgr.Inst?.ShowAttackOrderOverlays(false);
     }
 
+    /// <summary>
+    /// During play the arrow keys swipe (or aim a skill), so they do not move the keyboard focus,
+    /// unless a panel is open over the board.
+    /// </summary>
+    public static bool OwnsArrowKeys() => Inst is { CurrentPhase: GamePhase.kPlaying } g && UiBack.Top == null
+        && !RecordsUI.IsOpen && !g.IsCrossPromoOverlayActive();
+
     /// <summary>The direction of a swipe held on a key (arrows, WASD, a pad), kNum while none.</summary>
     public Direction KeySwipeDir { get; private set; } = Direction.kNum;
 
