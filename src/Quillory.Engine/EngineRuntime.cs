@@ -43,5 +43,7 @@ public static class EngineRuntime
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
+        Net.WebRequest.ResetStatics();
+        Net.Browser.ResetStatics();
     }
 }

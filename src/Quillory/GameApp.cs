@@ -114,6 +114,9 @@ public static class GameApp
         Engine.Social.LocalGameService.Reset();
         AchMgr.ResetStatics();
         RecordsUI.ResetStatics();
+        CrossPromoMgr.ResetStatics();
+        CrossPromoUI.ResetStatics();
+        CrossPromoNewGameUI.ResetStatics();
         DevLog.CloseFile();
     }
 }
