@@ -51,6 +51,7 @@ if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
 else if (cl.Daily) NewGameRequest.AskDaily();
 
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try
