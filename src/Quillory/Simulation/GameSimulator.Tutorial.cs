@@ -12,11 +12,11 @@ public static partial class GameSimulator
     /// <summary>Undos after lost games one tutorial may take before the scripted player gives up.</summary>
     private const int kMaxTutorialUndos = 40;
 
-    /// <summary>The preference file of a player who has seen the tutorial.</summary>
+    /// <summary>The preference file of a player who has seen the tutorial, written through the current store.</summary>
     public static void MarkTutorialSeen(string dir)
     {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, PrefStore.kFileName), "{\"" + PlayerPrefsMgr.kPrefDidSeeTut + "\": 1}");
+        if (Store.Current is FileStore) Directory.CreateDirectory(dir);
+        Store.TryWriteAllText(Path.Combine(dir, PrefStore.kFileName), "{\"" + PlayerPrefsMgr.kPrefDidSeeTut + "\": 1}");
     }
 
     private static (int Turns, int Level, long Score, int Failures, int Errors) PlayTutorialOne(

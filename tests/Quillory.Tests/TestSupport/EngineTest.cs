@@ -23,9 +23,11 @@ public abstract class EngineTest : IDisposable
         Host = new HeadlessHost();
     }
 
-    /// <summary>Writes the preference file of a player who has seen the tutorial into <paramref name="dir"/>.</summary>
-    public static void MarkTutorialSeen(string dir) =>
-        File.WriteAllText(Path.Combine(dir, PrefStore.kFileName), "{\"" + PlayerPrefsMgr.kPrefDidSeeTut + "\": 1}");
+    /// <summary>
+    /// Writes the preference file of a player who has seen the tutorial into <paramref name="dir"/>,
+    /// through the current store (a test that swaps in another store calls it again after).
+    /// </summary>
+    public static void MarkTutorialSeen(string dir) => GameSimulator.MarkTutorialSeen(dir);
 
     /// <summary>The data folder of someone who has never played: no preferences at all.</summary>
     protected void AsNewPlayer() => File.Delete(Path.Combine(Data.Path, PrefStore.kFileName));

@@ -137,22 +137,29 @@ public class TutorialLifecycleTests : TutorialFixture
     }
 
     [Fact]
-    public void Every_tutorial_text_fits_its_panel_at_a_readable_size()
+    public void Every_tutorial_text_fits_its_panel_at_a_readable_size_in_every_language()
     {
         BootTutorial();
         var label = Tut.LocTut.Label!;
         var terms = TutMgr.kTutTerms.Concat(TutMgr.kDynTutTerms).Distinct().ToList();
+        var tooSmall = new List<string>();
         foreach (bool continueMode in new[] { true, false })
         {
-            if (!continueMode) { Continue(); }
-            foreach (var term in terms)
+            if (!continueMode) Continue();
+            foreach (var language in Loc.Languages)
             {
-                Tut.LocTut.SetTerm(term);
-                Assert.NotEqual(term, Tut.LocTut.Text); // a text exists
-                Host.Render();
-                Assert.True(label.FittedFontSize >= (continueMode ? 20 : 15),
-                    $"\"{Loc.Get(term)}\" shrinks to {label.FittedFontSize} in the {(continueMode ? "continue" : "resting")} panel");
+                Assert.True(Loc.SetLanguage(language));
+                foreach (var term in terms)
+                {
+                    Tut.LocTut.SetTerm(term);
+                    Assert.NotEqual(term, Tut.LocTut.Text); // a text exists
+                    Host.Render();
+                    if (label.FittedFontSize < (continueMode ? 20 : 15))
+                        tooSmall.Add($"{language} \"{Tut.LocTut.Text}\" shrinks to {label.FittedFontSize} in the {(continueMode ? "continue" : "resting")} panel");
+                }
             }
+            Loc.SetLanguage("English");
         }
+        Assert.True(tooSmall.Count == 0, string.Join("\n", tooSmall));
     }
 }
