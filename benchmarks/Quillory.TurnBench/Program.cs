@@ -36,6 +36,7 @@ try
     double kernelPerSec = KernelSwipesPerSecond();
 
     Play(() => new MemoryStore(), 3, 30, 900); // warm-up: every path compiled once
+    var parts = Parts();
     var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
     AtomicFile.ResetFlushTime();
     var file = Play(() => FileStore.Instance, fileBoards, fileTurns, 1000);
@@ -47,6 +48,7 @@ try
     Console.WriteLine($"memory store: boards {numBoards}, turns {mem.Turns}, frames {mem.Frames} ({(double)mem.Frames / mem.Turns:F2} a turn, "
         + $"{mem.PlainFrames / (double)Math.Max(1, mem.PlainTurns):F2} a turn without a level-up or death), {mem.Seconds * 1e6 / mem.Turns:F1} µs a turn");
     Console.WriteLine($"file store: boards {fileBoards}, turns {file.Turns}, {file.Seconds * 1e3 / file.Turns:F3} ms a turn, flush {fsyncShare:P0} of it");
+    Console.WriteLine($"parts of a turn: an idle frame {parts.IdleFrameUs:F1} µs ({parts.Behaviours} behaviours), the save of a turn {parts.SaveUs:F1} µs, one record encoded {parts.EncodeUs:F1} µs");
     Console.WriteLine($"boot to the first board frame: {bootFirst:F0} ms first, {bootAgain:F0} ms again");
     Console.WriteLine(string.Join(' ',
         "turns_per_s=" + turnsPerSec.ToString("F0", inv),
@@ -122,6 +124,26 @@ Result Play(Func<IStore> store, int boards, int turns, int seedBase)
         allocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
     }
     return new Result(turnsDone, frames, plainTurns, plainFrames, clock.Elapsed.TotalSeconds, allocated);
+}
+
+// What a turn is made of: a frame with nothing to do, and the save at its end (export, two records encoded).
+(double IdleFrameUs, int Behaviours, double SaveUs, double EncodeUs) Parts()
+{
+    var h = Boot(() => new MemoryStore(), 5, Path.Combine(dataRoot, "parts"));
+    SaveMgr.Inst!.CopySaveToUndo();
+    h.Step(500);
+    var sw = Stopwatch.StartNew();
+    h.Step(5000);
+    double idle = sw.Elapsed.TotalMilliseconds * 1000 / 5000;
+    int behaviours = Quillory.Engine.Scene.World.FindAll<Quillory.Engine.Scene.Behaviour>().Count();
+    var grid = GridMgr.Inst!;
+    sw.Restart();
+    for (int i = 0; i < 2000; i++) grid.SaveBoard();
+    double save = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    sw.Restart();
+    for (int i = 0; i < 2000; i++) SaveFiles.Encode(SaveMgr.Inst!.GameSave);
+    double encode = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    return (idle, behaviours, save, encode);
 }
 
 static double KernelSwipesPerSecond()
