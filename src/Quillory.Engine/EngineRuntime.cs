@@ -39,6 +39,7 @@ public static class EngineRuntime
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
         Audio.AudioOut.Backend = null;
+        Audio.MusicOut.Reset();
         Drawing.FrameCapture.Reset();
     }
 }
