@@ -130,9 +130,10 @@ public static class MenuScreensBuilder
         var p = Setup<GameUIResults>(panels, "Results", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.8f), out var c);
         MenuLook.Title(c, "results_title", 0.96f, 0.85f, MenuLook.kDangerColor);
         RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.76f, 0.87f), new Vector2(0.96f, 0.96f), 18);
-        p.TxtXP = MenuLook.Row(c, "Gold", 0.74f, 0.82f, "results_gold", 26);
-        p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.65f), new Vector2(0.62f, 0.73f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
-        p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.65f), new Vector2(0.92f, 0.73f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
+        p.TxtCause = UIBuild.Label(c, "Cause", new Vector2(0.06f, 0.8f), new Vector2(0.94f, 0.86f), "", 24, UILook.kTextColor, bold: true);
+        p.TxtXP = MenuLook.Row(c, "Gold", 0.725f, 0.8f, "results_gold", 26);
+        p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.652f), new Vector2(0.62f, 0.727f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
+        p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.652f), new Vector2(0.92f, 0.727f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
         UIBuild.Card(c, "Rule", new Vector2(0.08f, 0.635f), new Vector2(0.92f, 0.64f), UILook.kPanelEdgeColor, 0).PointerTarget = false;
         UIBuild.LocLabel(c, "TotalName", new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.62f), "results_total", 24, UILook.kDimTextColor);
         p.TxtTotalScore = UIBuild.Label(c, "Total", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.55f), "", 64, UILook.kPickupColor, bold: true);
