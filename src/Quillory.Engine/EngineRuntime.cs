@@ -44,6 +44,9 @@ public static class EngineRuntime
         Storage.PrefStore.Reset();
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
+        Audio.MusicOut.Reset();
         Drawing.FrameCapture.Reset();
+        Net.WebRequest.ResetStatics();
+        Net.Browser.ResetStatics();
     }
 }
