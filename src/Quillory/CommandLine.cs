@@ -21,6 +21,8 @@ public sealed record CommandLine
     public int SimulateTurns { get; init; } = 500;
     /// <summary>--seed S: the seed of the first simulated game (game i uses S + i).</summary>
     public int SimulateSeed { get; init; } = 1;
+    /// <summary>--tutorial: each simulated game is a new player's first game, the tutorial.</summary>
+    public bool SimulateTutorial { get; init; }
 
     /// <summary>--seed CODE for the window game: the game seed of the new game it starts.</summary>
     public int? GameSeedValue { get; init; }
@@ -48,6 +50,8 @@ public sealed record CommandLine
 
     /// <summary>--window WxH: the window's size for this run (instead of the remembered one).</summary>
     public (int W, int H)? WindowSize { get; init; }
+    /// <summary>--promo-url URL: the web server listing the makers' other games (this run only).</summary>
+    public string? PromoUrl { get; init; }
 
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
@@ -71,7 +75,9 @@ public sealed record CommandLine
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
                                 (1 when anything was inconsistent); with --turns N (most turns per
-                                game, default 500) and --seed S (game i uses seed S + i, default 1)
+                                game, default 500) and --seed S (game i uses seed S + i, default 1);
+                                with --tutorial each game starts from an empty data folder and
+                                plays the tutorial through (the summary counts the completed ones)
           --record DIR          with --simulate GAMES: write each game's replay into DIR
           --seed CODE           start a new game from a game code such as KM4-T7X (the pause and
                                 results screens show a game's code); replaces the saved game
@@ -83,6 +89,7 @@ public sealed record CommandLine
           --speed X             playback speed of --replay, 0.25 to 8 (default 1)
           --verify              with --replay: play it headless and check every turn's board; exit
                                 0 when all match, else print the first turn that differs (exit 1)
+          --promo-url URL       list the makers' other games from the web server at URL (http or https)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -139,6 +146,11 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
                     cl = cl with { GalleryDir = gdir };
                     break;
+                case "--promo-url":
+                    var promo = Value();
+                    if (!Quillory.Engine.Net.WebRequest.IsWebAddress(promo, out _)) return cl with { Error = "--promo-url needs an http or https address" };
+                    cl = cl with { PromoUrl = promo };
+                    break;
                 case "--frames":
                     var n = Value();
                     if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -162,6 +174,9 @@ public sealed record CommandLine
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var turns) || turns < 1)
                         return cl with { Error = "--turns needs a whole number of at least 1" };
                     cl = cl with { SimulateTurns = turns };
+                    break;
+                case "--tutorial":
+                    cl = cl with { SimulateTutorial = true };
                     break;
                 case "--seed":
                     seedText = Value() ?? "";

@@ -32,7 +32,8 @@ Haptics.LogRequests = cl.LogHaptics;
 if (cl.ReplayPath != null && cl.Verify) return ReplayVerify.Run(cl.ReplayPath, Console.Out, Console.Error);
 if (cl.SimulateGames > 0)
 {
-    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir);
+    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir,
+        cl.SimulateTutorial);
     Console.WriteLine(result);
     return result.InvariantFailures == 0 && result.Errors == 0 ? 0 : 1;
 }
@@ -50,6 +51,7 @@ if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
 else if (cl.Daily) NewGameRequest.AskDaily();
 
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try

@@ -33,7 +33,7 @@ public partial class GameMgr
     public Func<bool> IsAnyButtonPressed { get; set; } = () => UiInput.IsPressingUi;
 
     /// <summary>Whether a cross-promotion overlay covers the game (no play time, no board input).</summary>
-    public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => false;
+    public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => CrossPromoUI.IsAnyOpen;
 
     public void BlockInput() => _isInputBlocked = true;
     public void UnblockInput() => _isInputBlocked = false;

@@ -27,6 +27,7 @@ public static class GameScenes
     private static void BuildInit()
     {
         new SceneObject("InitMgr").AddBehaviour<InitMgr>();
+        CrossPromoMgr.StartOnce();
     }
 
     private static void BuildGame()
@@ -45,6 +46,7 @@ public static class GameScenes
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         GameUIBuilder.Build();
         BoardClearance.Attach(cam);
+        CrossPromoBuilder.Build(PauseUI.Inst?.Panel.Obj);
         if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }
 
