@@ -56,6 +56,7 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
             "confirm_restart" or "confirm_quit" => "confirm_*",
             "win_text" or "win_secret" => "win_*",
             "records_earned" or "records_locked" => "records_earned|locked",
+            _ when term.StartsWith("tut_", StringComparison.Ordinal) && term != "tut_continue" => "tut_*",
             _ when term.StartsWith("danger_level_details", StringComparison.Ordinal) => "danger_level_details*",
             _ => term,
         };
@@ -77,9 +78,9 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
     private static readonly HashSet<string> kNeedsDownload = ["promo_free", "promo_paid", "promo_new_game_title", "promo_new_game_hint"];
 
     /// <summary>Terms that fill a parameter of another term: checked inside it, once per value.</summary>
-    private static readonly Dictionary<string, (string Param, string[] Terms)> kFilledBy = new()
+    private static readonly Dictionary<string, (string Param, string[] Terms)[]> kFilledBy = new()
     {
-        ["records_board_of"] = ("order", ["records_fewest_first", "records_most_first"]),
+        ["records_board_of"] = [("order", ["records_fewest_first", "records_most_first"])],
     };
 
     /// <summary>Values on record rows of older or turn-counted boards, which a fresh data folder has none of.</summary>
@@ -91,34 +92,71 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
     public void Every_term_of_every_language_fits_its_label(int width, int height)
     {
         GameFont.Reset();
-        DeviceInfo.ScreenWidth = width;
-        DeviceInfo.ScreenHeight = height;
-        var driver = new GameDriver(Host, Data.Path);
-        var rec = GameDriverBoardText.Parse(kBoard);
-        rec.PlayerSkills.Add(SkillType.kUndo);
-        rec.PlayerSkills.AddRange(kOwned);
-        rec.NumSouls = 10;
-        driver.BootWithBoard(rec);
-        AchMgr.Earn(AchType.k2048);
-        Host.Step(10);
-
         var g = new FontMeasuringGraphics(width, height);
         var face = GameFont.File(false)!;
         var families = TextTables.Load()[TextTables.kEnglish].Keys.GroupBy(FamilyOf).ToDictionary(x => x.Key, x => x.ToList());
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         var checkedTerms = new HashSet<string>();
+        Dictionary<string, Dictionary<string, List<Seen>>> seen = new();
 
-        var seenByLanguage = Loc.Languages.ToDictionary(l => l, _ => new Dictionary<string, List<Seen>>());
         void Collect(string language, string state)
         {
             Engine.Drawing.Renderer.DrawFrame(g);
-            var labels = seenByLanguage[language];
+            if (!seen.TryGetValue(language, out var labels)) seen[language] = labels = new();
             foreach (var (label, term) in ShownTerms(language, problems, state))
             {
                 if (!labels.TryGetValue(FamilyOf(term), out var list)) labels[FamilyOf(term)] = list = new();
                 list.Add(new Seen(label, state));
             }
         }
+
+        // Checks what one scene showed, while its labels are alive, and starts afresh for the next.
+        void CheckSeen()
+        {
+            foreach (var (language, labels) in seen)
+                foreach (var (family, shown) in labels)
+                {
+                    if (!families.TryGetValue(family, out var terms)) continue;
+                    foreach (var term in terms)
+                    {
+                        if (language != TextTables.kEnglish && TextTables.IsEnglishOnly(term)) continue;
+                        if (!Loc.TermsOf(language).TryGetValue(term, out var raw)) continue; // the completeness test names it
+                        checkedTerms.Add(term);
+                        var texts = new List<string>();
+                        if (kFilledBy.TryGetValue(term, out var inner))
+                            foreach (var (param, values) in inner)
+                                foreach (var t in values)
+                                {
+                                    checkedTerms.Add(t);
+                                    texts.Add(Loc.Fill(raw, new Dictionary<string, string>(kSamples) { [param] = Loc.TermsOf(language).GetValueOrDefault(t, t) }));
+                                }
+                        else texts.Add(Loc.Fill(raw, kSamples));
+                        foreach (var text in texts)
+                            CheckText(language, term, text, shown.Select(x => (x.Label, x.State)));
+                    }
+                }
+            seen.Clear();
+        }
+
+        void CheckText(string language, string term, string text, IEnumerable<(UiText Label, string State)> labels)
+        {
+            foreach (var cp in GameFont.MissingGlyphs(face, RichText.Strip(text)))
+                problems.Add($"{language} \"{term}\": no glyph for U+{cp:X4}");
+            foreach (var (label, state) in labels.DistinctBy(x => x.Label))
+                if (Misfit(g, label, text) is { } why)
+                    problems.Add($"{language} \"{term}\" in {PathOf(label.Obj)} ({state}): {why}");
+        }
+
+        // The game scene, on a board owning skills, with an achievement earned.
+        DeviceInfo.ScreenWidth = width;
+        DeviceInfo.ScreenHeight = height;
+        var rec = GameDriverBoardText.Parse(kBoard);
+        rec.PlayerSkills.Add(SkillType.kUndo);
+        rec.PlayerSkills.AddRange(kOwned);
+        rec.NumSouls = 10;
+        new GameDriver(Host, Data.Path).BootWithBoard(rec);
+        AchMgr.Earn(AchType.k2048);
+        Host.Step(10);
         foreach (var language in Loc.Languages)
         {
             Assert.True(Loc.SetLanguage(language));
@@ -132,9 +170,18 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
             }
             // Labels the walk never shows (a switch this machine hides): checked in their own rectangles.
             foreach (var loc in World.FindAll<LocalizedText>())
-                if (loc.Label is { } t && loc.Term.Length > 0 && !seenByLanguage[language].ContainsKey(FamilyOf(loc.Term)))
-                    seenByLanguage[language][FamilyOf(loc.Term)] = [new Seen(t, "hidden")];
+                if (loc.Label is { } t && loc.Term.Length > 0 && !seen[language].ContainsKey(FamilyOf(loc.Term)))
+                    seen[language][FamilyOf(loc.Term)] = [new Seen(t, "hidden")];
+            // The results' cause of death, each cause with each kind of enemy.
+            var cause = GameUIResults.Inst!.TxtCause!;
+            foreach (var c in Enum.GetValues<DeathCauseType>().Where(c => c is not (DeathCauseType.kNone or DeathCauseType.kNum)))
+                foreach (var e in Enum.GetValues<EnemyType>())
+                    CheckText(language, "cause_" + c, GridMgr.DescribeDeath(c, e), [(cause, "kGameOver")]);
         }
+        checkedTerms.UnionWith(families.Values.SelectMany(t => t).Where(t => t.StartsWith("cause_", StringComparison.Ordinal) || t.StartsWith("enemy_a_", StringComparison.Ordinal)));
+        CheckSeen();
+
+        // The title scene.
         Scenes.Load(GameScenes.kTitle);
         Host.Step(10);
         foreach (var language in Loc.Languages)
@@ -143,37 +190,23 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
             Host.Step(5);
             Collect(language, "title");
         }
+        CheckSeen();
 
+        // The tutorial game, as a first start on a fresh data folder plays it.
+        GameApp.ResetAll();
+        using var fresh = new TempDir();
+        DeviceInfo.ScreenWidth = width;
+        DeviceInfo.ScreenHeight = height;
+        GameApp.Boot(fresh.Path);
+        StartupScenes.SkipTitle(Host);
+        Assert.True(Host.StepUntil(() => TutMgr.Inst?.LocTut.Label is { } l && l.Obj.ActiveInHierarchy && l.Text.Length > 0, 2000), "the tutorial did not start");
         foreach (var language in Loc.Languages)
         {
-            var labels = seenByLanguage[language];
-            foreach (var (family, seen) in labels)
-            {
-                if (!families.TryGetValue(family, out var terms)) continue;
-                foreach (var term in terms)
-                {
-                    if (language != TextTables.kEnglish && TextTables.IsEnglishOnly(term)) continue;
-                    if (!Loc.TermsOf(language).TryGetValue(term, out var raw)) continue; // the completeness test names it
-                    checkedTerms.Add(term);
-                    var texts = new List<string>();
-                    if (kFilledBy.TryGetValue(term, out var inner))
-                        foreach (var t in inner.Terms)
-                        {
-                            checkedTerms.Add(t);
-                            texts.Add(Loc.Fill(raw, new Dictionary<string, string>(kSamples) { [inner.Param] = Loc.TermsOf(language).GetValueOrDefault(t, t) }));
-                        }
-                    else texts.Add(Loc.Fill(raw, kSamples));
-                    foreach (var text in texts)
-                    {
-                        foreach (var cp in GameFont.MissingGlyphs(face, RichText.Strip(text)))
-                            problems.Add($"{language} \"{term}\": no glyph for U+{cp:X4}");
-                        foreach (var s in seen.DistinctBy(s => s.Label))
-                            if (Misfit(g, s.Label, text) is { } why)
-                                problems.Add($"{language} \"{term}\" in {PathOf(s.Label.Obj)} ({s.State}): {why}");
-                    }
-                }
-            }
+            Loc.SetLanguage(language);
+            Host.Step(40);
+            Collect(language, "tutorial");
         }
+        CheckSeen();
         Loc.SetLanguage(TextTables.kEnglish);
 
         var unchecked_ = families.Values.SelectMany(t => t).Where(t => !checkedTerms.Contains(t) && !kNeedsDownload.Contains(t) && !kNeedsRecords.Contains(t)).Order(StringComparer.Ordinal).ToList();
