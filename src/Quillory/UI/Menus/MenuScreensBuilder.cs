@@ -228,7 +228,8 @@ public static class MenuScreensBuilder
         foreach (var lang in langs)
         {
             var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 24);
-            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = lang;
+            // Each language by its own name, in its own script, whatever language is shown now.
+            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = Loc.NativeName(lang);
             var lb = b.Obj.AddBehaviour<LanguageBtn>();
             lb.Language = lang;
             lb.mBtn = b;
