@@ -166,6 +166,7 @@ public class CrossPromoTests : EngineTest
         PrefStore.SetInt(PlayerPrefsMgr.kPrefNumGamesPlayed, played);
         PrefStore.SetString(PlayerPrefsMgr.kPrefCrossPromo, stored);
         PrefStore.SetString(StoredLanguage.kPrefKey, language);
+        PrefStore.SetInt(PlayerPrefsMgr.kPrefDidSeeTut, 1);
         PrefStore.Save();
         var mgr = BootAndDownload(MenuFixture.QuietBoard());
         Assert.Equal(language, Loc.CurrentLanguage);
