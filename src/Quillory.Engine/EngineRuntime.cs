@@ -34,6 +34,8 @@ public static class EngineRuntime
         Clock.Reset();
         InputState.Reset();
         Ui.UiInput.Reset();
+        Ui.UiCanvas.Live.Clear();
+        Ui.UiGridLayout.Live.Clear();
         Ui.UiBack.Reset();
         Ui.FocusNav.Reset();
         Ui.UiText.InlineSprites.Clear();
