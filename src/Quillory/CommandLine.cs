@@ -73,7 +73,7 @@ public sealed record CommandLine
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, click FX FY (fractions of the window from its top-left),
-                                shot FILE, quit)
+                                shot FILE, waitpromo, quit)
           --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
