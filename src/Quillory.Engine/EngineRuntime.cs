@@ -37,6 +37,7 @@ public static class EngineRuntime
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
+        Device.Clipboard.Reset();
         Storage.PrefStore.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
