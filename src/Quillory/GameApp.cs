@@ -19,7 +19,7 @@ public static class GameApp
         DevLog.OpenFile(DataDir.Path);
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
-        NewGameRequest.ApplyAtBoot();
+        NewGameRequest.Apply();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
@@ -74,6 +74,8 @@ public static class GameApp
         SaveMgr.ResetStatics();
         ReplayRecorder.ResetStatics();
         NewGameRequest.ResetStatics();
+        WatchReplayButton.ResetStatics();
+        DailyTitleButton.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

@@ -25,8 +25,8 @@ public static class NewGameRequest
         _dailyDate = 0;
     }
 
-    /// <summary>Called once the data folder is known: clears the saved game and sets the next game's seed.</summary>
-    public static void ApplyAtBoot()
+    /// <summary>Once the data folder is known (at start-up, or from the title): clears the saved game and sets the next game's seed.</summary>
+    public static void Apply()
     {
         if (_seed is not { } seed) return;
         _seed = null;

@@ -58,6 +58,7 @@ public static class ReplayRecorder
             StartedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
         };
         if (AtomicFile.TryWriteAllBytes(kPath, header.EncodeHeader())) _game = header;
+        DailyRecords.OnStarted(header);
     }
 
     /// <summary>A saved game was loaded: keep recording it, or pick its file up again after a restart of the program.</summary>

@@ -110,8 +110,7 @@ public sealed class ReplayOverlay : Behaviour, IScreenDrawable
 
         // The state of the playback sits in the gap above the board, clear of the heads-up display.
         string code = GameSeed.ToCode(p.File.GameSeedValue);
-        string state = p.Difference != null || p.IsDone ? T("replay_end") : _window.IsPaused ? T("replay_paused") : T("replay_playing");
-        if (p.Difference != null) state = "";
+        string state = p.Difference != null || p.IsDone ? "" : _window.IsPaused ? T("replay_paused") : T("replay_playing");
         string line = string.Join(" · ", new[]
         {
             T("replay_title", ("code", code)), state, T("replay_turn", ("turn", p.Turn.ToString(inv))),
