@@ -46,6 +46,9 @@ public sealed record CommandLine
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
+    /// <summary>--promo-url URL: the web server listing the makers' other games (this run only).</summary>
+    public string? PromoUrl { get; init; }
+
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
 
@@ -79,6 +82,7 @@ public sealed record CommandLine
           --speed X             playback speed of --replay, 0.25 to 8 (default 1)
           --verify              with --replay: play it headless and check every turn's board; exit
                                 0 when all match, else print the first turn that differs (exit 1)
+          --promo-url URL       list the makers' other games from the web server at URL (http or https)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -126,6 +130,11 @@ public sealed record CommandLine
                     var gdir = Value();
                     if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
                     cl = cl with { GalleryDir = gdir };
+                    break;
+                case "--promo-url":
+                    var promo = Value();
+                    if (!Quillory.Engine.Net.WebRequest.IsWebAddress(promo, out _)) return cl with { Error = "--promo-url needs an http or https address" };
+                    cl = cl with { PromoUrl = promo };
                     break;
                 case "--frames":
                     var n = Value();

@@ -52,6 +52,7 @@ else if (cl.Daily) NewGameRequest.AskDaily();
 if (cl.ReplayPath != null) return ReplayWindowRun.Run(cl);
 
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try

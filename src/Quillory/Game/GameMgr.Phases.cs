@@ -61,6 +61,7 @@ public partial class GameMgr
         }
         if (phase == GamePhase.kUndo) StartUndoAnim();
         if (HasOpeningPanel(phase) && PhasePanels.TryGetValue(phase, out var opening)) opening.Open(old);
+        Engine.Ui.FocusNav.ScreenChanged();
 
         OnPhaseChanged?.Invoke();
     }

@@ -48,6 +48,7 @@ public class LevelUpUI : MenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnContinue.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         _skillBtnPool = new ObjectPool<LevelUpSkillButton>(ChoiceButtonTemplate);
         BtnContinue.OnClicked += ClickContinue;

@@ -112,6 +112,8 @@ public static class MenuScreensBuilder
         p.BtnResume = MenuLook.Button(c, "Resume", new Vector2(0.52f, 0.04f), new Vector2(0.92f, 0.15f), "pause_resume", UILook.kButtonColor, 28);
         p.Languages = languages;
         GameCodeButton.Build(c, "GameCode", new Vector2(0.03f, 0.915f), new Vector2(0.3f, 0.985f), 17);
+        // Below the card, in the screen's bottom margin.
+        KeyHints.Add(c, "keys_hint_pause", -0.033f, -0.003f);
         return p;
     }
 
@@ -229,7 +231,8 @@ public static class MenuScreensBuilder
         foreach (var lang in langs)
         {
             var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 24);
-            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = lang;
+            // Each language by its own name, in its own script, whatever language is shown now.
+            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = Loc.NativeName(lang);
             var lb = b.Obj.AddBehaviour<LanguageBtn>();
             lb.Language = lang;
             lb.mBtn = b;
