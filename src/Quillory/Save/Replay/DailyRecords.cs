@@ -17,14 +17,14 @@ public static class DailyRecords
     public static void OnStarted(ReplayFile game)
     {
         if (!game.IsDaily || PrefStore.HasKey(CountedKey(game.DailyDate))) return;
-        PrefStore.SetString(CountedKey(game.DailyDate), game.StartedUnixSeconds.ToString(CultureInfo.InvariantCulture));
+        PrefStore.SetString(CountedKey(game.DailyDate), game.StartedUnixMs.ToString(CultureInfo.InvariantCulture));
         PrefStore.Save();
     }
 
     /// <summary>Whether <paramref name="game"/> is a daily game begun after that day's counted attempt.</summary>
     public static bool IsPractice(ReplayFile game) =>
         game.IsDaily && PrefStore.GetString(CountedKey(game.DailyDate), "") is { Length: > 0 } s
-        && s != game.StartedUnixSeconds.ToString(CultureInfo.InvariantCulture);
+        && s != game.StartedUnixMs.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The counted attempt ended: its score, level and turns become the day's record when better.</summary>
     public static void OnFinished(ReplayFile game, long score, int level, int turns)

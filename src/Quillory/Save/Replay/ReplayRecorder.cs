@@ -55,7 +55,7 @@ public static class ReplayRecorder
         var header = new ReplayFile
         {
             GameSeedValue = seed, IsDaily = daily != 0, DailyDate = daily,
-            StartedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
+            StartedUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
         };
         if (AtomicFile.TryWriteAllBytes(kPath, header.EncodeHeader())) _game = header;
         DailyRecords.OnStarted(header);
@@ -87,7 +87,7 @@ public static class ReplayRecorder
         var kept = new ReplayFile
         {
             GameSeedValue = file.GameSeedValue, IsDaily = file.IsDaily, DailyDate = file.DailyDate,
-            StartedUnixSeconds = file.StartedUnixSeconds, ProgramVersion = file.ProgramVersion,
+            StartedUnixMs = file.StartedUnixMs, ProgramVersion = file.ProgramVersion,
             Entries = file.Entries.GetRange(0, last + 1),
         };
         if (kept.Entries.Count != file.Entries.Count || file.EndsMidEntry || file.Damage != null)
@@ -97,7 +97,7 @@ public static class ReplayRecorder
         _game = new ReplayFile
         {
             GameSeedValue = kept.GameSeedValue, IsDaily = kept.IsDaily, DailyDate = kept.DailyDate,
-            StartedUnixSeconds = kept.StartedUnixSeconds, ProgramVersion = kept.ProgramVersion,
+            StartedUnixMs = kept.StartedUnixMs, ProgramVersion = kept.ProgramVersion,
         };
     }
 

@@ -26,7 +26,7 @@ public static class ReplayWindowRun
             var prefs = Path.Combine(own, PrefStore.kFileName);
             if (File.Exists(prefs)) File.Copy(prefs, Path.Combine(dir, PrefStore.kFileName));
             var window = new ReplayWindow(file, cl.ReplaySpeed);
-            return RaylibHost.Run(new RaylibHostOptions
+            int code = RaylibHost.Run(new RaylibHostOptions
             {
                 Title = "Quillory replay " + GameSeed.ToCode(file.GameSeedValue),
                 ScreenshotPath = cl.ScreenshotPath,
@@ -38,6 +38,9 @@ public static class ReplayWindowRun
                     window.OnFrame();
                 },
             });
+            // Where the playback stood when the window closed, for the shell that started it.
+            if (code != 2) Console.WriteLine(window.Player.Summary());
+            return code;
         }
         finally
         {
