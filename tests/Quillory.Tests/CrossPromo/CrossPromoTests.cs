@@ -165,6 +165,7 @@ public class CrossPromoTests : EngineTest
         ServeIcon("Tile Tinker");
         PrefStore.SetInt(PlayerPrefsMgr.kPrefNumGamesPlayed, played);
         PrefStore.SetString(PlayerPrefsMgr.kPrefCrossPromo, stored);
+        PrefStore.SetInt(PlayerPrefsMgr.kPrefDidSeeTut, 1);
         PrefStore.Save();
         if (language != "English")
         {

@@ -37,6 +37,7 @@ public class WindowedLevelUpTests : UiGameFixture
         Assert.True(below.Y > 770, below.ToString());
 
         using var dir = new TempDir();
+        MarkTutorialSeen(dir.Path);
         var shot = dir.File("after.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.ProgramPath, "--data-dir", dir.Path, "--open-level-up", "--screenshot", shot, "--frames", "1200" })

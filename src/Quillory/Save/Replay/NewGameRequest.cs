@@ -1,4 +1,5 @@
 using Quillory.Engine.Device;
+using Quillory.Engine.Storage;
 
 namespace Quillory;
 
@@ -30,13 +31,9 @@ public static class NewGameRequest
     {
         if (_seed is not { } seed) return;
         _seed = null;
-        var old = ReplayFile.TryRead(ReplayRecorder.kPath, out _);
+        var old = Store.Current.Exists(ReplayRecorder.kPath) ? ReplayFile.TryReadStored(ReplayRecorder.kPath, out _) : null;
         if (old != null && old.Entries.Count > 0) ReplayArchive.Keep(ReplayRecorder.kPath, old);
-        foreach (var path in new[] { SaveMgr.kSavePath, SaveMgr.kUndoPath, ReplayRecorder.kPath })
-        {
-            try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DevLog.Log($"Could not delete {path}: {e.Message}"); }
-        }
+        foreach (var path in new[] { SaveMgr.kSavePath, SaveMgr.kUndoPath, ReplayRecorder.kPath }) Store.Current.Delete(path);
         SaveMgr.sNextGameSeed = seed;
         ReplayRecorder.sNextGameDailyDate = _dailyDate;
         InitMgr.sSkipTitle = true;

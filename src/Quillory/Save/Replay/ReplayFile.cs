@@ -217,6 +217,22 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>Reads a replay from the game's store (files, or memory in simulations); null with the reason when it cannot. Never throws.</summary>
+    public static ReplayFile? TryReadStored(string path, out string error)
+    {
+        try
+        {
+            var r = TryDecode(Engine.Storage.Store.Current.ReadAllBytes(path, kMaxBytes), out error);
+            if (r == null) error = $"{path}: {error}";
+            return r;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException or System.Security.SecurityException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return null;
+        }
+    }
+
     /// <summary>Decodes replay bytes; null with the reason when they are no replay this program can play.</summary>
     public static ReplayFile? TryDecode(ReadOnlySpan<byte> b, out string error)
     {

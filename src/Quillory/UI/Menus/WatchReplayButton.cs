@@ -32,7 +32,7 @@ public sealed class WatchReplayButton : Behaviour
 
     /// <summary>The kept replay of the game on the board, or null.</summary>
     public static string? ReplayOfThisGame() =>
-        ReplayRecorder.Current is { } h && ReplayArchive.PathOf(h) is var p && File.Exists(p) ? p : null;
+        ReplayRecorder.Current is { } h && ReplayArchive.PathOf(h) is var p && Store.Current.Exists(p) ? p : null;
 
     protected override void OnEnable() => Btn?.SetInteractable(ReplayOfThisGame() != null);
 
