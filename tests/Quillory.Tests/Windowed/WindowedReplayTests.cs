@@ -23,7 +23,7 @@ public class WindowedReplayTests : IDisposable
 
         // Fast, with a pause and a step on the way; the window closes once the last turn has shown.
         var shot = _dir.File("replay.png");
-        var watched = GameProcess.Run(TimeSpan.FromSeconds(120), "--replay", _dir.File(ReplayRecorder.kFileName), "--speed", "8",
+        var watched = GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--replay", _dir.File(ReplayRecorder.kFileName), "--speed", "8",
             "--simulate", $"wait 30; key Space; wait 20; key Right; wait 40; key Space; wait 300; shot {shot}; quit");
         Assert.True(watched.ExitCode == 0, watched.StdErr);
         Assert.Contains($"matches: {checks} checks", watched.StdOut);

@@ -4,9 +4,9 @@ using Quillory.Engine.Storage;
 namespace Quillory;
 
 /// <summary>
-/// A new game asked for on the command line (--seed CODE, --daily): at start-up the saved game makes
-/// way (its replay is kept in the archive as a restart would keep it) and the game opens on the
-/// asked-for game instead of the title screen.
+/// A new game asked for on the command line (--seed CODE, --daily) or the title's daily button: the
+/// saved game makes way (its replay is kept in the archive as a restart would keep it) and the game
+/// opens on the asked-for game instead of the title screen or the tutorial game.
 /// </summary>
 public static class NewGameRequest
 {
@@ -36,6 +36,8 @@ public static class NewGameRequest
         foreach (var path in new[] { SaveMgr.kSavePath, SaveMgr.kUndoPath, ReplayRecorder.kPath }) Store.Current.Delete(path);
         SaveMgr.sNextGameSeed = seed;
         ReplayRecorder.sNextGameDailyDate = _dailyDate;
+        // A player who names the game to play is past the tutorial game.
+        if (!PlayerPrefsMgr.sDidSeeTut) PlayerPrefsMgr.MarkTutSeen(true);
         InitMgr.sSkipTitle = true;
         DevLog.Log($"New game {GameSeed.ToCode(seed)} asked for at start" + (_dailyDate != 0 ? " (the daily game)" : ""));
     }

@@ -25,6 +25,11 @@ public static class ReplayWindowRun
         {
             var prefs = Path.Combine(own, PrefStore.kFileName);
             if (File.Exists(prefs)) File.Copy(prefs, Path.Combine(dir, PrefStore.kFileName));
+            // The game played back is an ordinary one, whether or not this player has seen the tutorial.
+            DataDir.Path = dir;
+            PrefStore.Load();
+            PrefStore.SetInt(PlayerPrefsMgr.kPrefDidSeeTut, 1);
+            PrefStore.Save();
             var window = new ReplayWindow(file, cl.ReplaySpeed);
             int code = RaylibHost.Run(new RaylibHostOptions
             {
