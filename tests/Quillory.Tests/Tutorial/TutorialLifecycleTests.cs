@@ -121,11 +121,12 @@ public class TutorialLifecycleTests : TutorialFixture
         foreach (var p in D.Grid.Players.Concat<GridPiece>(D.Grid.Pickups)) Assert.False(Covers(Tut.Panel, p.GetX(), p.GetY()), $"covers {p.GetX()},{p.GetY()}");
         Assert.Contains(D.Grid.Pickups, k => k.GetX() == goldX && k.GetY() == goldY);
 
-        // While the player acts, the text rests in the strip above the board.
+        // While the player acts, the text rests off the board.
         Continue();
         Continue(); // the merge step: continue lets the player act
         Assert.Equal(layout.DefaultMin, Tut.Panel.AnchorMin);
-        for (int x = 0; x < 5; x++) Assert.False(Covers(Tut.Panel, x, 4));
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++) Assert.False(Covers(Tut.Panel, x, y), $"the resting text covers {x},{y}");
     }
 
     /// <summary>Whether the panel's rectangle overlaps the middle of space (x, y) on screen.</summary>

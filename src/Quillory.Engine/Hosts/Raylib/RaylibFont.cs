@@ -62,6 +62,7 @@ internal sealed class RaylibFont
             return (entry.Font, GameFont.DrawHeight(raster), 0f);
         }
         var font = LoadSize(bold ? GameFont.PathOf(true) : GameFont.PathOf(false), size, raster > GameFont.kExactSizeLimit);
+        if (font.Texture.Id != 0) RestoreBlankAdvances(font, file, size);
         if (font.Texture.Id == 0)
         {
             DevLog.Log($"Could not load the interface font at {size} px; using the built-in font");
@@ -85,6 +86,20 @@ internal sealed class RaylibFont
         }
         else RL.SetTextureFilter(font.Texture, TextureFilter.Point);
         return font;
+    }
+
+    /// <summary>
+    /// The rasteriser leaves glyphs without outlines other than the space (the no-break space that
+    /// holds French punctuation to its word, the ideographic space) zero wide; they take the width
+    /// the font gives them.
+    /// </summary>
+    private static unsafe void RestoreBlankAdvances(Font font, TrueTypeFile file, int size)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.AdvanceX == 0 && file.HasGlyph(glyph.Value)) glyph.AdvanceX = file.AdvancePixels(glyph.Value, size);
+        }
     }
 
     /// <summary>Texts the current language can show: its table, the fallback table and every language's name.</summary>

@@ -130,7 +130,6 @@ public static class MenuScreensBuilder
     {
         var p = Setup<GameUIResults>(panels, "Results", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.8f), out var c);
         MenuLook.Title(c, "results_title", 0.96f, 0.85f, MenuLook.kDangerColor);
-        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.76f, 0.87f), new Vector2(0.96f, 0.96f), 18);
         p.TxtCause = UIBuild.Label(c, "Cause", new Vector2(0.06f, 0.8f), new Vector2(0.94f, 0.86f), "", 24, UILook.kTextColor, bold: true);
         p.TxtXP = MenuLook.Row(c, "Gold", 0.725f, 0.8f, "results_gold", 26);
         p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.652f), new Vector2(0.62f, 0.727f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
@@ -139,6 +138,7 @@ public static class MenuScreensBuilder
         UIBuild.LocLabel(c, "TotalName", new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.62f), "results_total", 24, UILook.kDimTextColor);
         p.TxtTotalScore = UIBuild.Label(c, "Total", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.55f), "", 64, UILook.kPickupColor, bold: true);
         p.LocBestScore = UIBuild.LocLabel(c, "Best", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.38f), "results_best", 24, UILook.kDimTextColor);
+        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.34f, 0.238f), new Vector2(0.66f, 0.3f), 18);
         p.BtnUndo = MenuLook.Button(c, "Undo", new Vector2(0.05f, 0.05f), new Vector2(0.335f, 0.22f), "results_undo", UILook.kSoulColor, 26);
         p.BtnStats = MenuLook.Button(c, "Stats", new Vector2(0.357f, 0.05f), new Vector2(0.643f, 0.22f), "results_stats", MenuLook.kNeutralColor, 26);
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.665f, 0.05f), new Vector2(0.95f, 0.22f), "results_restart", UILook.kButtonColor, 26);
