@@ -25,7 +25,7 @@ public sealed class GameCodeButton : Behaviour
 
     public static GameCodeButton Build(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, float textSize, bool oneLine = false)
     {
-        var btn = MenuLook.Button(parent, name, aMin, aMax, "seed_game", MenuLook.kNeutralColor, textSize);
+        var btn = MenuLook.Button(parent, name, aMin, aMax, oneLine ? "seed_game_line" : "seed_game", MenuLook.kNeutralColor, textSize);
         var b = btn.Obj.AddBehaviour<GameCodeButton>();
         b.Btn = btn;
         b.OneLine = oneLine;
