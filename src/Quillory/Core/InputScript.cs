@@ -14,7 +14,8 @@ namespace Quillory;
 /// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>hold NAME</c> and
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
-/// <c>shot FILE</c> (write the next frame as PNG) and <c>quit</c>. Swipes and keys first wait until
+/// <c>shot FILE</c> (write the next frame as PNG), <c>waitpromo</c> (until the more-games list has
+/// arrived or was given up) and <c>quit</c>. Swipes and keys first wait until
 /// the board takes input; clicks do not (they work on the title screen and in menus too). When the
 /// script ends the real mouse and keyboard take over again.
 /// </summary>
@@ -56,6 +57,7 @@ public sealed class InputScript
                 "shot" => arg.Length > 0,
                 "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
+                "waitpromo" => arg.Length == 0,
                 _ => false,
             };
             if (!ok)
@@ -127,6 +129,10 @@ public sealed class InputScript
             {
                 case "wait":
                     for (int i = int.Parse(step.Arg, CultureInfo.InvariantCulture); i > 0; i--) yield return Idle();
+                    break;
+                case "waitpromo":
+                    // Until the more-games list has been downloaded (or given up); at once without a server address.
+                    while (CrossPromoMgr.I is { IsFinished: false }) yield return Idle();
                     break;
                 case "swipe":
                     while (!IsBoardReady()) yield return Idle();

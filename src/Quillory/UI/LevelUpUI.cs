@@ -258,10 +258,12 @@ public class LevelUpUI : MenuPanel
             foreach (var p in grid.Players) p.AddHealth(p.GetHealthMax(), false);
             grid.AddDifficulty(rec.PlayerLevel * 32);
         }
-        GameUIPlayerStatus.Inst?.CompleteLevelUp();
         GameMgr.Inst?.SetPhase(GamePhase.kPlaying);
         OnLevelUpComplete?.Invoke();
         Deactivate();
+        // Last: the bar fills on from the new level, and when animations take no time it may open
+        // the next level-up at once, which must not be undone by this one's closing.
+        GameUIPlayerStatus.Inst?.CompleteLevelUp();
     }
 
     public static void ResetStatics() => Inst = null;
