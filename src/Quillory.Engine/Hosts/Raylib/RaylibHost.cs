@@ -60,6 +60,7 @@ public static class RaylibHost
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
         AudioOut.Backend = audio;
+        Clipboard.Backend = RL.SetClipboardText;
         var font = RaylibFont.Load(o.ExtraCodepoints);
         var g = new RaylibGraphics(font);
         var mouse = new MouseTouchTracker();
@@ -112,6 +113,7 @@ public static class RaylibHost
         finally
         {
             AudioOut.Backend = null;
+            Clipboard.Backend = null;
             audio.Close();
             RL.CloseWindow();
         }
