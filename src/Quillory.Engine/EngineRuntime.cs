@@ -42,6 +42,7 @@ public static class EngineRuntime
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
+        Device.Clipboard.Reset();
         Storage.PrefStore.Reset();
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;

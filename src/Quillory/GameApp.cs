@@ -23,7 +23,7 @@ public static class GameApp
         }
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
-        NewGameRequest.ApplyAtBoot();
+        NewGameRequest.Apply();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
@@ -83,6 +83,8 @@ public static class GameApp
         SaveMgr.ResetStatics();
         ReplayRecorder.ResetStatics();
         NewGameRequest.ResetStatics();
+        WatchReplayButton.ResetStatics();
+        DailyTitleButton.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

@@ -63,6 +63,8 @@ if (cl.DateOverride is { } date) Quillory.Engine.Device.DeviceInfo.DateOverride 
 if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
 else if (cl.Daily) NewGameRequest.AskDaily();
 
+if (cl.ReplayPath != null) return ReplayWindowRun.Run(cl);
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.

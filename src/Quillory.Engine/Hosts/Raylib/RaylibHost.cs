@@ -71,6 +71,7 @@ public static class RaylibHost
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
         AudioOut.Backend = audio;
+        Clipboard.Backend = RL.SetClipboardText;
         var font = RaylibFont.Load(o.ExtraCodepoints);
         var g = new RaylibGraphics(font);
         var mouse = new MouseTouchTracker();
@@ -129,6 +130,7 @@ public static class RaylibHost
         {
             placement?.Flush();
             AudioOut.Backend = null;
+            Clipboard.Backend = null;
             audio.Close();
             RL.CloseWindow();
         }

@@ -111,6 +111,7 @@ public static class MenuScreensBuilder
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.08f, 0.04f), new Vector2(0.48f, 0.15f), "pause_restart", MenuLook.kDangerColor, 28);
         p.BtnResume = MenuLook.Button(c, "Resume", new Vector2(0.52f, 0.04f), new Vector2(0.92f, 0.15f), "pause_resume", UILook.kButtonColor, 28);
         p.Languages = languages;
+        GameCodeButton.Build(c, "GameCode", new Vector2(0.03f, 0.915f), new Vector2(0.3f, 0.985f), 17);
         // Below the card, in the screen's bottom margin.
         KeyHints.Add(c, "keys_hint_pause", -0.033f, -0.003f);
         return p;
@@ -142,6 +143,8 @@ public static class MenuScreensBuilder
         p.BtnStats = MenuLook.Button(c, "Stats", new Vector2(0.357f, 0.05f), new Vector2(0.643f, 0.22f), "results_stats", MenuLook.kNeutralColor, 26);
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.665f, 0.05f), new Vector2(0.95f, 0.22f), "results_restart", UILook.kButtonColor, 26);
         p.Stats = stats;
+        GameCodeButton.Build(c, "GameCode", new Vector2(0.05f, 0.23f), new Vector2(0.49f, 0.295f), 18, oneLine: true);
+        WatchReplayButton.Build(c, "WatchReplay", new Vector2(0.51f, 0.23f), new Vector2(0.95f, 0.295f), 20);
         return p;
     }
 
@@ -219,23 +222,25 @@ public static class MenuScreensBuilder
 
     private static LanguagesUI BuildLanguages(SceneObject panels)
     {
-        var p = Setup<LanguagesUI>(panels, "Languages", new Vector2(0.12f, 0.28f), new Vector2(0.88f, 0.72f), out var c);
-        MenuLook.Title(c, "languages_title", 0.95f, 0.82f);
-        var wrap = UiFactory.Rect(c, "Choices", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.78f));
+        var p = Setup<LanguagesUI>(panels, "Languages", new Vector2(0.1f, 0.17f), new Vector2(0.9f, 0.83f), out var c);
+        MenuLook.Title(c, "languages_title", 0.965f, 0.885f);
+        // One button a row, the current language lit; a longer list than fits goes to two columns.
+        var wrap = UiFactory.Rect(c, "Choices", new Vector2(0.08f, 0.2f), new Vector2(0.92f, 0.86f));
         var grid = wrap.Obj.AddBehaviour<UiGridLayout>();
-        grid.CellSize = new Vector2(170, 56);
-        grid.Spacing = new Vector2(12, 12);
         var langs = Loc.Languages.Count > 0 ? Loc.Languages : ["English"];
+        bool twoColumns = langs.Count > 6;
+        grid.CellSize = twoColumns ? new Vector2(170, 54) : new Vector2(300, 58);
+        grid.Spacing = new Vector2(12, 12);
         foreach (var lang in langs)
         {
-            var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 24);
+            var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 26);
             // Each language by its own name, in its own script, whatever language is shown now.
             if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = Loc.NativeName(lang);
             var lb = b.Obj.AddBehaviour<LanguageBtn>();
             lb.Language = lang;
             lb.mBtn = b;
         }
-        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.22f), "menu_done", UILook.kButtonColor, 26);
+        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.04f), new Vector2(0.75f, 0.15f), "menu_done", UILook.kButtonColor, 26);
         return p;
     }
 
