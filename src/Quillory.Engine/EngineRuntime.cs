@@ -38,6 +38,7 @@ public static class EngineRuntime
         Ui.UiGridLayout.Live.Clear();
         Ui.UiBack.Reset();
         Ui.FocusNav.Reset();
+        Ui.UiScale.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();

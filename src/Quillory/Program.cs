@@ -75,7 +75,17 @@ try
     {
         ScreenshotPath = cl.ScreenshotPath,
         Frames = cl.Frames,
-        OnOpened = () => { StartupTiming.Mark("window opened"); GameApp.Boot(cl.DataDir); StartupTiming.Mark("first scene built"); },
+        Width = cl.WindowSize?.W ?? 540,
+        Height = cl.WindowSize?.H ?? 960,
+        // A run at a size of its own (a test, a screenshot) neither restores nor stores the window.
+        ReportPlacement = cl.WindowSize == null && cl.ScreenshotPath == null,
+        OnOpened = () =>
+        {
+            StartupTiming.Mark("window opened");
+            GameApp.Boot(cl.DataDir);
+            WindowPrefs.Attach(restore: cl.WindowSize == null && cl.ScreenshotPath == null);
+            StartupTiming.Mark("first scene built");
+        },
         OnFrame = StartupTiming.Hook(cl.Timing, cl.Simulate == null ? null : _ => cl.Simulate.OnFrame()),
     });
 }
