@@ -38,6 +38,7 @@ public static class EngineRuntime
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
+        Storage.AtomicFile.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
     }

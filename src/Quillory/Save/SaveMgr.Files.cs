@@ -84,11 +84,14 @@ public partial class SaveMgr
         SaveFiles.TryWrite(GameSave, kSavePath);
     }
 
-    /// <summary>Deletes the save file, the undo file and the snapshot.</summary>
+    /// <summary>
+    /// Deletes the undo file and the snapshot, then the save file. In this order a stop in between
+    /// leaves the old game without its undo, never an undo beside no save that a new game would load.
+    /// </summary>
     public void ClearSave()
     {
-        DeleteIfPresent(kSavePath);
         ClearUndo();
+        DeleteIfPresent(kSavePath);
     }
 
     private static void DeleteIfPresent(string path)
