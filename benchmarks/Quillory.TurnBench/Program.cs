@@ -29,12 +29,13 @@ try
     {
         GameApp.ResetAll();
         var host = new HeadlessHost(kFrameTime);
+        Quillory.Engine.Sequences.Scheduler.Instant = true;
+        if (Environment.GetEnvironmentVariable("QMEM") == "1") Quillory.Engine.Storage.Store.Current = new Quillory.Engine.Storage.MemoryStore();
         var dir = Path.Combine(dataRoot, "b" + b);
         Directory.CreateDirectory(dir);
         SaveMgr.UndoSave = SeededBoard(1000 + b);
         InitMgr.sSkipTitle = true; // straight into the game: the board comes from the snapshot, not a save file
         GameApp.Boot(dir);
-        PlayerPrefsMgr.sGameSpeed = 1e6f; // every ModifyAnimLen and AnimWaitForSeconds comes out ~0
         host.StepUntil(() => GridMgr.Inst is { SetupAnim.IsDone: true } g && g.IsInputAllowed(), 10_000);
         var rng = new RandomGen(77 + b);
 
@@ -44,6 +45,7 @@ try
             var grid = GridMgr.Inst!;
             if (GameMgr.Inst!.CurrentPhase != GamePhase.kPlaying || grid.Players.Count == 0) break;
             long f0 = host.FramesRun;
+            if (Environment.GetEnvironmentVariable("QTRACE") == "1") Console.Error.WriteLine("TURN " + t);
             host.TapKey(keys[rng.Range(0, 4)]);
             host.Step();
             if (!host.StepUntil(() => GridMgr.Inst!.IsInputAllowed(), 100_000))

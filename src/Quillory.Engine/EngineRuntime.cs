@@ -16,6 +16,7 @@ public static class EngineRuntime
     public static void RunFrame(float dt)
     {
         Ui.UiInput.Process();
+        Ui.FocusNav.Process();
         World.Tick();
         Scenes.ApplyPendingLoad();
     }
@@ -28,18 +29,22 @@ public static class EngineRuntime
     {
         Scheduler.StopAll();
         World.DestroyAll();
-        Scheduler.StopAll();
+        Scheduler.Reset();
         Scenes.Reset();
         Clock.Reset();
         InputState.Reset();
         Ui.UiInput.Reset();
         Ui.UiBack.Reset();
+        Ui.FocusNav.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
         Storage.PrefStore.Reset();
         Storage.AtomicFile.Reset();
+        Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
         Drawing.FrameCapture.Reset();
+        Net.WebRequest.ResetStatics();
+        Net.Browser.ResetStatics();
     }
 }

@@ -22,6 +22,21 @@ public sealed record CommandLine
     /// <summary>--seed S: the seed of the first simulated game (game i uses S + i).</summary>
     public int SimulateSeed { get; init; } = 1;
 
+    /// <summary>--seed CODE for the window game: the game seed of the new game it starts.</summary>
+    public int? GameSeedValue { get; init; }
+    /// <summary>--replay FILE: the recorded game to play back.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>--verify: play the replay headless and check every turn instead of showing it.</summary>
+    public bool Verify { get; init; }
+    /// <summary>--speed X: playback speed of a replay in the window (0.25 to 8).</summary>
+    public float ReplaySpeed { get; init; } = 1f;
+    /// <summary>--record DIR: where --simulate GAMES writes each game's replay.</summary>
+    public string? RecordDir { get; init; }
+    /// <summary>--daily: start the daily game of the local date.</summary>
+    public bool Daily { get; init; }
+    /// <summary>--date YYYY-MM-DD: the local date the game believes it is (daily games, tests).</summary>
+    public DateTime? DateOverride { get; init; }
+
     /// <summary>Where --gallery writes its pictures of prepared boards.</summary>
     public string? GalleryDir { get; init; }
 
@@ -30,6 +45,9 @@ public sealed record CommandLine
 
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
+
+    /// <summary>--promo-url URL: the web server listing the makers' other games (this run only).</summary>
+    public string? PromoUrl { get; init; }
 
     /// <summary>Set when the arguments could not be understood; the text says why.</summary>
     public string? Error { get; init; }
@@ -53,6 +71,18 @@ public sealed record CommandLine
                                 against its record after every turn, print one summary line, exit
                                 (1 when anything was inconsistent); with --turns N (most turns per
                                 game, default 500) and --seed S (game i uses seed S + i, default 1)
+          --record DIR          with --simulate GAMES: write each game's replay into DIR
+          --seed CODE           start a new game from a game code such as KM4-T7X (the pause and
+                                results screens show a game's code); replaces the saved game
+          --daily               start the daily game: the same game for everyone on the local date
+          --date YYYY-MM-DD     the date the daily game takes instead of today
+          --replay FILE         watch a recorded game (replay.qrpl beside the save, or one kept in
+                                the replays folder); Space pauses, Right steps, Up/Down change the
+                                speed, Escape ends. Nothing of your own game changes.
+          --speed X             playback speed of --replay, 0.25 to 8 (default 1)
+          --verify              with --replay: play it headless and check every turn's board; exit
+                                0 when all match, else print the first turn that differs (exit 1)
+          --promo-url URL       list the makers' other games from the web server at URL (http or https)
           --gallery DIR         write pictures of prepared boards (every piece kind and state) to DIR, exit
           --help                show this text
         """;
@@ -60,6 +90,7 @@ public sealed record CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
+        string? seedText = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -100,6 +131,11 @@ public sealed record CommandLine
                     if (string.IsNullOrWhiteSpace(gdir)) return cl with { Error = "--gallery needs a folder" };
                     cl = cl with { GalleryDir = gdir };
                     break;
+                case "--promo-url":
+                    var promo = Value();
+                    if (!Quillory.Engine.Net.WebRequest.IsWebAddress(promo, out _)) return cl with { Error = "--promo-url needs an http or https address" };
+                    cl = cl with { PromoUrl = promo };
+                    break;
                 case "--frames":
                     var n = Value();
                     if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -125,14 +161,59 @@ public sealed record CommandLine
                     cl = cl with { SimulateTurns = turns };
                     break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return cl with { Error = "--seed needs a whole number" };
-                    cl = cl with { SimulateSeed = seed };
+                    seedText = Value() ?? "";
+                    break;
+                case "--replay":
+                    var rp = Value();
+                    if (string.IsNullOrWhiteSpace(rp)) return cl with { Error = "--replay needs a replay file" };
+                    cl = cl with { ReplayPath = rp };
+                    break;
+                case "--verify":
+                    cl = cl with { Verify = true };
+                    break;
+                case "--speed":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !(speed >= 0.25f && speed <= 8f))
+                        return cl with { Error = "--speed needs a number from 0.25 to 8" };
+                    cl = cl with { ReplaySpeed = speed };
+                    break;
+                case "--record":
+                    var rd = Value();
+                    if (string.IsNullOrWhiteSpace(rd)) return cl with { Error = "--record needs a folder" };
+                    cl = cl with { RecordDir = rd };
+                    break;
+                case "--daily":
+                    cl = cl with { Daily = true };
+                    break;
+                case "--date":
+                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        return cl with { Error = "--date needs a date written YYYY-MM-DD" };
+                    cl = cl with { DateOverride = date };
                     break;
                 default:
                     return cl with { Error = $"Unknown option '{a}'" };
             }
         }
+        return Resolve(cl, seedText);
+    }
+
+    /// <summary>Checks that the options fit together; --seed means a number for simulations and a game code otherwise.</summary>
+    private static CommandLine Resolve(CommandLine cl, string? seedText)
+    {
+        if (seedText != null)
+        {
+            if (cl.SimulateGames > 0)
+            {
+                if (int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) cl = cl with { SimulateSeed = n };
+                else return cl with { Error = "--seed needs a whole number" };
+            }
+            else if (GameSeed.TryParse(seedText, out var g)) cl = cl with { GameSeedValue = g };
+            else return cl with { Error = $"--seed needs {GameSeed.kFormatHint}; '{seedText}' is not one" };
+        }
+        if (cl.Verify && cl.ReplayPath == null) return cl with { Error = "--verify goes with --replay FILE" };
+        if (cl.RecordDir != null && cl.SimulateGames == 0) return cl with { Error = "--record goes with --simulate GAMES" };
+        if (cl.ReplayPath != null && (cl.GameSeedValue != null || cl.Daily))
+            return cl with { Error = "--replay plays a recorded game; it does not go with --seed or --daily" };
+        if (cl.Daily && cl.GameSeedValue != null) return cl with { Error = "--daily and --seed each choose the game: give one of them" };
         return cl;
     }
 }

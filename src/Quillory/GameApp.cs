@@ -15,13 +15,19 @@ public static class GameApp
     public static void Boot(string? dataDir = null)
     {
         if (dataDir != null) DataDir.Path = dataDir;
-        if (!DataDir.Ensure()) DevLog.Log($"Could not create the data directory {DataDir.Path}");
-        DevLog.OpenFile(DataDir.Path);
+        // A host that keeps its files in memory (simulations, benchmarks) touches no disk at all.
+        if (Store.Current is FileStore)
+        {
+            if (!DataDir.Ensure()) DevLog.Log($"Could not create the data directory {DataDir.Path}");
+            DevLog.OpenFile(DataDir.Path);
+        }
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
+        NewGameRequest.ApplyAtBoot();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
+        Engine.Ui.FocusNav.ArrowsOwnedByGame = GameMgr.OwnsArrowKeys;
         Scenes.LoadNow(GameScenes.kInit);
     }
 
@@ -71,6 +77,8 @@ public static class GameApp
         GridMgr.ResetLoadMode();
         GameMgr.ResetStatics();
         SaveMgr.ResetStatics();
+        ReplayRecorder.ResetStatics();
+        NewGameRequest.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();
@@ -104,6 +112,9 @@ public static class GameApp
         Engine.Social.LocalGameService.Reset();
         AchMgr.ResetStatics();
         RecordsUI.ResetStatics();
+        CrossPromoMgr.ResetStatics();
+        CrossPromoUI.ResetStatics();
+        CrossPromoNewGameUI.ResetStatics();
         DevLog.CloseFile();
     }
 }

@@ -3,6 +3,10 @@ using Quillory.Engine.Hosts.Raylib;
 
 // Hidden: the crash check for atomic saves.
 if (args is [SaveLoop.kOption, var saveLoopDir]) return SaveLoop.Run(saveLoopDir);
+// Hidden: the crash check for replays.
+if (args is [ReplayRecordLoop.kOption, var recordLoopDir, var recordLoopSeed]
+    && int.TryParse(recordLoopSeed, System.Globalization.CultureInfo.InvariantCulture, out var rlSeed))
+    return ReplayRecordLoop.Run(recordLoopDir, rlSeed);
 
 var cl = CommandLine.Parse(args);
 if (cl.Error != null)
@@ -25,9 +29,10 @@ if (cl.ShowSettings)
 }
 
 Haptics.LogRequests = cl.LogHaptics;
+if (cl.ReplayPath != null && cl.Verify) return ReplayVerify.Run(cl.ReplayPath, Console.Out, Console.Error);
 if (cl.SimulateGames > 0)
 {
-    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note));
+    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir);
     Console.WriteLine(result);
     return result.InvariantFailures == 0 && result.Errors == 0 ? 0 : 1;
 }
@@ -40,7 +45,12 @@ if (cl.GalleryDir != null)
     });
 }
 
+if (cl.DateOverride is { } date) Quillory.Engine.Device.DeviceInfo.DateOverride = date;
+if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
+else if (cl.Daily) NewGameRequest.AskDaily();
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
+CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try

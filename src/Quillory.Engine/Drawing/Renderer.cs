@@ -40,5 +40,6 @@ public static class Renderer
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
         foreach (var (d, _) in ScreenList) d.DrawScreen(g);
+        Ui.FocusNav.DrawRing(g);
     }
 }

@@ -33,6 +33,9 @@ public static class InputState
     public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => Released.Contains(k);
 
+    /// <summary>Takes a key press out of this frame: a reader that acted on it keeps later readers from acting again.</summary>
+    public static void ConsumeKeyDown(Key k) => Pressed.Remove(k);
+
     /// <summary>Sets this frame's input. <paramref name="touches"/> is copied.</summary>
     public static void SetFrame(IEnumerable<Touch> touches, Vector2 pointer, IEnumerable<Key> held,
         IEnumerable<Key> pressed, IEnumerable<Key> released, float wheel = 0)

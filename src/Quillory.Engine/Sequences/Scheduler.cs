@@ -5,21 +5,38 @@ namespace Quillory.Engine.Sequences;
 /// <summary>
 /// The frame scheduler. Every running sequence is advanced once per frame, in the order in which it
 /// was started. A sequence yields null or <see cref="WaitFrame"/> (one frame), a
-/// <see cref="WaitSeconds"/>, a <see cref="SequenceHandle"/> (until that sequence has ended) or an
-/// <see cref="IEnumerator"/> (runs it inline as a nested step and continues when it ends).
+/// <see cref="AnimFrame"/> (one frame of an animation), a <see cref="WaitSeconds"/>, a <see cref="WaitUntil"/> (until its condition holds), a
+/// <see cref="SequenceHandle"/> (until that sequence has ended) or an <see cref="IEnumerator"/>
+/// (runs it inline as a nested step and continues when it ends).
 /// </summary>
 /// <remarks>
 /// A sequence started while the scheduler is advancing runs its first step at once (in the
 /// starting call) and is advanced again from the next frame on, like the coroutines of the common
 /// 2D engines. Sequences whose owner has gone away are dropped.
+/// <para>
+/// In <see cref="Instant"/> mode (every animation length is zero: headless runs at rules speed) a
+/// sequence runs on in the same tick through zero-length waits, animation frames, finished
+/// sub-sequences and conditions that have come true, so a chain of steps that takes no time takes no frames. Only a
+/// yield of one frame (null, <see cref="WaitFrame"/>) or a wait of real time still ends the
+/// sequence's tick. At normal speed none of this applies and every wait behaves as above.
+/// </para>
 /// </remarks>
 public static class Scheduler
 {
+    /// <summary>Bound on the extra passes of one instant tick, in case two sequences keep waking each other.</summary>
+    public const int kMaxInstantPasses = 10_000;
+
     private static readonly List<SequenceHandle> Running = new();
     private static readonly List<SequenceHandle> Snapshot = new();
 
     /// <summary>Number of sequences that have not ended yet.</summary>
     public static int Count => Running.Count;
+
+    /// <summary>
+    /// Every animation length is zero: zero waits, finished sub-sequences and met conditions do not
+    /// cost a frame. The headless host sets it for runs at rules speed; the window never does.
+    /// </summary>
+    public static bool Instant { get; set; }
 
     /// <summary>
     /// Starts a sequence and runs it up to its first yield. <paramref name="isOwnerAlive"/>, when
@@ -43,13 +60,47 @@ public static class Scheduler
         foreach (var h in Snapshot)
         {
             if (h.StartFrame == Clock.FrameCount) continue; // already took its first step this frame
-            if (h.IsDone) continue;
-            if (h.WaitingOn is { IsDone: false }) continue;
-            h.WaitingOn = null;
-            if (Clock.Time < h.WaitUntil) continue;
-            Step(h);
+            if (IsReady(h)) Step(h);
         }
-        Running.RemoveAll(h => h.IsDone);
+        if (Instant) RunOnInstantly();
+        Running.RemoveAll(static h => h.IsDone);
+    }
+
+    /// <summary>
+    /// Passes over the running sequences again while one of them can go on in this frame: its
+    /// sub-sequence ended, its condition came true, or it was started this frame and its first wait
+    /// is already over. A sequence that asked for the next frame is left for it.
+    /// </summary>
+    private static void RunOnInstantly()
+    {
+        for (int pass = 0; pass < kMaxInstantPasses; pass++)
+        {
+            bool progressed = false;
+            Snapshot.Clear();
+            Snapshot.AddRange(Running);
+            foreach (var h in Snapshot)
+            {
+                if (h.FrameYieldedAt == Clock.FrameCount) continue;
+                if (!IsReady(h)) continue;
+                Step(h);
+                progressed = true;
+            }
+            if (!progressed) return;
+        }
+    }
+
+    /// <summary>Whether a sequence's wait is over; clears the wait when it is.</summary>
+    private static bool IsReady(SequenceHandle h)
+    {
+        if (h.IsDone) return false;
+        if (h.WaitingOn is { IsDone: false }) return false;
+        h.WaitingOn = null;
+        if (h.Condition != null)
+        {
+            if (!h.Condition.IsMet) return false;
+            h.Condition = null;
+        }
+        return Clock.Time >= h.WaitUntil;
     }
 
     /// <summary>Stops the sequences whose owner has gone away (after a scene load).</summary>
@@ -57,7 +108,7 @@ public static class Scheduler
     {
         foreach (var h in Running)
             if (h.IsOwnerAlive != null && !h.IsOwnerAlive()) h.Stop();
-        Running.RemoveAll(h => h.IsDone);
+        Running.RemoveAll(static h => h.IsDone);
     }
 
     /// <summary>Stops every sequence (a test reset or shutdown).</summary>
@@ -74,8 +125,7 @@ public static class Scheduler
             if (h.IsOwnerAlive != null && !h.IsOwnerAlive()) { h.Stop(); return; }
             if (h.Frames.Count == 0) { h.IsDone = true; return; }
             var top = h.Frames.Peek();
-            bool moved;
-            moved = top.MoveNext();
+            bool moved = top.MoveNext();
             if (h.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
@@ -87,11 +137,21 @@ public static class Scheduler
             {
                 case null:
                 case WaitFrame:
-                    h.WaitUntil = float.NegativeInfinity;
+                    WaitOneFrame(h);
+                    return;
+                case AnimFrame:
+                    if (Instant) continue;
+                    WaitOneFrame(h);
                     return;
                 case WaitSeconds w:
+                    if (Instant && w.Seconds <= 0) continue;
                     // A wait ends in the first frame whose time reaches its end.
                     h.WaitUntil = Clock.Time + w.Seconds - 1e-6f;
+                    return;
+                case WaitUntil until:
+                    if (until.IsMet) continue;
+                    h.Condition = until;
+                    h.WaitUntil = float.NegativeInfinity;
                     return;
                 case SequenceHandle other:
                     if (other.IsDone) continue;
@@ -102,9 +162,21 @@ public static class Scheduler
                     h.Frames.Push(nested);
                     continue;
                 default:
-                    h.WaitUntil = float.NegativeInfinity;
+                    WaitOneFrame(h);
                     return;
             }
         }
+    }
+
+    private static void WaitOneFrame(SequenceHandle h)
+    {
+        h.WaitUntil = float.NegativeInfinity;
+        h.FrameYieldedAt = Clock.FrameCount;
+    }
+
+    internal static void Reset()
+    {
+        StopAll();
+        Instant = false;
     }
 }

@@ -11,6 +11,9 @@ public sealed class SequenceHandle
     internal readonly Stack<IEnumerator> Frames = new();
     internal float WaitUntil = float.NegativeInfinity;
     internal SequenceHandle? WaitingOn;
+    internal WaitUntil? Condition;
+    /// <summary>The frame in which it last asked for the next frame (instant ticks leave it be).</summary>
+    internal long FrameYieldedAt = -1;
     internal readonly Func<bool>? IsOwnerAlive;
     internal long StartFrame;
 

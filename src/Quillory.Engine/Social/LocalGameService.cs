@@ -179,10 +179,9 @@ public static class LocalGameService
         var path = DataDir.Combine(kFileName);
         try
         {
-            if (!File.Exists(path)) return new State();
-            var info = new FileInfo(path);
-            if (info.Length > kMaxFileBytes) throw new InvalidDataException($"the file is {info.Length} bytes long");
-            var s = JsonSerializer.Deserialize<State>(File.ReadAllBytes(path)) ?? throw new InvalidDataException("the file holds no record");
+            if (!Store.Current.Exists(path)) return new State();
+            var bytes = Store.Current.ReadAllBytes(path, kMaxFileBytes);
+            var s = JsonSerializer.Deserialize<State>(bytes) ?? throw new InvalidDataException("the file holds no record");
             return Repair(s);
         }
         catch (Exception e)
@@ -234,5 +233,5 @@ public static class LocalGameService
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
-    private static void Save() => AtomicFile.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, WriteOptions));
+    private static void Save() => Store.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, WriteOptions));
 }

@@ -29,19 +29,18 @@ public static class PrefStore
     {
         _path = path ?? DataDir.Combine(kFileName);
         Values.Clear();
-        switch (StoredFile.Probe(_path, out var why))
+        switch (Store.Current.Probe(_path, out var why))
         {
             case StoredFileKind.Missing:
                 return;
             case StoredFileKind.Unusable:
                 DevLog.Log("Trouble loading preferences: " + why);
-                StoredFile.KeepAside(_path);
+                Store.Current.KeepAside(_path);
                 return;
         }
         try
         {
-            if (new FileInfo(_path).Length > kMaxBytes) throw new InvalidDataException($"the file is larger than {kMaxBytes} bytes");
-            var node = JsonNode.Parse(File.ReadAllText(_path));
+            var node = JsonNode.Parse(Store.ReadAllText(_path, kMaxBytes));
             if (node is not JsonObject obj) throw new JsonException("the top level is not an object");
             foreach (var (key, value) in obj)
             {
@@ -62,7 +61,7 @@ public static class PrefStore
             // silently replace what the player may want back.
             Values.Clear();
             DevLog.Log("Trouble loading preferences: " + e.Message);
-            StoredFile.KeepAside(_path);
+            Store.Current.KeepAside(_path);
         }
     }
 
@@ -98,7 +97,7 @@ public static class PrefStore
             };
         }
         var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        return AtomicFile.TryWriteAllText(FilePath, json + "\n");
+        return Store.TryWriteAllText(FilePath, json + "\n");
     }
 
     private static string FormatFloat(float f)

@@ -6,6 +6,9 @@ public interface IBackTarget
     /// <summary>Still shown, so a back press would close it.</summary>
     bool IsBackOpen { get; }
 
+    /// <summary>The panel's object: while it is on top, the keyboard focus stays inside it.</summary>
+    Scene.SceneObject BackRoot { get; }
+
     void OnBack();
 }
 
@@ -16,15 +19,24 @@ public interface IBackTarget
 public static class UiBack
 {
     private static readonly List<IBackTarget> Open = new();
+    private static readonly Dictionary<IBackTarget, Scene.SceneObject?> OpenedFrom = new();
 
-    /// <summary>A panel opened: it is now on top.</summary>
+    /// <summary>A panel opened: it is now on top, and the keyboard focus moves into it.</summary>
     public static void Opened(IBackTarget t)
     {
+        if (!Open.Contains(t)) OpenedFrom[t] = FocusNav.Focused;
         Open.Remove(t);
         Open.Add(t);
+        FocusNav.ScreenChanged();
     }
 
-    public static void Closed(IBackTarget t) => Open.Remove(t);
+    /// <summary>A panel closed: the focus goes back to the control that opened it.</summary>
+    public static void Closed(IBackTarget t)
+    {
+        if (!Open.Remove(t)) return;
+        OpenedFrom.Remove(t, out var from);
+        FocusNav.ScreenChanged(from);
+    }
 
     /// <summary>The panel on top, if any is still shown.</summary>
     public static IBackTarget? Top
@@ -41,10 +53,14 @@ public static class UiBack
     {
         var top = Top;
         if (top == null) return false;
-        Open.Remove(top);
         top.OnBack();
+        Closed(top);
         return true;
     }
 
-    public static void Reset() => Open.Clear();
+    public static void Reset()
+    {
+        Open.Clear();
+        OpenedFrom.Clear();
+    }
 }

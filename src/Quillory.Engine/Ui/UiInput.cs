@@ -34,6 +34,15 @@ public static class UiInput
     /// <summary>True while the pointer is over a graphic that pointers hit.</summary>
     public static bool IsPointerOverUi => Data.HitObj != null;
 
+    /// <summary>Whether the real pointer is over <paramref name="o"/> (it had its enter and not yet its exit).</summary>
+    public static bool IsHovered(SceneObject o) => Hovered.Contains(o);
+
+    /// <summary>
+    /// Whether the pointer hovers without pressing (a mouse, not a touch screen): set by the window
+    /// host, so controls show a hover look only where one can hover.
+    /// </summary>
+    public static bool PointerCanHover { get; set; }
+
     /// <summary>The object under the pointer that pointers hit, if any.</summary>
     public static SceneObject? HitObj => Data.HitObj;
 
@@ -173,6 +182,7 @@ public static class UiInput
     public static void Reset()
     {
         Hovered.Clear();
+        PointerCanHover = false;
         _press = null;
         _dragTarget = null;
         _dragging = false;

@@ -165,7 +165,7 @@ public sealed class GameColoredGraphic : Behaviour
 /// Press feedback for interface elements: a light haptic tick and a sound on press and release.
 /// Put it on the object that takes the press (beside its button); every handler there is told.
 /// </summary>
-public sealed class InteractableFX : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class InteractableFX : Behaviour, IPointerDownHandler, IPointerUpHandler, INotFocusable
 {
     public bool TriggerHaptics = true;
     public SFXType SFXOnPress = SFXType.kSwipeBegin;

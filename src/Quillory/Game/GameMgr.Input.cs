@@ -33,7 +33,7 @@ public partial class GameMgr
     public Func<bool> IsAnyButtonPressed { get; set; } = () => UiInput.IsPressingUi;
 
     /// <summary>Whether a cross-promotion overlay covers the game (no play time, no board input).</summary>
-    public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => false;
+    public Func<bool> IsCrossPromoOverlayActive { get; set; } = () => CrossPromoUI.IsAnyOpen;
 
     public void BlockInput() => _isInputBlocked = true;
     public void UnblockInput() => _isInputBlocked = false;
@@ -232,6 +232,13 @@ public partial class GameMgr
         _isShowingAttackOrder = false;
         GridMgr.Inst?.ShowAttackOrderOverlays(false);
     }
+
+    /// <summary>
+    /// During play the arrow keys swipe (or aim a skill), so they do not move the keyboard focus,
+    /// unless a panel is open over the board.
+    /// </summary>
+    public static bool OwnsArrowKeys() => Inst is { CurrentPhase: GamePhase.kPlaying } g && UiBack.Top == null
+        && !RecordsUI.IsOpen && !g.IsCrossPromoOverlayActive();
 
     /// <summary>The direction of a swipe held on a key (arrows, WASD, a pad), kNum while none.</summary>
     public Direction KeySwipeDir { get; private set; } = Direction.kNum;

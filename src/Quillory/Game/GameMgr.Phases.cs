@@ -61,12 +61,17 @@ public partial class GameMgr
         }
         if (phase == GamePhase.kUndo) StartUndoAnim();
         if (HasOpeningPanel(phase) && PhasePanels.TryGetValue(phase, out var opening)) opening.Open(old);
+        Engine.Ui.FocusNav.ScreenChanged();
 
         OnPhaseChanged?.Invoke();
     }
 
     /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
-    private void RecordGameOver() => ReportFinishedGame();
+    private void RecordGameOver()
+    {
+        ReportFinishedGame();
+        if (SaveMgr.Inst != null) ReplayRecorder.OnGameOver(Record);
+    }
 
     /// <summary>
     /// Goes back to the last saved state after a game over: the snapshot is dropped in memory only,
@@ -74,6 +79,7 @@ public partial class GameMgr
     /// </summary>
     public void LoadLastSave()
     {
+        ReplayRecorder.OnResultsUndo();
         SaveMgr.UndoSave = null;
         GridMgr.sLoadMode = GameLoadMode.kUndo;
         SetPhase(GamePhase.kUndo);

@@ -9,6 +9,7 @@ public partial class GameMgr
     {
         // A game abandoned before its first turn was never played.
         if (SaveMgr.Inst != null && Record.NumTurns > 0) PlayerPrefsMgr.IncrementNumGamesPlayed();
+        ReplayRecorder.OnRestart();
         GridMgr.sLoadMode = GameLoadMode.kRestart;
         SaveMgr.Inst?.ClearSave();
         Scenes.Load(GameScenes.kGame);

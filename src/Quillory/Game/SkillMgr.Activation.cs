@@ -81,6 +81,7 @@ public partial class SkillMgr
         var inst = GetSkillInstance(type);
         var grid = GridMgr.Inst;
         if (inst == null || grid == null || !inst.IsReadyToActivate()) return;
+        ReplayRecorder.OnSkill(type, target, dir);
         if (type != SkillType.kUndo) SaveMgr.Inst?.CopySaveToUndo();
         inst.Activate();
 
@@ -100,6 +101,7 @@ public partial class SkillMgr
         var inst = GetSkillInstance(type);
         var grid = GridMgr.Inst;
         if (inst == null || grid == null || !inst.IsReadyToActivate()) return;
+        ReplayRecorder.OnSkill(type, target1, target2);
         SaveMgr.Inst?.CopySaveToUndo();
         inst.Activate();
         if (type == SkillType.kTeleport) grid.TeleportSpace(target1, target2);

@@ -123,9 +123,9 @@ public partial class GridMgr
             {
                 PlaySound(SFXType.kSquash);
                 ShakeScreen(0.01f, 0.01f);
-                yield return null;
+                yield return AnimFrame.Instance;
                 view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
-                yield return null;
+                yield return AnimFrame.Instance;
             }
             else if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
             {
@@ -144,7 +144,7 @@ public partial class GridMgr
         else
         {
             if (piece.IsLiving()) PlaySound(SFXType.kInvalidMove);
-            yield return null;
+            yield return AnimFrame.Instance;
         }
 
         float len = ModifyAnimLen(kSquashAnimLen), t0 = Clock.Time;
@@ -216,7 +216,7 @@ public partial class GridMgr
         if (attacker.Obj != null) attacker.Obj.Transform.LocalPosition = start;
         if (defender.GetHealth() <= 0) yield return StartSequence(_AnimateDeath(defender));
         else if (didDamage) PlaySound(SFXType.kAttack);
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     private void LandAttack(LivingGridPiece attacker, LivingGridPiece defender, Direction attackDir, bool didDamage, int selfDamage)
@@ -314,7 +314,7 @@ public partial class GridMgr
             yield return null;
         }
         piece.Obj?.SetOverlayColor(stain.WithAlpha(0f));
-        yield return new WaitSeconds(kPostDeathPause);
+        yield return BoardPause(kPostDeathPause);
         _DestroyPiece(piece, null);
         _numRunningAnimFX--;
     }
@@ -402,7 +402,7 @@ public partial class GridMgr
         foreach (var e in Enemies.ToArray())
             if (e.GetHealth() > 0) StartSequence(_RunAnimFX(e));
         foreach (var g in Pickups.ToArray()) StartSequence(_RunAnimFX(g));
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     /// <summary>Settles one piece after its own move: its effect and the space it entered.</summary>
@@ -410,7 +410,7 @@ public partial class GridMgr
     {
         StartSequence(_RunAnimFX(piece));
         yield return StartSequence(_ResolveSpaceEntry(piece.Space));
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     /// <summary>Destroys the piece at (x, y), when there is one.</summary>

@@ -408,7 +408,7 @@ public partial class GridMgr
             }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
         }
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     /// <summary>Animates all walls and special spaces outward from the first pickup's row.</summary>
@@ -436,7 +436,7 @@ public partial class GridMgr
             }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
         }
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     /// <summary>One column of one wall grid grows in or shrinks away.</summary>

@@ -108,7 +108,7 @@ public partial class GridMgr
         _ResolveSpecialSpaces();
         // The board takes no swipe while a piece is still falling or sinking: a swipe would move a
         // piece that its resolver is about to remove.
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
 
         if (sLoadMode == GameLoadMode.kUndo)
         {

@@ -48,7 +48,7 @@ public partial class GridMgr
 
     private IEnumerator WaitForAllAnimFX()
     {
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
     }
 
     private static IEnumerator Jiggle(GridPiece piece)

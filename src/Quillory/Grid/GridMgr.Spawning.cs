@@ -336,9 +336,9 @@ public partial class GridMgr
             ind.Init(space, type, NumTurnsForSpawnIndicator);
             n--;
             if (CurSave != null) CurSave.NumEnemySpawnsDetermined++;
-            yield return new WaitSeconds(0.15f);
+            yield return BoardPause(0.15f);
         }
-        yield return new WaitSeconds(0.25f);
+        yield return BoardPause(0.25f);
         OnNumSpawnIndicatorsChanged?.Invoke();
     }
 
@@ -379,7 +379,7 @@ public partial class GridMgr
             var ind = pool.ActiveObjs[i];
             if (!ind.DecrementTurnsRemaining())
             {
-                yield return new WaitSeconds(0.02f);
+                yield return BoardPause(0.02f);
                 continue;
             }
             var type = ind.GetPendingEnemyType();

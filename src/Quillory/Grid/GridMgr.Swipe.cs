@@ -187,6 +187,7 @@ public partial class GridMgr
     /// <summary>Releases the swipe: the turn resolves, the enemies answer, and the game is saved.</summary>
     public Engine.Sequences.SequenceHandle CompleteSwipe(Direction dir)
     {
+        ReplayRecorder.OnSwipe(dir);
         if (dir != _curSwipeDir)
         {
             _curSwipeDir = dir;
@@ -213,7 +214,7 @@ public partial class GridMgr
         while (_curSwipePct < 1)
         {
             SetSwipePct(_curSwipeDir, MathF.Min(_curSwipePct + Clock.DeltaTime / ModifyAnimLen(kSwipeAnimLen), 1f));
-            yield return null;
+            yield return AnimFrame.Instance;
         }
 
         // Who stays: linked to its space again, and pressed when the swipe pushes it.
@@ -261,7 +262,7 @@ public partial class GridMgr
             }
         }
 
-        while (_numRunningAnimFX > 0) yield return null;
+        yield return AnimFxIdle;
 
         RebuildPieceGrid();
 
@@ -271,7 +272,7 @@ public partial class GridMgr
             while (game.ShouldLevelUp()) yield return null;
             foreach (var p in Players)
                 p.Obj?.FlashOverlay(SpriteMgr.Inst?.GetColorVariant(p, ColorVariant.kHighlight) ?? Colorf.White, 0f, 0.3f, 0.3f);
-            yield return new WaitSeconds(kLevelUpPauseLen);
+            yield return BoardPause(kLevelUpPauseLen);
         }
 
         if (!endTurn)

@@ -148,13 +148,13 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         UpdateText();
     }
 
-    /// <summary>The bar's short white flash when its segment count changes.</summary>
+    /// <summary>The bar's short white flash when its segment count changes: it rises and falls along a half sine.</summary>
     public IEnumerator _AnimateFlash()
     {
         float t = 0;
         while (t < kFlashLen)
         {
-            OverlayVisibility = 1f - t / kFlashLen;
+            OverlayVisibility = MathF.Sin(MathF.PI * t / kFlashLen);
             yield return null;
             t += Clock.DeltaTime;
         }

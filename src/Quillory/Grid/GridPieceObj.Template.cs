@@ -50,16 +50,17 @@ public partial class GridPieceObj
             var barObj = new SceneObject("HealthBar", v.HealthBarCanvas);
             barObj.Transform.LocalPosition = new Vector3(0, -0.42f, 0);
             v.HealthBar = barObj.AddBehaviour<GridPieceHealthBar>();
-            v.HealthBar._defaultOffsetMin = new Vector2(-0.38f, -0.085f);
-            v.HealthBar._defaultOffsetMax = new Vector2(0.62f, 0.085f);
+            // Tall enough that each pip reads at a glance on a phone-sized window.
+            v.HealthBar._defaultOffsetMin = new Vector2(-0.28f, -0.13f);
+            v.HealthBar._defaultOffsetMax = new Vector2(0.64f, 0.13f);
 
             // Attack value: a small dark badge left of the health bar, where horns and shields never reach.
             var atk = new SceneObject("Attack", plate);
-            atk.Transform.LocalPosition = new Vector3(-0.58f, -0.42f, -0.06f);
-            v.AttackBadge = Layer(atk, "Badge", new Vector3(0, 0, 0.001f), new Vector2(0.36f, 0.36f), PieceArt.Badge);
-            v.AttackBadge.Color = new Colorf(0.08f, 0.08f, 0.11f, 0.85f);
+            atk.Transform.LocalPosition = new Vector3(-0.52f, -0.42f, -0.06f);
+            v.AttackBadge = Layer(atk, "Badge", new Vector3(0, 0, 0.001f), new Vector2(0.5f, 0.5f), PieceArt.Badge);
+            v.AttackBadge.Color = new Colorf(0.08f, 0.08f, 0.11f, 0.9f);
             v.TxtAttack = atk.AddBehaviour<TextLabel>();
-            v.TxtAttack.Height = 0.26f;
+            v.TxtAttack.Height = 0.4f;
             v.TxtAttack.Bold = true;
             v.TxtAttack.Color = Colorf.White;
 

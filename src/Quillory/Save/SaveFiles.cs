@@ -30,22 +30,18 @@ internal static class SaveFiles
         return record;
     }
 
-    /// <summary>Reads a record from a file; false with the reason when it cannot be read. Never throws.</summary>
+    /// <summary>Reads a record from a file of the current store; false with the reason when it cannot be read. Never throws.</summary>
     public static bool TryRead(string path, out GameSaveState? record, out string reason)
     {
         record = null;
-        if (StoredFile.Probe(path, out reason) != StoredFileKind.File)
+        if (Store.Current.Probe(path, out reason) != StoredFileKind.File)
         {
             if (reason.Length == 0) reason = "there is no file";
             return false;
         }
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > Schema.Limits.MaxBytes) throw new NrbfFormatException($"the file is larger than {Schema.Limits.MaxBytes} bytes");
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            record = Decode(bytes);
+            record = Decode(Store.Current.ReadAllBytes(path, Schema.Limits.MaxBytes));
             reason = "";
             return true;
         }
@@ -57,7 +53,7 @@ internal static class SaveFiles
         }
     }
 
-    /// <summary>Writes a record atomically; a failure is logged and the old file stays as it was.</summary>
+    /// <summary>Writes a record to the current store (atomically on disk); a failure is logged and the old file stays as it was.</summary>
     public static bool TryWrite(GameSaveState record, string path)
     {
         byte[] bytes;
@@ -70,6 +66,6 @@ internal static class SaveFiles
             DevLog.Log($"Could not save {path}: {e.Message}");
             return false;
         }
-        return AtomicFile.TryWriteAllBytes(path, bytes);
+        return Store.Current.TryWriteAllBytes(path, bytes);
     }
 }

@@ -4,13 +4,13 @@ using Quillory.Engine.Storage;
 namespace Quillory;
 
 // The save file holds the state after the last resolved turn or skill, the undo file the state
-// before it. Loading never throws: an unreadable file is logged and the game goes on without it.
+// before it, in the store the host chose (files in the window). Loading never throws: an unreadable file is logged and the game goes on without it.
 public partial class SaveMgr
 {
     public static string kSavePath => DataDir.Path + "/save.mossel";
     public static string kUndoPath => DataDir.Path + "/undo.mossel";
 
-    public static bool HasSaveGame() => File.Exists(kSavePath);
+    public static bool HasSaveGame() => Store.Current.Exists(kSavePath);
 
     /// <summary>
     /// Fills GameSave: from the undo snapshot when an undo is being carried out, else from the save
@@ -25,10 +25,11 @@ public partial class SaveMgr
             GameSave = UndoSave;
             ClearUndo();
             SaveGame();
+            ReplayRecorder.OnLoaded(GameSave);
             return true;
         }
         bool loaded = false;
-        if (StoredFile.Exists(kSavePath))
+        if (Store.Current.Exists(kSavePath))
         {
             if (SaveFiles.TryRead(kSavePath, out var save, out var reason))
             {
@@ -38,15 +39,15 @@ public partial class SaveMgr
             else
             {
                 DevLog.Log("Trouble loading save: " + reason);
-                StoredFile.KeepAside(kSavePath);
+                Store.Current.KeepAside(kSavePath);
             }
         }
-        if (StoredFile.Exists(kUndoPath))
+        if (Store.Current.Exists(kUndoPath))
         {
             if (!SaveFiles.TryRead(kUndoPath, out var undo, out var reason))
             {
                 DevLog.Log("Trouble loading undo: " + reason);
-                StoredFile.KeepAside(kUndoPath);
+                Store.Current.KeepAside(kUndoPath);
             }
             else if (loaded && !BelongsBefore(undo!, GameSave))
             {
@@ -62,6 +63,7 @@ public partial class SaveMgr
             }
         }
         if (!loaded) GenerateNewGameSave();
+        else ReplayRecorder.OnLoaded(GameSave);
         return loaded;
     }
 
@@ -80,6 +82,7 @@ public partial class SaveMgr
     /// </summary>
     public void SaveGame()
     {
+        ReplayRecorder.OnSaving(GameSave);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
         SaveFiles.TryWrite(GameSave, kSavePath);
     }
@@ -94,18 +97,5 @@ public partial class SaveMgr
         DeleteIfPresent(kSavePath);
     }
 
-    private static void DeleteIfPresent(string path)
-    {
-        if (!StoredFile.Exists(path)) return;
-        if (Directory.Exists(path))
-        {
-            StoredFile.KeepAside(path);
-            return;
-        }
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DevLog.Log($"Could not delete {path}: {e.Message}");
-        }
-    }
+    private static void DeleteIfPresent(string path) => Store.Current.Delete(path);
 }

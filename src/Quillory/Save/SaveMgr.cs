@@ -39,5 +39,7 @@ public partial class SaveMgr : Behaviour
         Inst = null;
         UndoSave = null;
         _seedGen = null;
+        _cosmeticGen = null;
+        sNextGameSeed = null;
     }
 }

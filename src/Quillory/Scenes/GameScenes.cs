@@ -27,6 +27,7 @@ public static class GameScenes
     private static void BuildInit()
     {
         new SceneObject("InitMgr").AddBehaviour<InitMgr>();
+        CrossPromoMgr.StartOnce();
     }
 
     private static void BuildGame()
@@ -44,6 +45,7 @@ public static class GameScenes
         mgr.OnBoardBuilt += mgr.StartGameSetup;
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         GameUIBuilder.Build();
+        CrossPromoBuilder.Build(PauseUI.Inst?.Panel.Obj);
         if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }
 

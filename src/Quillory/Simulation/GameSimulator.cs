@@ -36,7 +36,7 @@ public static class GameSimulator
         "Level ", // the level-up screen notes each pick for the developer
     ];
 
-    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null)
+    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, string? recordDir = null)
     {
         int turnsTotal = 0, maxLevel = 0, failures = 0, errors = 0;
         long best = 0;
@@ -55,6 +55,7 @@ public static class GameSimulator
                 best = Math.Max(best, score);
                 failures += fails;
                 errors += errs;
+                if (recordDir != null) KeepReplay(dir, recordDir, gameSeed);
             }
             catch (Exception e)
             {
@@ -70,7 +71,7 @@ public static class GameSimulator
         return new SimulationResult(games, turnsTotal, maxLevel, best, failures, errors) { Notes = notes };
     }
 
-    private static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
+    internal static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
         string dir, int seed, int maxTurns, Action<string> note)
     {
         GameApp.ResetAll();
@@ -117,6 +118,16 @@ public static class GameSimulator
             note($"game {seed}: unexpected log line \"{line}\"");
         }
         return (turns, rec.PlayerLevel, rec.Score, failures, errors);
+    }
+
+    /// <summary>Copies the game's replay into <paramref name="recordDir"/> as game-SEED.qrpl (the --record option).</summary>
+    private static void KeepReplay(string dataDir, string recordDir, int seed)
+    {
+        Directory.CreateDirectory(recordDir);
+        var from = Path.Combine(dataDir, ReplayRecorder.kFileName);
+        var to = Path.Combine(recordDir, $"game-{seed}.qrpl");
+        if (File.Exists(from)) File.Copy(from, to, overwrite: true);
+        else throw new InvalidOperationException("the game wrote no replay");
     }
 
     /// <summary>A space's coordinate text, as the connectivity report lists unreachable spaces.</summary>

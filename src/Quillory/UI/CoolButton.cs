@@ -12,9 +12,12 @@ namespace Quillory;
 /// a light haptic on click, and events. <see cref="sNumButtonsPressed"/> counts presses not yet
 /// released; the game ignores board swipes while it is above 0.
 /// </summary>
-public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IFocusable
 {
     public const float kBtnAnimLen = 0.1f;
+
+    /// <summary>Keyboard focus skips a button that cannot be used now.</summary>
+    public bool CanFocus => _isInteractable;
 
     public static int sNumButtonsPressed;
 
@@ -92,7 +95,9 @@ public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (!_isInteractable) return CoolButtonState.kDisabled;
         if (_isPointerDown && _isPointerInside) return CoolButtonState.kPressed;
-        return IsPressedStateOveridden ? CoolButtonState.kPressed : CoolButtonState.kNormal;
+        if (IsPressedStateOveridden) return CoolButtonState.kPressed;
+        // A mouse over the button lightens it; touch screens have no hover.
+        return _isPointerInside && UiInput.PointerCanHover ? CoolButtonState.kHover : CoolButtonState.kNormal;
     }
 
     public void SetButtonState(CoolButtonState btnState, CoolButtonVizConfig cfg, bool force)

@@ -81,21 +81,23 @@ public static class GameUIBuilder
         status.TxtLevel.Rect.Set(topR, topR, new Vector2(-110, -70), new Vector2(-18, -20));
         DangerDisplayBuilder.BuildGauge(o);
 
-        var glow = UiFactory.Image(o, "XPGlow", top, topR, Colorf.Clear, UISprites.Glow, new Vector2(14, -128), new Vector2(-14, -86));
+        var glow = UiFactory.Image(o, "XPGlow", top, topR, Colorf.Clear, UISprites.Glow, new Vector2(14, -118), new Vector2(-14, -78));
         glow.PointerTarget = false;
         status.XPGlowUnderlay = glow;
-        status.XPBar = UIBuild.Bar(o, "XPBar", top, topR, new Vector2(20, -124), new Vector2(-20, -90));
+        status.XPBar = UIBuild.Bar(o, "XPBar", top, topR, new Vector2(20, -114), new Vector2(-20, -82));
         status.TxtXP = UIBuild.Label(status.XPBar.Obj, "XPText", Vector2.Zero, Vector2.One, "", 22, UILook.kTextColor, bold: true);
         status.TxtXP.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(0, -2));
         status.TxtXP.ShadowColor = new Colorf(0, 0, 0, 0.75f);
         status.TxtXP.ShadowOffset = 1.5f;
 
-        var row = UiFactory.Rect(o, "Passives", top, topR, new Vector2(20, -182), new Vector2(-20, -134));
+        BuildScores(o);
+
+        var row = UiFactory.Rect(o, "Passives", top, topR, new Vector2(20, -182), new Vector2(-20, -140));
         var grid = row.Obj.AddBehaviour<UiGridLayout>();
-        grid.CellSize = new Vector2(68, 40);
+        grid.CellSize = new Vector2(68, 38);
         grid.Spacing = new Vector2(8, 8);
         grid.CenterCells = false;
-        grid.Padding = (0, 0, 4, 4);
+        grid.Padding = (0, 0, 2, 2);
         var flex = row.Obj.AddBehaviour<FlexibleGridLayoutGroup>();
         flex.FitMode = FlexibleFitMode.kFitNumRows;
         flex.FitNumRows = 1;
@@ -109,9 +111,22 @@ public static class GameUIBuilder
         status.Init();
     }
 
+    /// <summary>The score on the left and the best score on the right, in the line under the experience bar.</summary>
+    private static void BuildScores(SceneObject band)
+    {
+        var top = new Vector2(0, 1);
+        var topR = new Vector2(1, 1);
+        var score = UIBuild.Label(band, "Score", top, top, "", 21, UILook.kTextColor, TextAnchor.MiddleLeft, bold: true);
+        score.Rect.Set(top, top, new Vector2(22, -140), new Vector2(270, -114));
+        score.Obj.AddBehaviour<GameUIScore>();
+        var best = UIBuild.Label(band, "BestScore", topR, topR, "", 21, UILook.kDimTextColor, TextAnchor.MiddleRight, bold: true);
+        best.Rect.Set(topR, topR, new Vector2(-270, -140), new Vector2(-22, -114));
+        best.Obj.AddBehaviour<GameUIBestScore>();
+    }
+
     private static PassiveInventoryButton BuildPassiveButton(SceneObject parent)
     {
-        var r = UiFactory.Rect(parent, "Passive", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(68, 40));
+        var r = UiFactory.Rect(parent, "Passive", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(68, 38));
         var btn = r.Obj.AddBehaviour<PassiveInventoryButton>();
         btn.Backing = UIBuild.Card(r.Obj, "Backing", Vector2.Zero, Vector2.One, Colorf.White, 10);
         btn.Foreground = UIBuild.Card(r.Obj, "Foreground", Vector2.Zero, Vector2.One, Colorf.White, 8, new Vector2(3, 5), new Vector2(-3, -3));
@@ -147,10 +162,14 @@ public static class GameUIBuilder
         var empty = UiFactory.Image(vial.Obj, "Empty", new Vector2(0, 0), Vector2.One, UILook.GetColorVariant(UILook.SoulColor, ColorVariant.kDark));
         empty.PointerTarget = false;
         souls.FillXfm = empty.Rect;
-        souls.ImgSoulIcon = UiFactory.Image(o, "SoulIcon", Vector2.Zero, Vector2.Zero, UILook.SoulColor, UISprites.Soul, new Vector2(30, 8), new Vector2(74, 52));
+        souls.ImgSoulIcon = UiFactory.Image(o, "SoulIcon", Vector2.Zero, Vector2.Zero, UILook.SoulColor, UISprites.Soul, new Vector2(32, 2), new Vector2(72, 42));
         souls.ImgSoulIcon.PointerTarget = false;
         souls.TxtNumSouls = UIBuild.Label(o, "Count", Vector2.Zero, Vector2.Zero, "0", 34, UILook.kTextColor, TextAnchor.MiddleLeft, bold: true);
-        souls.TxtNumSouls.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(80, 4), new Vector2(180, 56));
+        souls.TxtNumSouls.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(78, 0), new Vector2(180, 44));
+        // Named like the danger gauge beside it, so the number reads as souls at a glance.
+        var caption = UIBuild.LocLabel(o, "Caption", Vector2.Zero, Vector2.Zero, "hud_souls", 17, UILook.kDimTextColor, TextAnchor.MiddleLeft, bold: true);
+        caption.Label!.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(32, 42), new Vector2(180, 62));
+        caption.Label.PointerTarget = false;
         souls.TxtNumSouls.ShadowColor = new Colorf(0, 0, 0, 0.6f);
         souls.SoulTrailTemplate = () => CoolTrail.Create(trails);
         souls.IncreaseParticles = Burst(trails, "SoulIncrease", 10);

@@ -48,6 +48,7 @@ public class LevelUpUI : MenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnContinue.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         _skillBtnPool = new ObjectPool<LevelUpSkillButton>(ChoiceButtonTemplate);
         BtnContinue.OnClicked += ClickContinue;
@@ -238,6 +239,7 @@ public class LevelUpUI : MenuPanel
         var skills = SkillMgr.Inst;
         var rec = SaveMgr.Inst?.GameSave;
         if (cfg == null || skills == null || rec == null) return;
+        ReplayRecorder.OnLevelUpChoice(cfg);
         // Granted once: a second click while the screen leaves must not grant (and level up) again.
         _selectedConfig = null;
         BtnContinue.SetInteractable(false);

@@ -20,6 +20,12 @@ public class SkillInventoryUI : Behaviour
     public LocalizedText LocSkillInfoCost = null!;
     public LocalizedText LocSkillInfoDesc = null!;
     private SkillMgr? _subscribedSkills;
+    private GameMgr? _subscribedGame;
+
+    /// <summary>Shown while a skill is being aimed: how to stop.</summary>
+    public SceneObject? ArmedHint;
+
+    public bool IsArmedHintShown => ArmedHint?.ActiveSelf ?? false;
 
     public IReadOnlyList<SkillInventoryButton> Buttons => _btnPool.ActiveObjs;
 
@@ -29,12 +35,15 @@ public class SkillInventoryUI : Behaviour
     public void Init()
     {
         _btnPool = new ObjectPool<SkillInventoryButton>(SkillButtonTemplate);
+        ArmedHint?.SetActive(false);
         SkillInfoPanel.Init();
         SkillInfoPanel.Obj.SetActive(false);
     }
 
     protected override void Start()
     {
+        _subscribedGame = GameMgr.Inst;
+        if (_subscribedGame != null) _subscribedGame.OnActiveSkillChanged += OnActiveSkillChanged;
         _subscribedSkills = SkillMgr.Inst;
         if (_subscribedSkills == null) return;
         _subscribedSkills.OnPlayerSkillAdded += AddButton;
@@ -47,20 +56,20 @@ public class SkillInventoryUI : Behaviour
     protected override void OnDestroy()
     {
         if (_subscribedSkills != null) _subscribedSkills.OnPlayerSkillAdded -= AddButton;
+        if (_subscribedGame != null) _subscribedGame.OnActiveSkillChanged -= OnActiveSkillChanged;
         if (Inst == this) Inst = null;
     }
 
     public static void ResetStatics() => Inst = null;
 
+    /// <summary>Aim-able skills show the hint while armed; immediate ones act at once and never arm.</summary>
+    private void OnActiveSkillChanged(SkillConfig? prev, SkillConfig? next) =>
+        ArmedHint?.SetActive(next != null && next.ActivationType != SkillActivationType.kImmediate);
+
     public void AddButton(SkillInstance inst)
     {
         int owned = SkillMgr.Inst?.PlayerSkills.Count ?? _btnPool.ActiveObjs.Count + 1;
-        if (GridLayout.GetCapacity() < owned)
-        {
-            GridLayout.FitMode = FlexibleFitMode.kFitNumRows;
-            GridLayout.FitNumRows++;
-            GridLayout.RefreshDimensions();
-        }
+        if (GridLayout.GetCapacity() < owned) FitButtons(owned);
 
         if (inst.Config.SkillToReplace is SkillConfig replaced && GetSkillButton(replaced.Type) is { } old)
         {
@@ -72,6 +81,43 @@ public class SkillInventoryUI : Behaviour
         btn.Obj.SetAsLastSibling();
         btn.Rect.LocalScale = Vector2.One;
         btn.Init(inst);
+    }
+
+    /// <summary>
+    /// Lays the bar out for <paramref name="count"/> buttons as large as they can be: the buttons of one
+    /// row shrink to share its width, and a row is added only once that gives bigger buttons.
+    /// </summary>
+    public void FitButtons(int count)
+    {
+        var size = GridLayout.GetRectSize();
+        var pad = GridLayout.GetGridLayoutGroup().Padding;
+        float w = size.X - pad.Left - pad.Right, h = size.Y - pad.Top - pad.Bottom;
+        if (w <= 0 || h <= 0 || count <= 0) return;
+        var (cols, rows, pitch) = BestFit(count, w, h);
+        if (w / cols < h / rows)
+        {
+            GridLayout.FitMode = FlexibleFitMode.kFitNumCols;
+            GridLayout.FitNumCols = cols;
+        }
+        else
+        {
+            GridLayout.FitMode = FlexibleFitMode.kFitNumRows;
+            GridLayout.FitNumRows = rows;
+        }
+        GridLayout.RefreshDimensions();
+    }
+
+    /// <summary>The columns and rows of square cells that hold <paramref name="count"/> in w × h with the largest pitch.</summary>
+    public static (int Cols, int Rows, float Pitch) BestFit(int count, float w, float h)
+    {
+        (int, int, float) best = (1, count, 0f);
+        for (int cols = 1; cols <= count; cols++)
+        {
+            int rows = (count + cols - 1) / cols;
+            float pitch = MathF.Min(w / cols, h / rows);
+            if (pitch > best.Item3 + 1e-3f) best = (cols, rows, pitch);
+        }
+        return best;
     }
 
     /// <summary>The button showing that skill, if any.</summary>

@@ -32,6 +32,13 @@ public static class SkillBarBuilder
 
         var bar = row.Obj.AddBehaviour<SkillInventoryUI>();
         bar.GridLayout = flex;
+        // While a skill is armed, a pill over the bar's top edge says how to stop aiming.
+        var hint = UIBuild.Card(hud, "ArmedHint", new Vector2(0.5f, kBarBandTop), new Vector2(0.5f, kBarBandTop), new Colorf(0.06f, 0.07f, 0.09f, 0.88f), 14,
+            new Vector2(-190, -8), new Vector2(190, 26));
+        hint.PointerTarget = false;
+        var hintText = UIBuild.LocLabel(hint.Obj, "Text", Vector2.Zero, Vector2.One, "skill_armed_hint", 20, UILook.kTextColor, bold: true);
+        hintText.Label!.PointerTarget = false;
+        bar.ArmedHint = hint.Obj;
         bar.SkillButtonTemplate = () => BuildButton(row.Obj);
         BuildDetails(panels, bar);
         bar.Init();
@@ -55,13 +62,21 @@ public static class SkillBarBuilder
         tog.TargetBtnContent = content;
         tog.SFXOnPress = SFXType.kPressSkill;
 
+        // The armed skill stands out with a white outline around the whole button.
+        var ring = UIBuild.Card(o, "ArmedRing", Vector2.Zero, Vector2.One, Colorf.White, 24, new Vector2(-5, -5), new Vector2(5, 5));
+        ring.PointerTarget = false;
+        ring.Obj.SetAsFirstSibling();
+        ring.Obj.SetActive(false);
+
         var btn = o.AddBehaviour<SkillInventoryButton>();
+        btn.ImgArmedRing = ring;
         btn.SkillIcon = UiFactory.Image(content.Obj, "Icon", new Vector2(0.15f, 0.15f), new Vector2(0.85f, 0.85f), Colorf.White);
         btn.SkillIcon.PointerTarget = false;
         btn.LocSkillName = UIBuild.Label(content.Obj, "Name", new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f), "", 22, Colorf.White, bold: true);
-        btn.LocSkillName.FontSizeMin = 8;
+        btn.LocSkillName.FontSizeMin = 11;
         tog.ColoredContent.Add(btn.LocSkillName);
-        btn.ImgSoulCostBacking = UiFactory.Image(o, "Cost", Vector2.One, Vector2.One, UILook.kSoulColor, UISprites.Circle, new Vector2(-28, -28), new Vector2(10, 10));
+        // The cost badge sits on the top-right corner, scaled with the button, clear of the icon.
+        btn.ImgSoulCostBacking = UiFactory.Image(o, "Cost", new Vector2(0.74f, 0.74f), new Vector2(1.1f, 1.1f), UILook.kSoulColor, UISprites.Circle);
         btn.ImgSoulCostBacking.PointerTarget = false;
         btn.LabelSkillCost = UIBuild.Label(btn.ImgSoulCostBacking.Obj, "CostText", Vector2.Zero, Vector2.One, "", 22, Colorf.White, bold: true);
         btn.LabelSkillHotkey = UIBuild.Label(o, "Hotkey", new Vector2(0, 0), new Vector2(0.4f, 0.3f), "", 14, Colorf.White);

@@ -23,6 +23,8 @@ public class SkillInventoryButton : Behaviour
     public UiText LabelSkillCost = null!;
     public UiText LabelSkillHotkey = null!;
     public UiImage ImgSoulCostBacking = null!;
+    /// <summary>The outline shown while this skill is armed (optional).</summary>
+    public UiImage? ImgArmedRing;
     private SkillInstance? _skillInst;
     private CoolToggle? _btn;
     private SequenceHandle? _holdRoutine;
@@ -56,7 +58,7 @@ public class SkillInventoryButton : Behaviour
                 viz.SetColor(st, fg);
                 viz.SetBGColor(st, bg);
             }
-        _btn.SetIsOn(GameMgr.Inst?.ActiveSkillConfig == cfg);
+        SetArmed(GameMgr.Inst?.ActiveSkillConfig == cfg);
         _btn.ReevaluateState(true);
 
         bool hasIcon = cfg.Icon != null;
@@ -75,11 +77,11 @@ public class SkillInventoryButton : Behaviour
     private void LayOutFace(bool hasIcon)
     {
         if (hasIcon && !Button.ColoredContent.Contains(SkillIcon)) Button.ColoredContent.Add(SkillIcon);
-        UIUtl.SetAnchors(SkillIcon.Rect, new Vector2(0.2f, 0.32f), new Vector2(0.8f, 0.92f));
+        UIUtl.SetAnchors(SkillIcon.Rect, new Vector2(0.12f, 0.32f), new Vector2(0.72f, 0.92f));
         UIUtl.SetAnchors(LocSkillName.Rect, hasIcon ? new Vector2(0.04f, 0.03f) : new Vector2(0.08f, 0.1f),
             hasIcon ? new Vector2(0.96f, 0.31f) : new Vector2(0.92f, 0.9f));
         LocSkillName.FontSizeMax = hasIcon ? 15f : 48f;
-        LocSkillName.FontSizeMin = 8f;
+        LocSkillName.FontSizeMin = 11f;
         Button.ReevaluateState(true);
     }
 
@@ -198,9 +200,17 @@ public class SkillInventoryButton : Behaviour
     public void OnActiveSkillChanged(SkillConfig? prev, SkillConfig? next)
     {
         if (_skillInst == null || _skillInst.Config.ActivationType == SkillActivationType.kImmediate) return;
-        if (prev == _skillInst.Config) Button.SetIsOn(false);
-        if (next == _skillInst.Config) Button.SetIsOn(true);
+        if (prev == _skillInst.Config) SetArmed(false);
+        if (next == _skillInst.Config) SetArmed(true);
     }
+
+    private void SetArmed(bool on)
+    {
+        Button.SetIsOn(on);
+        ImgArmedRing?.Obj.SetActive(on);
+    }
+
+    public bool IsArmedShown => ImgArmedRing?.Obj.ActiveSelf ?? Button.IsOn();
 
     public void OnPressed()
     {

@@ -132,36 +132,3 @@ public class SoulDisplay : Behaviour
 
     public static void ResetStatics() => Inst = null;
 }
-
-/// <summary>The score in thousands-separated form, shown whenever its label is enabled.</summary>
-public class GameUIScore : Behaviour
-{
-    private UiText? _txt;
-
-    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
-
-    protected override void OnEnable()
-    {
-        if (GameMgr.Inst != null && SaveMgr.Inst != null) OnScoreChanged(GameMgr.Inst.GetScore());
-    }
-
-    public void OnScoreChanged(long score)
-    {
-        _txt ??= Obj.GetBehaviour<UiText>();
-        if (_txt != null) _txt.Text = score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>"Best: " and the stored best score, shown whenever its label is enabled.</summary>
-public class GameUIBestScore : Behaviour
-{
-    private UiText? _txt;
-
-    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
-
-    protected override void OnEnable()
-    {
-        _txt ??= Obj.GetBehaviour<UiText>();
-        if (_txt != null) _txt.Text = "Best: " + PlayerPrefsMgr.sBestScore.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-    }
-}

@@ -123,11 +123,9 @@ public class SkillBarTests : SkillUseFixture
     }
 
     [Fact]
-    public void Owning_more_skills_than_a_row_holds_adds_a_row_and_an_upgrade_takes_over_its_button()
+    public void More_skills_share_the_row_until_a_second_row_gives_bigger_buttons_and_an_upgrade_takes_over_its_button()
     {
         Boot(kBoard, [SkillType.kHeal1]);
-        int capacity = Bar.GridLayout.GetCapacity();
-        int rows = Bar.GridLayout.FitNumRows;
         var heal = Btn(SkillType.kHeal1);
 
         Skills.AddSkill(SkillType.kFullHeal);
@@ -135,14 +133,29 @@ public class SkillBarTests : SkillUseFixture
         Assert.Null(Bar.GetSkillButton(SkillType.kHeal1));
         Assert.Equal(2, Bar.Buttons.Count);
 
-        var extra = new[] { SkillType.kDamageSingle, SkillType.kStunSingle, SkillType.kWait, SkillType.kCreatePit, SkillType.kFillPit };
-        foreach (var t in extra.Take(capacity - 2)) Skills.AddSkill(t);
-        Assert.Equal(capacity, Bar.Buttons.Count);
-        Assert.Equal(rows, Bar.GridLayout.FitNumRows);
-        Skills.AddSkill(extra[capacity - 2]);
-        Assert.Equal(rows + 1, Bar.GridLayout.FitNumRows);
-        Assert.Equal(capacity + 1, Bar.Buttons.Count);
-        Assert.True(Bar.GridLayout.GetCapacity() >= Bar.Buttons.Count);
+        var extra = new[]
+        {
+            SkillType.kDamageSingle, SkillType.kStunSingle, SkillType.kWait, SkillType.kCreatePit, SkillType.kFillPit,
+            SkillType.kPushSingle, SkillType.kTurnSingle, SkillType.kDestroyWall, SkillType.kCreateWall,
+        };
+        var barRect = Bar.GridLayout.Obj.GetBehaviour<Quillory.Engine.Ui.RectXfm>()!.ScreenRect;
+        float lastSize = float.MaxValue;
+        foreach (var t in extra)
+        {
+            Skills.AddSkill(t);
+            Host.Step();
+            int n = Bar.Buttons.Count;
+            var rects = Bar.Buttons.Select(b => b.Rect.ScreenRect).ToList();
+            int rows = rects.Select(r => MathF.Round(r.Y)).Distinct().Count();
+            // Seven fit one row at a readable size; the eighth is better off in a second row.
+            Assert.Equal(n <= 7 ? 1 : 2, rows);
+            Assert.True(Bar.GridLayout.GetCapacity() >= n);
+            float size = rects[0].Width;
+            Assert.True(size <= lastSize + 0.01f, $"{n} buttons: {size} px after {lastSize}");
+            Assert.True(size >= 55f, $"{n} buttons: {size} px");
+            lastSize = size;
+            Assert.All(rects, r => Assert.True(r.X >= barRect.X - 0.5f && r.Max.X <= barRect.Max.X + 0.5f, r.ToString()));
+        }
     }
 
     [Fact]

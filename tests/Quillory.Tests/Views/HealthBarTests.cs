@@ -48,8 +48,13 @@ public class HealthBarTests : ViewFixture
         p.IncreaseMaxHealth(1, false, false);
         Near(4f, bar.Steps);
         Assert.True(bar.IsFlashing);
-        Assert.True(bar.OverlayVisibility > 0.8f);
-        Wait(0.22f);
+        // The white rises and falls along a half sine: faint at the ends, brightest in the middle.
+        Assert.True(bar.OverlayVisibility < 0.3f);
+        Wait(0.1f);
+        Assert.True(bar.OverlayVisibility > 0.9f);
+        Wait(0.08f);
+        Assert.InRange(bar.OverlayVisibility, 0.01f, 0.7f);
+        Wait(0.04f);
         Assert.False(bar.IsFlashing);
         Near(0f, bar.OverlayVisibility);
     }

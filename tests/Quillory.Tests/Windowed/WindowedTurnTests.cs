@@ -9,8 +9,8 @@ public class WindowedTurnTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private GameProcess.Result Play(string script) =>
-        GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--skip-title", "--simulate", script);
+    private GameProcess.Result Play(string script, params string[] more) =>
+        GameProcess.Run(TimeSpan.FromSeconds(120), ["--data-dir", _dir.Path, "--skip-title", "--simulate", script, .. more]);
 
     private GameSaveState ReadSave()
     {
@@ -22,7 +22,8 @@ public class WindowedTurnTests : IDisposable
     public void Turns_played_in_the_window_are_saved_and_the_next_start_continues_them()
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
-        var first = Play("swipe up; swipe right; swipe up; key Right; wait 5; shot " + _dir.File("after4.png") + "; quit");
+        // A game whose board lets all four moves take a turn.
+        var first = Play("swipe up; swipe right; swipe up; key Right; wait 5; shot " + _dir.File("after4.png") + "; quit", "--seed", "D6T-45V");
         Assert.True(first.ExitCode == 0, first.StdErr);
         var rec = ReadSave();
         Assert.Equal(4, rec.NumTurns);

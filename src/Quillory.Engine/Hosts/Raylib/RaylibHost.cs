@@ -63,6 +63,7 @@ public static class RaylibHost
         var font = RaylibFont.Load(o.ExtraCodepoints);
         var g = new RaylibGraphics(font);
         var mouse = new MouseTouchTracker();
+        Ui.UiInput.PointerCanHover = true;
         UpdateScreenFacts();
         int appliedFps = -1;
         int exitCode = 0;
@@ -187,6 +188,11 @@ public static class RaylibHost
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        list.Add((KeyboardKey.LeftShift, Key.Shift));
+        list.Add((KeyboardKey.RightShift, Key.Shift));
+        list.Add((KeyboardKey.LeftAlt, Key.Alt));
+        list.Add((KeyboardKey.RightAlt, Key.Alt));
+        list.Add((KeyboardKey.KpEnter, Key.Enter));
         return list.ToArray();
     }
 }

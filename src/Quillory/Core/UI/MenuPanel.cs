@@ -62,6 +62,8 @@ public class MenuPanel : Behaviour, IBackTarget
 
     public virtual void OnBack() => Deactivate();
 
+    public SceneObject BackRoot => Obj;
+
     private bool _closing;
 
     public virtual void Activate()

@@ -1,3 +1,4 @@
+using Quillory.Engine.Ui;
 using Quillory.Engine.Device;
 using Quillory.Engine.Localization;
 
@@ -28,6 +29,7 @@ public class ConfirmPanel : PhaseMenuPanel, IConfirmPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnNo.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         BtnYes.OnClicked += AnswerYes;
         BtnNo.OnClicked += AnswerNo;
@@ -64,6 +66,7 @@ public class ConfirmPanel : PhaseMenuPanel, IConfirmPanel
     {
         var game = GameMgr.Inst;
         if (game == null || game.CurrentPhase is not (GamePhase.kConfirmRestart or GamePhase.kConfirmQuit)) return;
+        if (game.CurrentPhase == GamePhase.kConfirmRestart) ReplayRecorder.OnRestartDeclined();
         game.SetPhase(PrevPhase);
     }
 

@@ -30,6 +30,7 @@ public class CreditsPanel : PhaseMenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnCool.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         CrossPromoLabel?.SetActive(false);
         CrossPromoWrapper?.SetActive(false);

@@ -111,6 +111,8 @@ public static class MenuScreensBuilder
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.08f, 0.04f), new Vector2(0.48f, 0.15f), "pause_restart", MenuLook.kDangerColor, 28);
         p.BtnResume = MenuLook.Button(c, "Resume", new Vector2(0.52f, 0.04f), new Vector2(0.92f, 0.15f), "pause_resume", UILook.kButtonColor, 28);
         p.Languages = languages;
+        // Below the card, in the screen's bottom margin.
+        KeyHints.Add(c, "keys_hint_pause", -0.033f, -0.003f);
         return p;
     }
 

@@ -40,6 +40,7 @@ public class PauseUI : PhaseMenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnResume.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         BtnRestart.OnClicked += () => SetPhase(GamePhase.kConfirmRestart);
         BtnResume.OnClicked += () =>

@@ -33,6 +33,7 @@ public class GameUIResults : PhaseMenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnRestart.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         // The buttons act only while the game is over: a second click while the panel leaves does nothing.
         BtnUndo.OnClicked += () =>

@@ -10,7 +10,7 @@ namespace Quillory;
 /// the knob under the pointer and dragging follows it; the value runs from <see cref="MinValue"/> to
 /// <see cref="MaxValue"/>, rounded to <see cref="Step"/> when it is above 0.
 /// </summary>
-public sealed class SettingSlider : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class SettingSlider : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IFocusAdjustable
 {
     public float MinValue;
     public float MaxValue = 1f;
@@ -62,6 +62,13 @@ public sealed class SettingSlider : Behaviour, IPointerDownHandler, IPointerUpHa
     }
 
     private bool CanUse => IsActiveAndEnabled && CanvasGroup.InteractableAt(Obj);
+
+    /// <summary>Left and right while focused: one step, or a tenth of the range on a slider without steps.</summary>
+    public bool Adjust(int step)
+    {
+        if (CanUse) Value = _value + step * (Step > 0 ? Step : (MaxValue - MinValue) / 10f);
+        return true;
+    }
 
     public void OnPointerDown(PointerEventData e) { if (CanUse) Value = ValueAt(e.Position); }
     public void OnPointerUp(PointerEventData e) { }

@@ -1,3 +1,4 @@
+using Quillory.Engine.Ui;
 using Quillory.Engine.Localization;
 
 namespace Quillory;
@@ -18,6 +19,7 @@ public class WinPanel : PhaseMenuPanel
     {
         if (_didInit) return;
         _didInit = true;
+        BtnCool.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         Inst = this;
         // Leaving the phase closes the panel, and the closing plays the pause-entry sound once.
         BtnCool.OnClicked += () => GameMgr.Inst?.SetPhase(GamePhase.kPlaying);

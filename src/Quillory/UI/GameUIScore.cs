@@ -1,0 +1,92 @@
+using System.Globalization;
+using Quillory.Engine.Localization;
+using Quillory.Engine.Mathx;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Ui;
+
+namespace Quillory;
+
+/// <summary>
+/// The score during play, with thousands separators. It shows the score each time it is enabled and
+/// follows every change of it while the game runs.
+/// </summary>
+public class GameUIScore : Behaviour
+{
+    private UiText? _txt;
+    private GameMgr? _game;
+
+    /// <summary>The term the score is shown through ("{score}" is the number).</summary>
+    public string Term = "hud_score";
+
+    public UiText? Label => _txt;
+
+    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
+
+    protected override void OnEnable()
+    {
+        if (GameMgr.Inst is { } g)
+        {
+            _game = g;
+            g.OnScoreChanged += OnScoreChanged;
+            OnScoreChanged(g.GetScore());
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_game != null) _game.OnScoreChanged -= OnScoreChanged;
+        _game = null;
+    }
+
+    public void OnScoreChanged(long score)
+    {
+        if (_txt == null) return;
+        _txt.Text = Loc.Get(Term, new Dictionary<string, string> { ["score"] = score.ToString("N0", CultureInfo.InvariantCulture) });
+    }
+}
+
+/// <summary>
+/// The best score beside it. While the running game's total is above the stored best, the label shows
+/// that total in gold: the player is setting a new best.
+/// </summary>
+public class GameUIBestScore : Behaviour
+{
+    private UiText? _txt;
+    private GameMgr? _game;
+    public Colorf NormalColor = UILook.kDimTextColor;
+
+    public UiText? Label => _txt;
+
+    protected override void Awake() => _txt = Obj.GetBehaviour<UiText>();
+
+    protected override void OnEnable()
+    {
+        if (GameMgr.Inst is { } g)
+        {
+            _game = g;
+            g.OnScoreChanged += OnScoreChanged;
+        }
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_game != null) _game.OnScoreChanged -= OnScoreChanged;
+        _game = null;
+    }
+
+    private void OnScoreChanged(long _) => Refresh();
+
+    public void Refresh()
+    {
+        if (_txt == null) return;
+        long best = PlayerPrefsMgr.sBestScore;
+        long total = _game != null && SaveMgr.Inst != null ? _game.GetTotalScore() : 0;
+        bool isNewBest = total > best && best > 0;
+        _txt.Text = Loc.Get("hud_best", new Dictionary<string, string>
+        {
+            ["best_score"] = Math.Max(best, total).ToString("N0", CultureInfo.InvariantCulture),
+        });
+        _txt.Color = isNewBest ? UILook.PickupColor : NormalColor;
+    }
+}
