@@ -6,7 +6,7 @@ using Quillory.Engine.Storage;
 namespace Quillory.Torture;
 
 /// <summary>
-/// Real files the game wrote (save, undo, preferences, game service), damaged, fed to the game's
+/// Real files the game wrote (save, undo, preferences, game service, replay), damaged, fed to the game's
 /// real start-up one at a time in worker processes. Each input is bounded: its load must take under
 /// 2 s and allocate under 64 MB, and a worker that does not answer is killed and counted as a hang.
 /// Each input must end in the documented way: a file that loads gives a game that plays on; a file
@@ -22,11 +22,12 @@ public static class CorruptCommand
     /// <summary>Files up to this size are also cut at every length.</summary>
     private const int kShortFile = 4096;
 
-    private static readonly string[] Sources = ["save.mossel", "undo.mossel", PrefStore.kFileName, LocalGameService.kFileName];
+    private static readonly string[] Sources = ["save.mossel", "undo.mossel", PrefStore.kFileName, LocalGameService.kFileName, ReplayRecorder.kFileName];
 
     public static int Run(int inputs, int seed, TextWriter output)
     {
-        var counts = new Counts("inputs", "loaded", "refused", "lost", "unreadable", "crashes", "hangs", "big_allocations", "violations");
+        var counts = new Counts("inputs", "loaded", "refused", "lost", "unreadable", "crashes", "hangs", "big_allocations", "violations",
+            "in_save", "in_undo", "in_prefs", "in_gameservice", "in_replay");
         string root = Path.Combine(Path.GetTempPath(), "quillory-corrupt-" + Guid.NewGuid().ToString("N")[..8]);
         string sources = Path.Combine(root, "sources");
         var clock = Stopwatch.StartNew();
@@ -161,6 +162,7 @@ public static class CorruptCommand
                     (bytes, kind) = Mutations.Mutate(originals[file], file.EndsWith(".json", StringComparison.Ordinal), rnd);
                 }
                 var outcomes = Check(dir, originals, file, bytes, seed, out var problem);
+                outcomes.Add("in_" + Path.GetFileNameWithoutExtension(file));
                 if (problem != null) output.WriteLine($"note input {i} ({file}, {kind}): {problem}");
                 output.WriteLine($"end {i} {string.Join(' ', outcomes)}");
                 output.Flush();
@@ -256,6 +258,8 @@ public static class CorruptCommand
                 LocalGameService.Reset();
                 LocalGameService.GetBest("HighScore");
                 return GameSession.Logged("Trouble loading the game service file").Count == 0;
+            case ReplayRecorder.kFileName:
+                return ReplayFile.TryRead(path, out _) != null;
             default:
                 return SaveFiles.TryRead(path, out _, out _);
         }
@@ -269,9 +273,19 @@ public static class CorruptCommand
             "save.mossel" => "Trouble loading save: ",
             "undo.mossel" => "Trouble loading undo: ",
             PrefStore.kFileName => "Trouble loading preferences: ",
+            ReplayRecorder.kFileName => "The replay of this game cannot go on",
             _ => "Trouble loading the game service file",
         };
         int lines = GameSession.Logged(prefix).Count;
+        if (file == ReplayRecorder.kFileName)
+        {
+            // A replay that does not read stops the recording and stays as it was; one that reads
+            // may still not reach the saved turn, which is said the same way.
+            if (accepted) return null;
+            if (lines != 1) return $"{lines} lines \"{prefix}\" instead of one";
+            var path = Path.Combine(dir, file);
+            return File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes) ? null : "overwritten: the damaged replay did not stay as it was";
+        }
         if (accepted) return lines == 0 ? null : $"a file its loader accepts gave \"{prefix}\" at start-up";
         if (lines != 1) return $"{lines} lines \"{prefix}\" instead of one";
         var kept = Directory.GetFiles(dir, file + ".*").Where(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes)).ToList();

@@ -89,6 +89,15 @@ public sealed class GameSession
         return false;
     }
 
+    /// <summary>One swipe in <paramref name="dir"/>, run until the board takes input again; true when it made a turn.</summary>
+    public bool SwipeTurn(Direction dir)
+    {
+        int before = Record.NumTurns;
+        Swipe(dir);
+        Settle();
+        return IsOver || Record.NumTurns > before;
+    }
+
     /// <summary>The undo skill, through the scene reload it makes; false when there is nothing to undo.</summary>
     public bool Undo()
     {

@@ -11,7 +11,8 @@ namespace Quillory.Torture;
 /// the action it was about to take. After each kill the folder (a copy of it) goes through the
 /// game's real start-up: the save must be the journal's last state or, when an action was under
 /// way, a whole new state; the undo must be the state right before the save (or be dropped); the
-/// preferences and game-service file must load; and the restored game must take a turn.
+/// preferences, game-service and replay files must load (the replay reaching the saved turn); and
+/// the restored game must take a turn.
 /// </summary>
 public static class KillCommand
 {
@@ -157,7 +158,7 @@ public static class KillCommand
         {
             var session = GameSession.Start(checkDir, seed);
             counts.Add("restores");
-            foreach (var prefix in new[] { "Trouble loading save: ", "Trouble loading undo: ", "Trouble loading preferences: ", "Trouble loading the game service file" })
+            foreach (var prefix in new[] { "Trouble loading save: ", "Trouble loading undo: ", "Trouble loading preferences: ", "Trouble loading the game service file", "The replay of this game cannot go on" })
                 foreach (var line in GameSession.Logged(prefix))
                 {
                     counts.Add("unreadable");
