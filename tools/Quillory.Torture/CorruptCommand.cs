@@ -186,7 +186,7 @@ public static class CorruptCommand
         foreach (var (name, good) in originals) File.WriteAllBytes(Path.Combine(dir, name), name == file ? bytes! : good);
         if (file == null || bytes == null)
         {
-            GameSession.Start(dir, seed);
+            GameSession.Start(dir, seed, instant: true);
             GameApp.ResetAll();
             return outcomes;
         }
@@ -212,7 +212,7 @@ public static class CorruptCommand
             // Put the damaged file back (the loader alone may have moved it aside) and start the game.
             foreach (var aside in Directory.GetFiles(dir).Where(f => !originals.ContainsKey(Path.GetFileName(f)))) File.Delete(aside);
             File.WriteAllBytes(Path.Combine(dir, file), bytes);
-            var s = GameSession.Start(dir, seed);
+            var s = GameSession.Start(dir, seed, instant: true);
             if (file == LocalGameService.kFileName)
             {
                 LocalGameService.Reset();

@@ -30,10 +30,14 @@ public sealed class GameSession
         if (!File.Exists(prefs)) File.WriteAllText(prefs, "{\n  \"didSeeTut\": 1\n}\n");
     }
 
-    /// <summary>Starts the program on <paramref name="dir"/>: the saved game continues, else a new one begins.</summary>
-    public static GameSession Start(string dir, int seed)
+    /// <summary>
+    /// Starts the program on <paramref name="dir"/>: the saved game continues, else a new one begins.
+    /// <paramref name="instant"/> runs the rules at full speed (every animation length zero, a turn in one frame).
+    /// </summary>
+    public static GameSession Start(string dir, int seed, bool instant = false)
     {
         GameApp.ResetAll();
+        Engine.Sequences.Scheduler.Instant = instant;
         DevLog.EchoToStdErr = false;
         DevLog.ClearKept();
         DataDir.Path = dir;

@@ -80,7 +80,7 @@ public static class SoakCommand
                 {
                     if (Directory.Exists(dir)) Directory.Delete(dir, true);
                     GameSession.PrepareFolder(dir);
-                    var s = GameSession.Start(dir, gameSeed);
+                    var s = GameSession.Start(dir, gameSeed, instant: true);
                     var rnd = new Random(gameSeed);
                     while (played < turns && !s.IsOver)
                     {
