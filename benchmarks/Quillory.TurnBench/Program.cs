@@ -1,71 +1,167 @@
-// Whole turns per second, headless, with every board animation length driven to zero: a fixed set
-// of seeded boards, each played for a fixed number of turns through the real input, resolution,
-// enemy phase, spawning and save. Only the plain waits (after a death, between spawn indicators)
-// still take game time; a long frame time keeps their frame count small.
+// Whole headless turns per second in instant mode (every animation length zero, one frame a
+// turn), on a fixed set of seeded boards played through the real input, turn, enemy phase,
+// spawning and save: first with the in-memory store, then with the real file store (atomic,
+// flushed), beside a bare slide kernel run in the same process. The last line holds the figures
+// as name=value pairs.
 //
 //   dotnet run -c Release --project benchmarks/Quillory.TurnBench [-- boards turns]
 
 using System.Diagnostics;
+using System.Globalization;
 using Quillory;
 using Quillory.Engine.Device;
 using Quillory.Engine.Hosts.Headless;
 using Quillory.Engine.Input;
 using Quillory.Engine.Mathx;
+using Quillory.Engine.Sequences;
+using Quillory.Engine.Storage;
 
-int numBoards = args.Length > 0 ? int.Parse(args[0]) : 20;
-int turnsPerBoard = args.Length > 1 ? int.Parse(args[1]) : 30;
-const float kFrameTime = 0.05f;
+int numBoards = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+int turnsPerBoard = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 250;
+int fileBoards = Math.Max(1, Math.Min(numBoards, 8));
+int fileTurns = Math.Max(1, Math.Min(turnsPerBoard, 40));
+const float kFrameTime = 1f / 60f;
 var keys = new[] { Key.Up, Key.Right, Key.Down, Key.Left };
+var inv = CultureInfo.InvariantCulture;
 
 var dataRoot = Path.Combine(Path.GetTempPath(), "quillory-turnbench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataRoot);
 DevLog.EchoToStdErr = false;
 
-long totalTurns = 0, totalFrames = 0;
-var total = new Stopwatch();
 try
 {
-    for (int b = 0; b < numBoards; b++)
-    {
-        GameApp.ResetAll();
-        var host = new HeadlessHost(kFrameTime);
-        Quillory.Engine.Sequences.Scheduler.Instant = true;
-        if (Environment.GetEnvironmentVariable("QMEM") == "1") Quillory.Engine.Storage.Store.Current = new Quillory.Engine.Storage.MemoryStore();
-        var dir = Path.Combine(dataRoot, "b" + b);
-        Directory.CreateDirectory(dir);
-        SaveMgr.UndoSave = SeededBoard(1000 + b);
-        InitMgr.sSkipTitle = true; // straight into the game: the board comes from the snapshot, not a save file
-        GameApp.Boot(dir);
-        host.StepUntil(() => GridMgr.Inst is { SetupAnim.IsDone: true } g && g.IsInputAllowed(), 10_000);
-        var rng = new RandomGen(77 + b);
+    // Start-up: the first boot of the process draws the art; a later one finds it drawn.
+    double bootFirst = BootMs(0), bootAgain = BootMs(1);
 
-        total.Start();
-        for (int t = 0; t < turnsPerBoard; t++)
-        {
-            var grid = GridMgr.Inst!;
-            if (GameMgr.Inst!.CurrentPhase != GamePhase.kPlaying || grid.Players.Count == 0) break;
-            long f0 = host.FramesRun;
-            if (Environment.GetEnvironmentVariable("QTRACE") == "1") Console.Error.WriteLine("TURN " + t);
-            host.TapKey(keys[rng.Range(0, 4)]);
-            host.Step();
-            if (!host.StepUntil(() => GridMgr.Inst!.IsInputAllowed(), 100_000))
-                throw new InvalidOperationException($"a turn did not end (board {b}, turn {t}, phase {GameMgr.Inst!.CurrentPhase}, level-up due {GameMgr.Inst.ShouldLevelUp()}, score {SaveMgr.Inst!.GameSave.Score})");
-            totalFrames += host.FramesRun - f0;
-            totalTurns++;
-        }
-        total.Stop();
-    }
+    double kernelPerSec = KernelSwipesPerSecond();
+
+    Play(() => new MemoryStore(), 3, 30, 900); // warm-up: every path compiled once
+    var parts = Parts();
+    var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
+    AtomicFile.ResetFlushTime();
+    var file = Play(() => FileStore.Instance, fileBoards, fileTurns, 1000);
+    double fsyncShare = AtomicFile.FlushTime.TotalSeconds / Math.Max(1e-9, file.Seconds);
+
+    double turnsPerSec = mem.Turns / mem.Seconds;
+    double fileTurnsPerSec = file.Turns / file.Seconds;
+    Console.WriteLine($"kernel: {kernelPerSec:F0} swipes/s");
+    Console.WriteLine($"memory store: boards {numBoards}, turns {mem.Turns}, frames {mem.Frames} ({(double)mem.Frames / mem.Turns:F2} a turn, "
+        + $"{mem.PlainFrames / (double)Math.Max(1, mem.PlainTurns):F2} a turn without a level-up or death), {mem.Seconds * 1e6 / mem.Turns:F1} µs a turn");
+    Console.WriteLine($"file store: boards {fileBoards}, turns {file.Turns}, {file.Seconds * 1e3 / file.Turns:F3} ms a turn, flush {fsyncShare:P0} of it");
+    Console.WriteLine($"parts of a turn: an idle frame {parts.IdleFrameUs:F1} µs ({parts.Behaviours} behaviours), the save of a turn {parts.SaveUs:F1} µs, one record encoded {parts.EncodeUs:F1} µs");
+    Console.WriteLine($"boot to the first board frame: {bootFirst:F0} ms first, {bootAgain:F0} ms again");
+    Console.WriteLine(string.Join(' ',
+        "turns_per_s=" + turnsPerSec.ToString("F0", inv),
+        "file_turns_per_s=" + fileTurnsPerSec.ToString("F0", inv),
+        "kernel_ratio=" + (kernelPerSec / turnsPerSec).ToString("F1", inv),
+        "frames_per_turn=" + ((double)mem.Frames / mem.Turns).ToString("F3", inv),
+        "alloc_bytes_per_turn=" + (mem.Allocated / mem.Turns).ToString(inv),
+        "kernel_swipes_per_s=" + kernelPerSec.ToString("F0", inv),
+        "fsync_share=" + fsyncShare.ToString("F3", inv),
+        "boot_ms_first=" + bootFirst.ToString("F0", inv),
+        "boot_ms_again=" + bootAgain.ToString("F0", inv)));
 }
 finally
 {
     GameApp.ResetAll();
     try { Directory.Delete(dataRoot, true); } catch (IOException) { }
 }
-
-double secs = total.Elapsed.TotalSeconds;
-Console.WriteLine($"boards {numBoards}, turns played {totalTurns}, frames {totalFrames} ({(double)totalFrames / Math.Max(1, totalTurns):F1} a turn)");
-Console.WriteLine($"wall time {secs:F3} s: {totalTurns / secs:F1} turns/s, {secs * 1000 / Math.Max(1, totalTurns):F3} ms a turn");
 return 0;
+
+// Boots a seeded board in the headless host and runs until it takes input.
+HeadlessHost Boot(Func<IStore> store, int seed, string dir)
+{
+    GameApp.ResetAll();
+    DevLog.EchoToStdErr = false;
+    var host = new HeadlessHost(kFrameTime);
+    Scheduler.Instant = true;
+    Store.Current = store();
+    SaveMgr.SeedSeedGenerator(seed);
+    SaveMgr.UndoSave = SeededBoard(seed);
+    InitMgr.sSkipTitle = true; // straight into the game: the board comes from the snapshot, not a save file
+    GameApp.Boot(dir);
+    if (!host.StepUntil(() => GridMgr.Inst is { SetupAnim.IsDone: true } g && g.IsInputAllowed(), 10_000))
+        throw new InvalidOperationException($"board {seed} did not set up");
+    return host;
+}
+
+double BootMs(int i)
+{
+    var sw = Stopwatch.StartNew();
+    Boot(() => new MemoryStore(), 500 + i, Path.Combine(dataRoot, "boot" + i));
+    return sw.Elapsed.TotalMilliseconds;
+}
+
+Result Play(Func<IStore> store, int boards, int turns, int seedBase)
+{
+    long turnsDone = 0, frames = 0, plainTurns = 0, plainFrames = 0, allocated = 0;
+    var clock = new Stopwatch();
+    for (int b = 0; b < boards; b++)
+    {
+        var dir = Path.Combine(dataRoot, "b" + b);
+        var host = Boot(store, seedBase + b, dir);
+        var rng = new RandomGen(77 + b);
+        var grid = GridMgr.Inst!;
+        var game = GameMgr.Inst!;
+        var rec = SaveMgr.Inst!.GameSave;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        clock.Start();
+        for (int t = 0; t < turns; t++)
+        {
+            if (game.CurrentPhase != GamePhase.kPlaying || grid.Players.Count == 0) break;
+            int level = rec.PlayerLevel;
+            long f0 = host.FramesRun;
+            host.TapKey(keys[rng.Range(0, 4)]);
+            host.Step();
+            if (!grid.IsInputAllowed() && !host.StepUntil(() => grid.IsInputAllowed() || game.CurrentPhase != GamePhase.kPlaying, 100_000))
+                throw new InvalidOperationException($"a turn did not end (board {b}, turn {t}, phase {game.CurrentPhase})");
+            long f = host.FramesRun - f0;
+            frames += f;
+            turnsDone++;
+            if (rec.PlayerLevel == level && game.CurrentPhase == GamePhase.kPlaying) { plainTurns++; plainFrames += f; }
+        }
+        clock.Stop();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+    }
+    return new Result(turnsDone, frames, plainTurns, plainFrames, clock.Elapsed.TotalSeconds, allocated);
+}
+
+// What a turn is made of: a frame with nothing to do, and the save at its end (export, two records encoded).
+(double IdleFrameUs, int Behaviours, double SaveUs, double EncodeUs) Parts()
+{
+    var h = Boot(() => new MemoryStore(), 5, Path.Combine(dataRoot, "parts"));
+    SaveMgr.Inst!.CopySaveToUndo();
+    h.Step(500);
+    var sw = Stopwatch.StartNew();
+    h.Step(5000);
+    double idle = sw.Elapsed.TotalMilliseconds * 1000 / 5000;
+    int behaviours = Quillory.Engine.Scene.World.FindAll<Quillory.Engine.Scene.Behaviour>().Count();
+    var grid = GridMgr.Inst!;
+    sw.Restart();
+    for (int i = 0; i < 2000; i++) grid.SaveBoard();
+    double save = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    sw.Restart();
+    for (int i = 0; i < 2000; i++) SaveFiles.Encode(SaveMgr.Inst!.GameSave);
+    double encode = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    return (idle, behaviours, save, encode);
+}
+
+static double KernelSwipesPerSecond()
+{
+    var k = new SlideKernel(7);
+    var rng = new RandomGen(11);
+    for (int i = 0; i < 200_000; i++) k.Swipe(rng.Range(0, 4)); // warm-up
+    var sw = Stopwatch.StartNew();
+    long n = 0;
+    while (sw.Elapsed.TotalSeconds < 0.5)
+    {
+        for (int i = 0; i < 100_000; i++) k.Swipe(rng.Range(0, 4));
+        n += 100_000;
+    }
+    double perSec = n / sw.Elapsed.TotalSeconds;
+    if (k.Checksum < 0) Console.WriteLine(); // keeps the board alive
+    return perSec;
+}
 
 // A board drawn from a seed: the player, two pickups, up to three enemies with announced moves,
 // and a few walls, all on distinct spaces. A mid-game level whose next level-up is out of reach
@@ -112,3 +208,5 @@ static GameSaveState SeededBoard(int seed)
     }
     return rec;
 }
+
+internal readonly record struct Result(long Turns, long Frames, long PlainTurns, long PlainFrames, double Seconds, long Allocated);

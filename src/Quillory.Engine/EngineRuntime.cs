@@ -34,6 +34,8 @@ public static class EngineRuntime
         Clock.Reset();
         InputState.Reset();
         Ui.UiInput.Reset();
+        Ui.UiCanvas.Live.Clear();
+        Ui.UiGridLayout.Live.Clear();
         Ui.UiBack.Reset();
         Ui.FocusNav.Reset();
         Ui.UiText.InlineSprites.Clear();
@@ -43,6 +45,7 @@ public static class EngineRuntime
         Storage.AtomicFile.Reset();
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
+        Audio.MusicOut.Reset();
         Drawing.FrameCapture.Reset();
         Net.WebRequest.ResetStatics();
         Net.Browser.ResetStatics();

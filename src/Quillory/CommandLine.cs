@@ -21,6 +21,8 @@ public sealed record CommandLine
     public int SimulateTurns { get; init; } = 500;
     /// <summary>--seed S: the seed of the first simulated game (game i uses S + i).</summary>
     public int SimulateSeed { get; init; } = 1;
+    /// <summary>--tutorial: each simulated game is a new player's first game, the tutorial.</summary>
+    public bool SimulateTutorial { get; init; }
 
     /// <summary>--seed CODE for the window game: the game seed of the new game it starts.</summary>
     public int? GameSeedValue { get; init; }
@@ -71,7 +73,9 @@ public sealed record CommandLine
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
                                 (1 when anything was inconsistent); with --turns N (most turns per
-                                game, default 500) and --seed S (game i uses seed S + i, default 1)
+                                game, default 500) and --seed S (game i uses seed S + i, default 1);
+                                with --tutorial each game starts from an empty data folder and
+                                plays the tutorial through (the summary counts the completed ones)
           --record DIR          with --simulate GAMES: write each game's replay into DIR
           --seed CODE           start a new game from a game code such as KM4-T7X (the pause and
                                 results screens show a game's code); replaces the saved game
@@ -160,6 +164,9 @@ public sealed record CommandLine
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var turns) || turns < 1)
                         return cl with { Error = "--turns needs a whole number of at least 1" };
                     cl = cl with { SimulateTurns = turns };
+                    break;
+                case "--tutorial":
+                    cl = cl with { SimulateTutorial = true };
                     break;
                 case "--seed":
                     seedText = Value() ?? "";

@@ -31,12 +31,13 @@ public static class GameApp
         Scenes.LoadNow(GameScenes.kInit);
     }
 
-    /// <summary>The text tables shipped beside the program (Content/*.json), and the language switch's report.</summary>
+    /// <summary>The text tables shipped beside the program (Content/*.json), the language switch's report, and the stored language.</summary>
     public static void LoadTexts()
     {
         Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
         Engine.Localization.Loc.OnLanguageChanged -= PlayerPrefsMgr.RaiseLanguageChanged; // once, however often the game boots
         Engine.Localization.Loc.OnLanguageChanged += PlayerPrefsMgr.RaiseLanguageChanged;
+        Engine.Localization.StoredLanguage.Restore();
     }
 
     /// <summary>Reads the settings without starting the game (the --show-settings option).</summary>
@@ -65,6 +66,7 @@ public static class GameApp
         yield return "numGamesPlayed=" + PlayerPrefsMgr.sNumGamesPlayed.ToString(inv);
         yield return "lastCrossPromoDate=" + PlayerPrefsMgr.sLastCrossPromoDate;
         yield return "secret=" + PlayerPrefsMgr.sDidSeeSecretEnding;
+        yield return "language=" + Engine.Storage.PrefStore.GetString(Engine.Localization.StoredLanguage.kPrefKey, Engine.Localization.Loc.kFallbackLanguage);
     }
 
     /// <summary>Puts the engine and every game static back to the start of a program run.</summary>

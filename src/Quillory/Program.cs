@@ -32,7 +32,8 @@ Haptics.LogRequests = cl.LogHaptics;
 if (cl.ReplayPath != null && cl.Verify) return ReplayVerify.Run(cl.ReplayPath, Console.Out, Console.Error);
 if (cl.SimulateGames > 0)
 {
-    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir);
+    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir,
+        cl.SimulateTutorial);
     Console.WriteLine(result);
     return result.InvariantFailures == 0 && result.Errors == 0 ? 0 : 1;
 }

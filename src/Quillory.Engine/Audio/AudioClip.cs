@@ -24,9 +24,18 @@ public interface IAudioBackend
 /// <summary>One sound the recorder heard.</summary>
 public readonly record struct PlayedSound(string Clip, float Volume, float Pitch, long Frame);
 
-/// <summary>Keeps every played sound (bounded); headless runs use it so tests can listen.</summary>
-public sealed class RecordingAudio : IAudioBackend
+/// <summary>Keeps every played sound (bounded) and the music loop; headless runs use it so tests can listen.</summary>
+public sealed class RecordingAudio : IAudioBackend, IMusicBackend
 {
+    /// <summary>The music loop as the device would play it: its clip's name (null when none) and volume.</summary>
+    public string? Loop { get; private set; }
+    public float LoopVolume { get; private set; }
+
+    public void PlayLoop(AudioClip clip, float volume) { Loop = clip.Name; LoopVolume = volume; }
+    public void SetLoopVolume(float volume) => LoopVolume = volume;
+    public void StopLoop() { Loop = null; LoopVolume = 0; }
+    public void UpdateLoop() { }
+
     private const int kMaxKept = 4096;
     public List<PlayedSound> Played { get; } = new();
     public bool IsReady => true;

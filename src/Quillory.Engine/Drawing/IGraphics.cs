@@ -26,6 +26,15 @@ public interface IGraphics
 
     Vector2 MeasureText(string text, float pixelHeight);
 
+    /// <summary>One line in the regular or the bold face; a host without a bold face draws it twice, a pixel apart.</summary>
+    void DrawText(string text, Vector2 anchor, float pixelHeight, Colorf color, TextAlign align, bool bold)
+    {
+        if (bold) DrawText(text, anchor + new Vector2(MathF.Max(1f, pixelHeight / 24f), 0), pixelHeight, color, align);
+        DrawText(text, anchor, pixelHeight, color, align);
+    }
+
+    Vector2 MeasureText(string text, float pixelHeight, bool bold) => MeasureText(text, pixelHeight);
+
     /// <summary>Limits drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(Vector2 topLeft, Vector2 size);
 

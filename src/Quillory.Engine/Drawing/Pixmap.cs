@@ -56,18 +56,32 @@ public sealed class Pixmap
     /// Paints every pixel whose centre the shape covers; <paramref name="coverage"/> gives a signed
     /// distance in pixels (negative inside), which yields one pixel of anti-aliasing at the edge.
     /// </summary>
+    /// <remarks>
+    /// Rows of a large picture are filled in parallel: the art is drawn at start-up, and drawing
+    /// it on every core keeps the wait for the first frame short. Both functions must therefore be
+    /// pure (they are called from several threads, each pixel once).
+    /// </remarks>
     public void FillShape(Func<float, float, float> signedDistance, Func<float, float, Colorf> color)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float d = signedDistance(px, py);
-                float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cover <= 0) continue;
-                var c = color(px, py);
-                BlendPixel(x, y, c.WithAlpha(c.A * cover));
-            }
+        if (Width * Height >= kParallelPixels && Environment.ProcessorCount > 1)
+            Parallel.For(0, Height, y => FillRow(y, signedDistance, color));
+        else
+            for (int y = 0; y < Height; y++) FillRow(y, signedDistance, color);
+    }
+
+    private const int kParallelPixels = 64 * 64;
+
+    private void FillRow(int y, Func<float, float, float> signedDistance, Func<float, float, Colorf> color)
+    {
+        for (int x = 0; x < Width; x++)
+        {
+            float px = x + 0.5f, py = y + 0.5f;
+            float d = signedDistance(px, py);
+            float cover = Math.Clamp(0.5f - d, 0f, 1f);
+            if (cover <= 0) continue;
+            var c = color(px, py);
+            BlendPixel(x, y, c.WithAlpha(c.A * cover));
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -31,12 +31,11 @@ public sealed class TextLabel : Behaviour, IWorldDrawable
         if (px < 1f) return;
         if (MaxWidth > 0)
         {
-            float w = g.MeasureText(Text, px).X;
+            float w = g.MeasureText(Text, px, Bold).X;
             float max = MaxWidth * MathF.Abs(Transform.Scale.X) * ppu;
             if (w > max && w > 0) px *= max / w;
         }
         var at = cam.WorldToPixel(Transform.Position);
-        if (Bold) g.DrawText(Text, at + new Vector2(MathF.Max(1f, px / 24f), 0), px, Color, Align);
-        g.DrawText(Text, at, px, Color, Align);
+        g.DrawText(Text, at, px, Color, Align, Bold);
     }
 }

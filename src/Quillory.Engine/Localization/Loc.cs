@@ -7,8 +7,8 @@ namespace Quillory.Engine.Localization;
 /// Texts by language and term key. A text may name parameters in braces ("Level {level}"), filled in
 /// by <see cref="Get(string, IReadOnlyDictionary{string, string})"/>; a brace pair naming no given
 /// parameter stays as written. Tables come from JSON files, one per language:
-/// <c>{ "language": "English", "terms": { "key": "text", … } }</c>. The first language loaded is the
-/// fallback for terms another language lacks; a term missing everywhere shows as its key (and is logged
+/// <c>{ "language": "English", "terms": { "key": "text", … } }</c>. English (else the first language
+/// loaded) is the fallback for terms another language lacks; a term missing everywhere shows as its key (and is logged
 /// once), so a missing text is visible but never stops the game.
 /// </summary>
 public static class Loc
@@ -16,6 +16,9 @@ public static class Loc
     private static readonly Dictionary<string, Dictionary<string, string>> Tables = new();
     private static readonly List<string> Order = new();
     private static readonly HashSet<string> ReportedMissing = new();
+
+    /// <summary>The language of the game's own texts: the fallback and the first on every list.</summary>
+    public const string kFallbackLanguage = "English";
 
     /// <summary>The language texts are shown in ("English" until another is chosen).</summary>
     public static string CurrentLanguage { get; private set; } = "English";
@@ -25,6 +28,22 @@ public static class Loc
 
     /// <summary>Languages with a table, in load order.</summary>
     public static IReadOnlyList<string> Languages => Order;
+
+    /// <summary>The term holding a language's name written in that language ("Deutsch").</summary>
+    public const string kNativeNameTerm = "language_name";
+
+    /// <summary>Counts every table load and language switch, so caches of shown characters know when to rebuild.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The terms of one language's table as loaded (empty for a language without one).</summary>
+    public static IReadOnlyDictionary<string, string> TermsOf(string language) =>
+        Tables.TryGetValue(language, out var t) ? t : EmptyTable;
+
+    private static readonly Dictionary<string, string> EmptyTable = new();
+
+    /// <summary>A language's own name for itself, as the languages screen shows it; its key when the table has none.</summary>
+    public static string NativeName(string language) =>
+        Tables.TryGetValue(language, out var t) && t.TryGetValue(kNativeNameTerm, out var n) && n.Length > 0 ? n : language;
 
     /// <summary>Loads every "*.json" table of a folder (sorted by file name). Returns the number loaded.</summary>
     public static int LoadFolder(string dir)
@@ -64,10 +83,12 @@ public static class Loc
             {
                 table = new Dictionary<string, string>(StringComparer.Ordinal);
                 Tables[name] = table;
-                Order.Add(name);
+                // English leads whatever the file order, so it is the fallback and heads the list.
+                if (name == kFallbackLanguage) Order.Insert(0, name); else Order.Add(name);
             }
             foreach (var p in terms.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) table[p.Name] = p.Value.GetString()!;
+            Version++;
             return true;
         }
         catch (JsonException e)
@@ -83,6 +104,7 @@ public static class Loc
         if (!Tables.ContainsKey(language)) return false;
         if (language == CurrentLanguage) return true;
         CurrentLanguage = language;
+        Version++;
         OnLanguageChanged?.Invoke();
         return true;
     }
@@ -138,5 +160,6 @@ public static class Loc
         ReportedMissing.Clear();
         CurrentLanguage = "English";
         OnLanguageChanged = null;
+        Version++;
     }
 }

@@ -24,13 +24,13 @@ public readonly record struct AchievementState(string Id, bool Completed, DateTi
 /// frame after it was asked for (as a platform's answer would arrive later); every leaderboard keeps
 /// the player's ten best reported scores with their dates, and earned achievements are remembered
 /// with the day they were earned. Everything lives in "gameservice.json" in the data directory,
-/// written atomically after each change. A file that cannot be read is kept beside it as
-/// "gameservice.json.bad" and the service starts fresh.
+/// written through the game's store (atomic files in the window) after each change. A file that
+/// cannot be read is kept beside it (see <see cref="IStore.KeepAside"/>), logged, and the service
+/// starts fresh.
 /// </summary>
 public static class LocalGameService
 {
     public const string kFileName = "gameservice.json";
-    public const string kBadSuffix = ".bad";
     /// <summary>Entries kept per leaderboard.</summary>
     public const int kKeptEntries = 10;
     /// <summary>A larger file is not a file this service wrote.</summary>
@@ -177,18 +177,24 @@ public static class LocalGameService
     private static State Load()
     {
         var path = DataDir.Combine(kFileName);
+        var store = Store.Current;
         try
         {
-            if (!Store.Current.Exists(path)) return new State();
-            var bytes = Store.Current.ReadAllBytes(path, kMaxFileBytes);
+            // Probed first: a pipe or a folder in the file's place must neither block nor be read.
+            switch (store.Probe(path, out var why))
+            {
+                case StoredFileKind.Missing: return new State();
+                case StoredFileKind.Unusable: throw new InvalidDataException(why);
+            }
+            var bytes = store.ReadAllBytes(path, kMaxFileBytes);
             var s = JsonSerializer.Deserialize<State>(bytes) ?? throw new InvalidDataException("the file holds no record");
             return Repair(s);
         }
         catch (Exception e)
         {
-            // Whatever the bytes are, the player keeps playing: the file is set aside for a look later.
-            string kept = KeepAside(path);
-            DevLog.Log($"Trouble loading the game service file: {e.Message}; starting a fresh one" + (kept.Length > 0 ? $" (the old file is kept as {kept})" : ""));
+            // Whatever stands there, the player keeps playing: it is set aside for a look later.
+            var kept = store.KeepAside(path);
+            DevLog.Log($"Trouble loading the game service file: {e.Message}; starting a fresh one" + (kept != null ? $" (the old file is kept as {Path.GetFileName(kept)})" : ""));
             return new State();
         }
     }
@@ -214,21 +220,6 @@ public static class LocalGameService
             if (!entries.ContainsKey(id)) entries[id] = new List<ScoreEntry> { new() { Value = best, Seq = s.Reports.GetValueOrDefault(id) } };
         s.Entries = entries;
         return s;
-    }
-
-    private static string KeepAside(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return "";
-            var bad = path + kBadSuffix;
-            File.Move(path, bad, overwrite: true);
-            return Path.GetFileName(bad);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
     }
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };

@@ -23,6 +23,13 @@ public static class AtomicFile
         lock (Failing) Failing.Clear();
     }
 
+    private static long _flushTicks;
+
+    /// <summary>Time spent flushing files to disk since the last reset (benchmarks report its share).</summary>
+    public static TimeSpan FlushTime => TimeSpan.FromSeconds(Interlocked.Read(ref _flushTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
+
+    public static void ResetFlushTime() => Interlocked.Exchange(ref _flushTicks, 0);
+
     /// <summary>Writes all bytes; false (and a log line) when the write failed, the old file intact.</summary>
     public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -36,7 +43,9 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 fs.Flush(flushToDisk: true);
+                Interlocked.Add(ref _flushTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
             File.Move(tmp, path, overwrite: true);
             tmp = null;

@@ -29,6 +29,9 @@ public interface IStore
     /// <summary>Replaces the entry whole; false (and a log line) when that failed, the old one intact.</summary>
     bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes);
 
+    /// <summary>Adds bytes at the end of the entry (made when missing), flushed to disk for files; throws as a file write would.</summary>
+    void AppendAllBytes(string path, ReadOnlySpan<byte> bytes);
+
     /// <summary>Removes the entry when present (a folder in its place is kept aside); false (and a log line) when it could not be removed.</summary>
     bool Delete(string path);
 }
@@ -76,6 +79,13 @@ public sealed class FileStore : IStore
     }
 
     public bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes) => AtomicFile.TryWriteAllBytes(path, bytes);
+
+    public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
 
     public bool Delete(string path)
     {
@@ -137,6 +147,15 @@ public sealed class MemoryStore : IStore
         if (_entries.TryGetValue(path, out var old) && old.Length == bytes.Length) bytes.CopyTo(old);
         else _entries[path] = bytes.ToArray();
         return true;
+    }
+
+    public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!_entries.TryGetValue(path, out var old)) { _entries[path] = bytes.ToArray(); return; }
+        var grown = new byte[old.Length + bytes.Length];
+        old.CopyTo(grown, 0);
+        bytes.CopyTo(grown.AsSpan(old.Length));
+        _entries[path] = grown;
     }
 
     public bool Delete(string path)

@@ -58,6 +58,7 @@ public static class RichText
             }
             bool isSpace = c == ' ';
             if (word.Length > 0 && isSpace != wordIsSpace) Flush();
+            else if (word.Length > 0 && !isSpace && IsCjkBreak(word[word.Length - 1], c)) Flush();
             wordIsSpace = isSpace;
             word.Append(c);
             i++;
@@ -65,6 +66,20 @@ public static class RichText
         Flush();
         return tokens;
     }
+
+    /// <summary>
+    /// Whether a line may break between two characters of a script written without spaces (Chinese,
+    /// Japanese): between any two such characters, except before closing punctuation, small kana
+    /// and the long-vowel mark, or after an opening bracket.
+    /// </summary>
+    public static bool IsCjkBreak(char prev, char next) =>
+        IsCjk(prev) && IsCjk(next) && NoLineStart.IndexOf(next) < 0 && NoLineEnd.IndexOf(prev) < 0;
+
+    private const string NoLineStart = "、。，．・：；？！ー～…」』）】〕》〉ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々";
+    private const string NoLineEnd = "「『（【〔《〈";
+
+    private static bool IsCjk(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 
     /// <summary>Removes the markup, leaving the text a reader sees (sprites dropped).</summary>
     public static string Strip(string text)

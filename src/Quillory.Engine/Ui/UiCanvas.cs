@@ -13,6 +13,13 @@ public sealed class UiCanvas : Behaviour, IScreenDrawable
 {
     public int SortOrder { get; set; }
 
+    /// <summary>Every canvas not destroyed, in the order they were made (later ones draw on top among equals).</summary>
+    internal static readonly List<UiCanvas> Live = new();
+
+    protected override void Awake() => Live.Add(this);
+
+    protected override void OnDestroy() => Live.Remove(this);
+
     public bool IsVisible => IsActiveAndEnabled;
     public int DrawLayer => SortOrder;
 
@@ -54,19 +61,40 @@ internal static class UiTree
             if (o.ActiveInHierarchy && o.GetBehaviour<UiGridLayout>() is { Enabled: true } gl) gl.Apply();
     }
 
-    /// <summary>The topmost pointer-hit graphic's object under a point, over every canvas.</summary>
+    /// <summary>Lays out every active grid, in the order they were made (parents before the grids inside them).</summary>
+    public static void ApplyAllLayouts()
+    {
+        var all = UiGridLayout.Live;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) all[i].Apply();
+    }
+
+    private static readonly List<UiCanvas> Ordered = new();
+
+    // Higher sort order first; among equals, the later one is drawn on top.
+    private static readonly Comparison<UiCanvas> TopFirst = (a, b) =>
+        a.SortOrder != b.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : UiCanvas.Live.IndexOf(b).CompareTo(UiCanvas.Live.IndexOf(a));
+
+    /// <summary>The topmost pointer-hit graphic's object under a point, over every canvas, as laid out this frame.</summary>
     public static SceneObject? Raycast(System.Numerics.Vector2 p)
     {
-        var canvases = World.FindAll<UiCanvas>().Where(c => c.IsActiveAndEnabled).ToList();
-        // Higher sort order first; among equals, the later one is drawn on top.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderByDescending(t => t.c.SortOrder).ThenByDescending(t => t.i);
-        foreach (var (c, _) in ordered)
+        var ordered = Ordered;
+        ordered.Clear();
+        foreach (var c in UiCanvas.Live)
+            if (c.IsActiveAndEnabled) ordered.Add(c);
+        if (ordered.Count > 1) ordered.Sort(TopFirst);
+        // The grids were laid out at the start of the frame (see UiInput.Process).
+        foreach (var c in ordered)
         {
-            ApplyLayouts(c.Obj);
             SceneObject? top = null;
             Visit(c.Obj, c.Obj, p, ref top);
-            if (top != null) return top;
+            if (top != null)
+            {
+                ordered.Clear();
+                return top;
+            }
         }
+        ordered.Clear();
         return null;
     }
 

@@ -27,11 +27,20 @@ public sealed class UiGridLayout : Behaviour
     /// <summary>Columns used at the last <see cref="Apply"/>.</summary>
     public int Columns { get; private set; }
 
+    /// <summary>Every grid not destroyed, in the order they were made.</summary>
+    internal static readonly List<UiGridLayout> Live = new();
+    private readonly List<RectXfm> _kids = new();
+
+    protected override void Awake() => Live.Add(this);
+
+    protected override void OnDestroy() => Live.Remove(this);
+
     public void Apply()
     {
         var rect = Obj.GetBehaviour<RectXfm>();
         if (rect == null) return;
-        var kids = new List<RectXfm>();
+        var kids = _kids;
+        kids.Clear();
         foreach (var c in Obj.Children)
             if (c.ActiveSelf && c.GetBehaviour<RectXfm>() is { } r) kids.Add(r);
         var size = rect.Size;

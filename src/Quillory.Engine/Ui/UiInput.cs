@@ -27,6 +27,11 @@ public static class UiInput
     private static bool _dragging;
     private static bool _down;
     private static Vector2 _lastPos;
+    private static readonly List<SceneObject> Chain = new();
+    private static readonly List<SceneObject> Left = new();
+    // The pointer as the last hit test saw it: while it stays so, the hit stands and nothing is walked.
+    private static Vector2 _rayPos = new(float.NaN, float.NaN);
+    private static bool _rayHadTouch;
 
     /// <summary>True from a press on the interface until its release (or while it drags an interface element).</summary>
     public static bool IsPressingUi => _down && (_press != null || _dragTarget != null);
@@ -51,14 +56,22 @@ public static class UiInput
     {
         Touch? touch = InputState.TouchCount > 0 ? InputState.GetTouch(0) : null;
         var pos = touch?.Position ?? InputState.PointerPosition;
-        var hit = UiTree.Raycast(pos);
+        UiTree.ApplyAllLayouts();
+        // The hit test and hover walk run only when the pointer moved, pressed or let go, or what it
+        // was over went away: a still pointer over a still screen costs nothing.
+        bool still = pos == _rayPos && (touch != null) == _rayHadTouch
+            && touch is not { Phase: TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled }
+            && InputState.WheelDelta == 0 && (Data.HitObj == null || Alive(Data.HitObj));
+        var hit = still ? Data.HitObj : UiTree.Raycast(pos);
+        _rayPos = pos;
+        _rayHadTouch = touch != null;
         Data.Position = pos;
         Data.Delta = pos - _lastPos;
         Data.HitObj = hit;
         Data.ScrollDelta = InputState.WheelDelta;
         _lastPos = pos;
 
-        UpdateHover(hit);
+        if (!still) UpdateHover(hit);
 
         if (touch is { } t)
         {
@@ -139,14 +152,16 @@ public static class UiInput
 
     private static void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        var chain = Chain;
+        chain.Clear();
         for (var o = hit; o != null; o = o.Parent) chain.Add(o);
-        foreach (var o in Hovered.ToArray())
-            if (!chain.Contains(o))
-            {
-                Hovered.Remove(o);
-                if (Alive(o)) SendAll<IPointerExitHandler>(o, h => h.OnPointerExit(Data));
-            }
+        Left.Clear();
+        foreach (var o in Hovered) if (!chain.Contains(o)) Left.Add(o);
+        foreach (var o in Left)
+        {
+            Hovered.Remove(o);
+            if (Alive(o)) SendAll<IPointerExitHandler>(o, h => h.OnPointerExit(Data));
+        }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var o = chain[i];
@@ -188,6 +203,8 @@ public static class UiInput
         _dragging = false;
         _down = false;
         _lastPos = Vector2.Zero;
+        _rayPos = new Vector2(float.NaN, float.NaN);
+        _rayHadTouch = false;
         Data.HitObj = null;
         Data.PressObj = null;
         Data.IsDragging = false;

@@ -112,7 +112,7 @@ public sealed class UiText : UiGraphic
                 continue;
             }
             float tpx = px * t.SizeScale;
-            float w = t.SpriteIndex >= 0 ? tpx : g.MeasureText(t.Text, tpx).X;
+            float w = t.SpriteIndex >= 0 ? tpx : g.MeasureText(t.Text, tpx, Bold || t.Bold).X;
             if (t.IsSpace && line.Items.Count == 0 && lines.Count > 1) continue; // no leading space after a wrap
             if (!t.IsSpace && line.Items.Count > 0 && line.Width + w > maxWidth)
             {
@@ -183,10 +183,9 @@ public sealed class UiText : UiGraphic
                 {
                     var sc = ShadowColor.WithAlpha(ShadowColor.A * baseColor.A);
                     var so = new Vector2(ShadowOffset, ShadowOffset) * (tpx / MathF.Max(1f, FontSize));
-                    g.DrawText(s, new Vector2(x, mid) + so, tpx, sc, TextAlign.Left);
+                    g.DrawText(s, new Vector2(x, mid) + so, tpx, sc, TextAlign.Left, Bold || it.Tok.Bold);
                 }
-                if (Bold || it.Tok.Bold) g.DrawText(s, new Vector2(x + MathF.Max(1f, tpx / 24f), mid), tpx, c, TextAlign.Left);
-                g.DrawText(s, new Vector2(x, mid), tpx, c, TextAlign.Left);
+                g.DrawText(s, new Vector2(x, mid), tpx, c, TextAlign.Left, Bold || it.Tok.Bold);
                 x += w;
                 i = j;
             }

@@ -43,7 +43,11 @@ public static class FaceArt
     }
 
     /// <summary>The re-roll flicker of pickups: their eyes roll round in four frames.</summary>
-    public static Sprite[] RandomizeFrames(bool open)
+    private static readonly Sprite[]?[] RollCache = new Sprite[2][];
+
+    public static Sprite[] RandomizeFrames(bool open) => RollCache[open ? 1 : 0] ??= DrawRandomizeFrames(open);
+
+    private static Sprite[] DrawRandomizeFrames(bool open)
     {
         var kind = open ? FaceKind.kPickupOpen : FaceKind.kPickup;
         var frames = new Sprite[4];

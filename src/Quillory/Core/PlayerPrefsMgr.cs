@@ -25,6 +25,8 @@ public static class PlayerPrefsMgr
     public const string kPrefNumGamesPlayed = "numGamesPlayed";
     public const string kPrefCrossPromo = "lastCrossPromoDate";
     public const string kPrefDidSeeSecretEnding = "secret";
+    /// <summary>The attack-order numbers stay on from one start to the next.</summary>
+    public const string kPrefAttackOrder = "attackOrder";
 
     /// <summary>Battery saver is on by default on machines with less memory than this (MB).</summary>
     public const long kBatterySaverMemoryMB = 2501;
@@ -41,6 +43,7 @@ public static class PlayerPrefsMgr
     public static int sNumGamesPlayed;
     public static CalendarDate sLastCrossPromoDate;
     public static bool sDidSeeSecretEnding;
+    public static bool sShowAttackOrder;
 
     public static DeviceAspect sDeviceAspect = DeviceAspect.kIPhone7;
     public static int sPixelDensity = 2;
@@ -85,7 +88,10 @@ public static class PlayerPrefsMgr
         if (sLastCrossPromoDate.GetStateTo(today) == TimeState.kPresent) SetLastCrossPromoDate(today);
 
         sDidSeeSecretEnding = PrefStore.GetInt(kPrefDidSeeSecretEnding, 0) == 1;
+        sShowAttackOrder = PrefStore.GetInt(kPrefAttackOrder, 0) == 1;
     }
+
+    public static void SetShowAttackOrder(bool on) { sShowAttackOrder = on; StoreBool(kPrefAttackOrder, on); }
 
     /// <summary>Aspect class from the window's height ÷ width.</summary>
     public static DeviceAspect ComputeAspect(int width, int height)
@@ -179,6 +185,7 @@ public static class PlayerPrefsMgr
         PrefStore.SetInt(kPrefDidShowRating, 0);
         PrefStore.SetInt(kPrefNumGamesPlayed, 0);
         PrefStore.DeleteKey(kPrefDidSeeSecretEnding);
+        PrefStore.DeleteKey(kPrefAttackOrder);
         PrefStore.Save();
         LoadAtStart();
     }
@@ -187,7 +194,7 @@ public static class PlayerPrefsMgr
     public static void ResetStatics()
     {
         sVolSound = 1f; sVolMusic = 1f; sGameSpeed = 1f;
-        sUseHaptics = sUseScreenShake = sBatterySaver = sDidSeeTut = sDidShowRating = sDidSeeSecretEnding = false;
+        sUseHaptics = sUseScreenShake = sBatterySaver = sDidSeeTut = sDidShowRating = sDidSeeSecretEnding = sShowAttackOrder = false;
         sBestScore = 0; sNumGamesPlayed = 0; sLastCrossPromoDate = default;
         sDeviceAspect = DeviceAspect.kIPhone7; sPixelDensity = 2; sDeviceSupportsHaptics = false;
         OnResolutionChanged = null; OnLanguageChanged = null;

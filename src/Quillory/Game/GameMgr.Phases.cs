@@ -71,6 +71,7 @@ public partial class GameMgr
     {
         ReportFinishedGame();
         if (SaveMgr.Inst != null) ReplayRecorder.OnGameOver(Record);
+        if (SaveMgr.Inst != null) WriteGameOverNote();
     }
 
     /// <summary>
@@ -80,6 +81,7 @@ public partial class GameMgr
     public void LoadLastSave()
     {
         ReplayRecorder.OnResultsUndo();
+        DeleteGameOverNote();
         SaveMgr.UndoSave = null;
         GridMgr.sLoadMode = GameLoadMode.kUndo;
         SetPhase(GamePhase.kUndo);

@@ -11,6 +11,7 @@ public partial class GameMgr
         if (SaveMgr.Inst != null && Record.NumTurns > 0) PlayerPrefsMgr.IncrementNumGamesPlayed();
         ReplayRecorder.OnRestart();
         GridMgr.sLoadMode = GameLoadMode.kRestart;
+        DeleteGameOverNote();
         SaveMgr.Inst?.ClearSave();
         Scenes.Load(GameScenes.kGame);
     }

@@ -8,6 +8,7 @@ public partial class GameMgr
     public void InitGame()
     {
         if (SaveMgr.Inst == null) return;
+        if (TryResumeGameOver()) return;
         if (ShouldLevelUp()) PlayerLevelUp();
         else SetPhase(GamePhase.kPlaying);
         OnScoreChanged?.Invoke(GetScore());

@@ -111,7 +111,9 @@ public partial class GridMgr
         {
             view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 2f);
             view?.EndHealthLossPreview();
-            l.LoseHealth(GetWallSquashDamage(l, d) + GetSquashedByDamage(l, d) + GetSquashOtherDamage(l, d));
+            int wallDamage = GetWallSquashDamage(l, d);
+            l.LoseHealth(wallDamage + GetSquashedByDamage(l, d) + GetSquashOtherDamage(l, d));
+            NotePlayerHurt(l, wallDamage > 0 ? DeathCauseType.kWallSquash : DeathCauseType.kPieceSquash);
             view?.FlashDamageOverlay(d, DamageSource.kSquash);
             if (l.GetPieceType() == GridPieceType.kPlayer) Haptics.Medium();
             else
@@ -224,6 +226,7 @@ public partial class GridMgr
         attacker.AttackPiece(defender, attackDir);
         if (didDamage)
         {
+            NotePlayerHurt(defender, DeathCauseType.kAttack, attacker);
             if (defender.GetPieceType() == GridPieceType.kEnemy) { ShakeScreen(0.008f, 0.03f); Haptics.Light(); }
             else { ShakeScreen(0.012f, 0.04f); Haptics.Medium(); }
             defender.Obj?.FlashDamageOverlay(GridUtl.GetOppositeDir(attackDir), DamageSource.kAttack);
@@ -236,6 +239,7 @@ public partial class GridMgr
         }
         if (selfDamage <= 0) return;
         attacker.LoseHealth(selfDamage);
+        NotePlayerHurt(attacker, DeathCauseType.kAttack, defender);
         attacker.Obj?.FlashDamageOverlay(attackDir, DamageSource.kAttack);
         if (attacker.GetHealth() <= 0)
         {
@@ -280,6 +284,7 @@ public partial class GridMgr
         }
         OnEnemyInvalidMoved?.Invoke();
         piece.LoseHealth(GetInvalidMoveDamage(piece, d));
+        NotePlayerHurt(piece, DeathCauseType.kBump);
         piece.Obj?.FlashDamageOverlay(d, DamageSource.kInvalidMove);
         Haptics.Light();
         if (piece.GetHealth() <= 0)
@@ -469,6 +474,7 @@ public partial class GridMgr
                 {
                     if (destroyer.GetPieceType() != GridPieceType.kPlayer)
                     {
+                        NotePlayerHurt(player, DeathCauseType.kKillSquash, destroyer);
                         Haptics.Heavy();
                         PlaySound(SFXType.kStickySlam);
                         AudioMgr.Inst?.PlayGameOverSFX(player);

@@ -15,7 +15,7 @@ public partial class GridMgr
     public const float kFastAnimSpeed = 3f;
 
     /// <summary>The player's option to keep the attack-order numbers on.</summary>
-    public bool IsAttackOrderOverlayEnabled;
+    public bool IsAttackOrderOverlayEnabled = PlayerPrefsMgr.sShowAttackOrder;
 
     public event NoArgsEvent? OnTurnEnded;
 

@@ -482,6 +482,7 @@ public partial class GridMgr
         if (blocker is LivingGridPiece living)
         {
             living.LoseHealth(1);
+            NotePlayerHurt(living, DeathCauseType.kSpawn);
             living.Obj?.FlashDamageOverlay(Direction.kNum, DamageSource.kSpawn);
             if (living.GetPieceType() == GridPieceType.kPlayer)
             {

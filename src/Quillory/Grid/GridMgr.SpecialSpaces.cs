@@ -70,6 +70,7 @@ public partial class GridMgr
                 PlaySound(SFXType.kPitFallLiving);
                 if (living.GetPieceType() == GridPieceType.kPlayer)
                 {
+                    NotePlayerHurt(living, DeathCauseType.kPit);
                     AudioMgr.Inst?.PlayGameOverSFX(living);
                     OnPlayerPit?.Invoke();
                 }
@@ -164,7 +165,11 @@ public partial class GridMgr
         if (piece is LivingGridPiece living)
         {
             PlaySound(SFXType.kPitFallLiving);
-            if (living.GetPieceType() == GridPieceType.kPlayer) AudioMgr.Inst?.PlayGameOverSFX(living);
+            if (living.GetPieceType() == GridPieceType.kPlayer)
+            {
+                NotePlayerHurt(living, DeathCauseType.kOffBoard);
+                AudioMgr.Inst?.PlayGameOverSFX(living);
+            }
         }
         else PlaySound(SFXType.kPitFall);
         yield return Animate(ModifyAnimLen(kPitDeathAnimLen), p => piece.Obj?.SetOffGridFallPct(p));

@@ -2,9 +2,8 @@ using System.Collections;
 
 namespace Quillory;
 
-// How a game comes into being once the empty board stands: a saved game is restored, otherwise a
-// new one is set up. (The tutorial game starts here too once it exists; until then every start
-// takes the path of a player who has seen it.)
+// How a game comes into being once the empty board stands: until the player has seen the tutorial
+// every game is the tutorial game; otherwise a saved game is restored, or a new one is set up.
 public partial class GridMgr
 {
     /// <summary>The set-up sequence that runs for this load of the game scene.</summary>
@@ -15,6 +14,11 @@ public partial class GridMgr
     {
         var save = SaveMgr.Inst;
         if (save == null) return;
+        if (!PlayerPrefsMgr.sDidSeeTut)
+        {
+            SetupAnim = StartTutorialGame(save);
+            return;
+        }
         SetupAnim = save.LoadGame() ? InitializeGameFromSave(save.GameSave) : StartSequence(_InitializeGame());
     }
 

@@ -11,8 +11,12 @@ public sealed record SimulationResult(int Games, int Turns, int MaxLevel, long B
 {
     public IReadOnlyList<string> Notes { get; init; } = [];
 
+    /// <summary>Tutorials played to their end, when the games were tutorial games (else below 0).</summary>
+    public int TutorialsCompleted { get; init; } = -1;
+
     public override string ToString() =>
-        $"games: {Games}, turns: {Turns}, max level: {MaxLevel}, best score: {BestScore}, invariant failures: {InvariantFailures}, errors: {Errors}";
+        $"games: {Games}, turns: {Turns}, max level: {MaxLevel}, best score: {BestScore}, invariant failures: {InvariantFailures}, errors: {Errors}"
+        + (TutorialsCompleted >= 0 ? $", tutorials completed: {TutorialsCompleted}/{Games}" : "");
 }
 
 /// <summary>
@@ -21,7 +25,7 @@ public sealed record SimulationResult(int Games, int Turns, int MaxLevel, long B
 /// and checks the board against its record after every turn. Game i uses seed S + i for every seed
 /// the game draws, so a reported game can be played again.
 /// </summary>
-public static class GameSimulator
+public static partial class GameSimulator
 {
     private static readonly Direction[] kOrder = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
 
@@ -36,9 +40,11 @@ public static class GameSimulator
         "Level ", // the level-up screen notes each pick for the developer
     ];
 
-    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, string? recordDir = null)
+    /// <param name="tutorial">each game starts from an empty data folder, so it is the tutorial game</param>
+    public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, string? recordDir = null,
+        bool tutorial = false)
     {
-        int turnsTotal = 0, maxLevel = 0, failures = 0, errors = 0;
+        int turnsTotal = 0, maxLevel = 0, failures = 0, errors = 0, tutorialsCompleted = 0;
         long best = 0;
         var notes = new List<string>();
         void Note(string n) { if (notes.Count < 50) notes.Add(n); progress?.Invoke(n); }
@@ -49,7 +55,11 @@ public static class GameSimulator
             string dir = Path.Combine(Path.GetTempPath(), "quillory-sim-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var (turns, level, score, fails, errs) = PlayOne(dir, gameSeed, maxTurns, Note);
+                bool completed = false;
+                var (turns, level, score, fails, errs) = tutorial
+                    ? PlayTutorialOne(dir, gameSeed, maxTurns, Note, out completed)
+                    : PlayOne(dir, gameSeed, maxTurns, Note);
+                if (completed) tutorialsCompleted++;
                 turnsTotal += turns;
                 maxLevel = Math.Max(maxLevel, level);
                 best = Math.Max(best, score);
@@ -68,7 +78,11 @@ public static class GameSimulator
                 try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-        return new SimulationResult(games, turnsTotal, maxLevel, best, failures, errors) { Notes = notes };
+        return new SimulationResult(games, turnsTotal, maxLevel, best, failures, errors)
+        {
+            Notes = notes,
+            TutorialsCompleted = tutorial ? tutorialsCompleted : -1,
+        };
     }
 
     internal static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
@@ -80,6 +94,8 @@ public static class GameSimulator
         var host = new HeadlessHost();
         DataDir.Path = dir;
         SaveMgr.SeedSeedGenerator(seed);
+        // An ordinary game: the player has seen the tutorial.
+        MarkTutorialSeen(dir);
         // Each simulated game is a new one: no title screen.
         InitMgr.sSkipTitle = true;
         GameApp.Boot(dir);
@@ -111,13 +127,21 @@ public static class GameSimulator
             }
         }
 
+        errors += CountUnexpectedLogLines(seed, note);
+        return (turns, rec.PlayerLevel, rec.Score, failures, errors);
+    }
+
+    /// <summary>Developer-log lines the rules do not write in play, each noted.</summary>
+    private static int CountUnexpectedLogLines(int seed, Action<string> note)
+    {
+        int errors = 0;
         foreach (var line in DevLog.Lines)
         {
             if (kKnownLogLines.Any(line.StartsWith) || IsCoordText(line)) continue;
             errors++;
             note($"game {seed}: unexpected log line \"{line}\"");
         }
-        return (turns, rec.PlayerLevel, rec.Score, failures, errors);
+        return errors;
     }
 
     /// <summary>Copies the game's replay into <paramref name="recordDir"/> as game-SEED.qrpl (the --record option).</summary>

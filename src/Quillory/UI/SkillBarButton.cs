@@ -78,8 +78,9 @@ public class SkillInventoryButton : Behaviour
     {
         if (hasIcon && !Button.ColoredContent.Contains(SkillIcon)) Button.ColoredContent.Add(SkillIcon);
         UIUtl.SetAnchors(SkillIcon.Rect, new Vector2(0.12f, 0.32f), new Vector2(0.72f, 0.92f));
-        UIUtl.SetAnchors(LocSkillName.Rect, hasIcon ? new Vector2(0.04f, 0.03f) : new Vector2(0.08f, 0.1f),
-            hasIcon ? new Vector2(0.96f, 0.31f) : new Vector2(0.92f, 0.9f));
+        // Under the icon the name may use the face's whole width: the longer names stay on one line.
+        UIUtl.SetAnchors(LocSkillName.Rect, hasIcon ? new Vector2(0.01f, 0.03f) : new Vector2(0.08f, 0.1f),
+            hasIcon ? new Vector2(0.99f, 0.31f) : new Vector2(0.92f, 0.9f));
         LocSkillName.FontSizeMax = hasIcon ? 15f : 48f;
         LocSkillName.FontSizeMin = 11f;
         Button.ReevaluateState(true);
@@ -96,6 +97,10 @@ public class SkillInventoryButton : Behaviour
         var game = GameMgr.Inst;
         var grid = GridMgr.Inst;
         var save = SaveMgr.Inst;
+        // The name follows a language picked while the button is on the bar.
+        NoArgsEvent rename = () => LocSkillName.Text = ChoiceLabel.For(inst.Config);
+        PlayerPrefsMgr.OnLanguageChanged += rename;
+        _subscriptions.Add((() => PlayerPrefsMgr.OnLanguageChanged -= rename, inst));
         if (skills != null)
         {
             skills.OnNumSoulsChanged += ready;

@@ -152,7 +152,7 @@ public class CrossPromoTests : EngineTest
     {
         { 6, "English", "1/1/2024", true },
         { 5, "English", "1/1/2024", false },
-        { 6, "Deutsch", "1/1/2024", false },
+        { 6, "German", "1/1/2024", false },
         { 6, "English", "3/1/2024", false },
     };
 
@@ -165,15 +165,11 @@ public class CrossPromoTests : EngineTest
         ServeIcon("Tile Tinker");
         PrefStore.SetInt(PlayerPrefsMgr.kPrefNumGamesPlayed, played);
         PrefStore.SetString(PlayerPrefsMgr.kPrefCrossPromo, stored);
+        PrefStore.SetString(StoredLanguage.kPrefKey, language);
+        PrefStore.SetInt(PlayerPrefsMgr.kPrefDidSeeTut, 1);
         PrefStore.Save();
-        if (language != "English")
-        {
-            // Another language's table, chosen before the download ends.
-            GameApp.LoadTexts();
-            Loc.LoadJson("""{ "language": "Deutsch", "terms": { "menu_on": "AN" } }""");
-            Loc.SetLanguage(language);
-        }
         var mgr = BootAndDownload(MenuFixture.QuietBoard());
+        Assert.Equal(language, Loc.CurrentLanguage);
         Assert.True(mgr.IsReady);
         var overlay = CrossPromoNewGameUI.I!;
         Assert.Equal(shown, CrossPromoUI.IsAnyOpen);

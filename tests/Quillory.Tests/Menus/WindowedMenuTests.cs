@@ -16,6 +16,8 @@ public class WindowedMenuTests : EngineTest
 {
     private readonly TempDir _win = new();
 
+    public WindowedMenuTests() => MarkTutorialSeen(_win.Path);
+
     public override void Dispose()
     {
         _win.Dispose();

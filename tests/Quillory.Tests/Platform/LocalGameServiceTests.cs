@@ -14,6 +14,10 @@ public class LocalGameServiceTests : EngineTest
 
     private string FilePath => Path.Combine(Data.Path, LocalGameService.kFileName);
 
+    /// <summary>Files the service set aside beside its own.</summary>
+    private string[] KeptAside() =>
+        Directory.GetFileSystemEntries(Data.Path, LocalGameService.kFileName + ".*").Where(p => p != FilePath).ToArray();
+
     private void SignIn()
     {
         bool? answer = null;
@@ -98,7 +102,7 @@ public class LocalGameServiceTests : EngineTest
         LocalGameService.ReportScore(kBoard, 10);
         Assert.Equal(8, LocalGameService.GetReportCount(kBoard));
         Assert.Equal([4096L, 10], LocalGameService.GetTopEntries(kBoard).Select(x => x.Value));
-        Assert.False(File.Exists(FilePath + LocalGameService.kBadSuffix));
+        Assert.Empty(KeptAside());
     }
 
     public static TheoryData<string, byte[]> BadFiles => new()
@@ -109,6 +113,7 @@ public class LocalGameServiceTests : EngineTest
         { "a bad date", Encoding.UTF8.GetBytes("{ \"Entries\": { \"test.score\": [ { \"Value\": 1, \"Date\": \"yesterday\" } ] } }") },
         { "not an object", Encoding.UTF8.GetBytes("null") },
         { "empty", [] },
+        { "too large", Encoding.UTF8.GetBytes("{ \"Best\": {}, \"Pad\": \"" + new string(' ', (int)LocalGameService.kMaxFileBytes) + "\" }") },
     };
 
     [Theory]
@@ -118,12 +123,25 @@ public class LocalGameServiceTests : EngineTest
         File.WriteAllBytes(FilePath, bytes);
         Restart();
         Assert.Empty(LocalGameService.GetTopEntries(kBoard));
-        Assert.Contains(DevLog.Lines, l => l.StartsWith("Trouble loading the game service file") && l.Contains(LocalGameService.kFileName + LocalGameService.kBadSuffix));
-        Assert.Equal(bytes, File.ReadAllBytes(FilePath + LocalGameService.kBadSuffix));
+        var kept = Assert.Single(KeptAside());
+        Assert.Contains(DevLog.Lines, l => l.StartsWith("Trouble loading the game service file") && l.Contains(Path.GetFileName(kept)));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
 
         LocalGameService.ReportScore(kBoard, 3);
         Restart();
         Assert.True(Assert.Single(LocalGameService.GetTopEntries(kBoard)).Value == 3, what);
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_moved_aside_and_the_service_keeps_working()
+    {
+        Directory.CreateDirectory(FilePath);
+        Restart();
+        LocalGameService.ReportScore(kBoard, 9);
+        Assert.True(File.Exists(FilePath));
+        Assert.True(Directory.Exists(Assert.Single(KeptAside())));
+        Restart();
+        Assert.Equal(9, LocalGameService.GetBest(kBoard));
     }
 
     [Fact]

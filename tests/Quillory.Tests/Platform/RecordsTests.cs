@@ -108,6 +108,23 @@ public class RecordsTests : EngineTest
         Assert.Equal("2 of 7 earned", rec.LocEarnedCount.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finished_tutorial_game_reports_to_no_leaderboard(bool tutorial)
+    {
+        var board = MenuFixture.QuietBoard();
+        board.WasInTut = tutorial;
+        board.Score = 40;
+        board.NumEnemiesKilled = 2;
+        board.NumTurnsPostWin = 3;
+        _d.BootWithBoard(board);
+        _d.Game.LoseGame();
+        Host.Step(60);
+        int expected = tutorial ? 0 : 1;
+        Assert.Equal([expected, expected, expected], new[] { LBType.kHighScore, LBType.kEnemiesPopped, LBType.kNumStepsPostWin }.Select(AchMgr.GetReportCount));
+    }
+
     public static TheoryData<string> Closers => new() { "button", "escape", "right click" };
 
     [Theory]

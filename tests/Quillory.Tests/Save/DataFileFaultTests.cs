@@ -71,6 +71,7 @@ public class DataFileFaultTests : SaveTestBase
     public void Something_that_is_not_a_file_at_the_preference_path_gives_the_defaults(string kind)
     {
         var path = Path.Combine(Data.Path, PrefStore.kFileName);
+        AsNewPlayer();
         if (kind == "pipe" && !MakeFifo(path)) return;
         if (kind == "folder") Directory.CreateDirectory(path);
         PrefStore.Load();

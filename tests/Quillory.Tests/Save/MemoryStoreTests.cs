@@ -25,6 +25,7 @@ public class MemoryStoreTests : EngineTest
         GameApp.ResetAll();
         Engine.Device.DevLog.EchoToStdErr = false;
         Store.Current = store;
+        MarkTutorialSeen(Data.Path);
         SaveMgr.SeedSeedGenerator(99);
         var d = new GameDriver(new HeadlessHost(), Data.Path);
         d.BootWithBoard(Board());

@@ -6,7 +6,9 @@ namespace Quillory.Tests.TestSupport;
 
 /// <summary>
 /// Base of tests that use the engine or the game: every static is reset before and after each test,
-/// the data directory is a fresh temporary folder, and a headless host is ready.
+/// the data directory is a fresh temporary folder, and a headless host is ready. The folder holds
+/// one preference, that the tutorial has been seen, so games start as ordinary games; tests of a
+/// first start call <see cref="AsNewPlayer"/>.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -17,8 +19,18 @@ public abstract class EngineTest : IDisposable
         DevLog.ClearKept();
         Data = new TempDir();
         DataDir.Path = Data.Path;
+        MarkTutorialSeen(Data.Path);
         Host = new HeadlessHost();
     }
+
+    /// <summary>
+    /// Writes the preference file of a player who has seen the tutorial into <paramref name="dir"/>,
+    /// through the current store (a test that swaps in another store calls it again after).
+    /// </summary>
+    public static void MarkTutorialSeen(string dir) => GameSimulator.MarkTutorialSeen(dir);
+
+    /// <summary>The data folder of someone who has never played: no preferences at all.</summary>
+    protected void AsNewPlayer() => File.Delete(Path.Combine(Data.Path, PrefStore.kFileName));
 
     protected TempDir Data { get; }
     protected HeadlessHost Host { get; }

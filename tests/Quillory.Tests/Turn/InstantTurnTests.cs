@@ -45,6 +45,7 @@ public class InstantTurnTests : EngineTest
         var host = new HeadlessHost();
         var store = new MemoryStore();
         Store.Current = store;
+        MarkTutorialSeen(Data.Path);
         Scheduler.Instant = instant;
         SaveMgr.SeedSeedGenerator(kSeed);
         var d = new GameDriver(host, Data.Path);
@@ -109,6 +110,7 @@ public class InstantTurnTests : EngineTest
     public void An_instant_turn_resolves_and_saves_in_the_frame_of_its_key()
     {
         Store.Current = new MemoryStore();
+        MarkTutorialSeen(Data.Path);
         Scheduler.Instant = true;
         var d = new GameDriver(Host, Data.Path);
         d.BootWithBoard(GameDriverBoardText.Parse(

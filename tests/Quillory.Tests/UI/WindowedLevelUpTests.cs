@@ -33,6 +33,7 @@ public class WindowedLevelUpTests : UiGameFixture
         Assert.True(below.Y > 770, below.ToString());
 
         using var dir = new TempDir();
+        MarkTutorialSeen(dir.Path);
         var shot = dir.File("after.png");
         var script = $"until levelup; click {choice}; click {confirm}; until log Level 2: took; until levelup closed; shot {shot}; quit";
         var run = GameProcess.Run(TimeSpan.FromMinutes(5), "--data-dir", dir.Path, "--open-level-up", "--simulate", script);

@@ -7,6 +7,8 @@ public class WindowedBoardTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
+    public WindowedBoardTests() => EngineTest.MarkTutorialSeen(_dir.Path);
+
     public void Dispose() => _dir.Dispose();
 
     private static bool Near((byte R, byte G, byte B, byte A) px, Engine.Mathx.Colorf c, int tol = 6) =>

@@ -9,6 +9,8 @@ public class WindowedTurnTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    public WindowedTurnTests() => EngineTest.MarkTutorialSeen(_dir.Path);
+
     private GameProcess.Result Play(string script, params string[] more) =>
         GameProcess.Run(TimeSpan.FromSeconds(120), ["--data-dir", _dir.Path, "--skip-title", "--simulate", script, .. more]);
 

@@ -84,16 +84,31 @@ public sealed class HeadlessHost
         return g;
     }
 
+    // Reused every frame, so stepping the host allocates nothing of its own.
+    private readonly List<Touch> _touches = new();
+    private readonly List<Key> _pressedBuf = new();
+    private readonly List<Key> _releasedBuf = new();
+    private readonly HashSet<Key> _heldBuf = new();
+
     private void StepOne()
     {
         EngineRuntime.BeginFrame(FrameTime);
-        var touches = new List<Touch>();
+        var touches = _touches;
+        touches.Clear();
         if (_mouse.Sample(_down, _pointer) is { } t) touches.Add(t);
         for (int i = 0; i < _extraTouches; i++) touches.Add(new Touch(TouchPhase.Stationary, _pointer + new Vector2(40 * (i + 1), 0)));
-        var pressed = _pressNext.Concat(_quickNext).ToArray();
-        var released = _releaseNext.Concat(_quickNext).ToArray();
-        var held = new HashSet<Key>(_held);
-        held.UnionWith(_pressNext);
+        var pressed = _pressedBuf;
+        pressed.Clear();
+        pressed.AddRange(_pressNext);
+        pressed.AddRange(_quickNext);
+        var released = _releasedBuf;
+        released.Clear();
+        released.AddRange(_releaseNext);
+        released.AddRange(_quickNext);
+        var held = _heldBuf;
+        held.Clear();
+        foreach (var k in _held) held.Add(k);
+        foreach (var k in _pressNext) held.Add(k);
         _pressNext.Clear();
         _releaseNext.Clear();
         _quickNext.Clear();

@@ -8,7 +8,7 @@ namespace Quillory.Engine.Hosts.Raylib;
 /// Plays clips on raylib's audio device. Each clip gets a few aliases so quick repeats overlap
 /// instead of cutting each other off. No device: every call does nothing.
 /// </summary>
-internal sealed class RaylibAudio : IAudioBackend
+internal sealed partial class RaylibAudio : IAudioBackend
 {
     private const int kVoicesPerClip = 4;
     private readonly List<Sound> _loaded = new();
@@ -57,6 +57,7 @@ internal sealed class RaylibAudio : IAudioBackend
     public void Close()
     {
         if (!IsReady) return;
+        StopLoop();
         RL.CloseAudioDevice();
         IsReady = false;
     }

@@ -1,75 +1,130 @@
-using System.Diagnostics;
 using Quillory.Engine.Device;
+using Quillory.Engine.Localization;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillory.Engine.Hosts.Raylib;
 
 /// <summary>
-/// The interface font: a TrueType font found through fontconfig (DejaVu Sans on these machines),
-/// rasterised at a large size with every character the texts use; raylib's built-in font when none
-/// can be found.
+/// The shipped interface font in the window: one raylib font per face and whole-pixel size drawn
+/// (see <see cref="GameFont"/> for the size rule), each holding just the characters the current
+/// language can show. Sizes come and go with the layout, so the least recently used are unloaded
+/// past <see cref="kMaxLoaded"/>; a language change (or a newly loaded table) drops them all. Without the font files raylib's
+/// built-in font stands in, so text still shows.
 /// </summary>
 internal sealed class RaylibFont
 {
-    private const int kBaseSize = 64;
+    private const int kMaxLoaded = 48;
 
-    public Font Font { get; }
-    public bool IsBuiltIn { get; }
+    private readonly TrueTypeFile? _regular, _bold;
+    private readonly Dictionary<(int Size, bool Bold), (Font Font, long LastUse)> _loaded = new();
+    private readonly IEnumerable<int> _extraCodepoints;
+    private int[]? _codepoints;
+    private int _tablesVersion = -1;
+    private long _uses;
 
-    private RaylibFont(Font font, bool builtIn)
+    public bool IsBuiltIn => _regular == null;
+
+    private RaylibFont(TrueTypeFile? regular, TrueTypeFile? bold, IEnumerable<int> extra)
     {
-        Font = font;
-        IsBuiltIn = builtIn;
+        _regular = regular;
+        _bold = bold ?? regular;
+        _extraCodepoints = extra;
     }
-
-    public float Spacing(float pixelHeight) => IsBuiltIn ? pixelHeight / 10f : 0f;
 
     public static RaylibFont Load(IEnumerable<int> extraCodepoints)
     {
-        var path = FindFontFile();
-        if (path != null)
-        {
-            var cps = new SortedSet<int>(Enumerable.Range(32, 95));
-            for (int c = 0xA0; c <= 0x17F; c++) cps.Add(c);
-            foreach (var c in new[] { 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193, 0x2665 }) cps.Add(c);
-            foreach (var c in extraCodepoints) cps.Add(c);
-            var arr = cps.ToArray();
-            var font = RL.LoadFontEx(path, kBaseSize, arr, arr.Length);
-            if (font.Texture.Id != 0)
-            {
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new RaylibFont(font, false);
-            }
-            DevLog.Log($"Could not load font {path}; using the built-in font");
-        }
-        return new RaylibFont(RL.GetFontDefault(), true);
+        var regular = GameFont.File(false);
+        var bold = GameFont.File(true);
+        if (regular == null) DevLog.Log("The interface font is missing; using the built-in font");
+        return new RaylibFont(regular, bold, extraCodepoints);
     }
 
-    private static string? FindFontFile()
+    /// <summary>The parsed face for measuring; null with the built-in font.</summary>
+    public TrueTypeFile? FileOf(bool bold) => bold ? _bold : _regular;
+
+    /// <summary>The font and the height to draw it at for a text size in screen pixels.</summary>
+    public (Font Font, float DrawHeight, float Spacing) For(float pixelHeight, bool bold)
     {
-        foreach (var name in new[] { "DejaVu Sans:style=Bold", "DejaVu Sans", "sans-serif:style=Bold", "sans-serif" })
+        var file = FileOf(bold);
+        if (file == null) return (RL.GetFontDefault(), pixelHeight, pixelHeight / 10f);
+        if (_tablesVersion != Loc.Version)
         {
-            try
-            {
-                var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", name])
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                };
-                using var p = Process.Start(psi);
-                if (p == null) continue;
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(3000);
-                if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                    return file;
-            }
-            catch (Exception) { /* no fontconfig: try the next name, then the built-in font */ }
+            UnloadAll();
+            _tablesVersion = Loc.Version;
         }
-        foreach (var f in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" })
-            if (File.Exists(f)) return f;
-        return null;
+        float raster = GameFont.RasterHeight(file, pixelHeight);
+        int size = GameFont.LoadedHeight(raster);
+        var key = (size, bold && _bold != _regular);
+        if (_loaded.TryGetValue(key, out var entry))
+        {
+            _loaded[key] = (entry.Font, ++_uses);
+            return (entry.Font, GameFont.DrawHeight(raster), 0f);
+        }
+        var font = LoadSize(bold ? GameFont.PathOf(true) : GameFont.PathOf(false), size, raster > GameFont.kExactSizeLimit);
+        if (font.Texture.Id != 0) RestoreBlankAdvances(font, file, size);
+        if (font.Texture.Id == 0)
+        {
+            DevLog.Log($"Could not load the interface font at {size} px; using the built-in font");
+            return (RL.GetFontDefault(), pixelHeight, pixelHeight / 10f);
+        }
+        if (_loaded.Count >= kMaxLoaded) UnloadLeastUsed();
+        _loaded[key] = (font, ++_uses);
+        return (font, GameFont.DrawHeight(raster), 0f);
     }
+
+    private Font LoadSize(string path, int size, bool scaledDown)
+    {
+        _codepoints ??= GameFont.CodepointsFor(CurrentTexts().Concat(_extraCodepoints.Select(c => char.ConvertFromUtf32(c))));
+        var font = RL.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        if (font.Texture.Id == 0) return font;
+        if (scaledDown)
+        {
+            // Drawn a little smaller than rasterised: mipmaps keep the shrink smooth.
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(font.Texture, TextureFilter.Point);
+        return font;
+    }
+
+    /// <summary>
+    /// The rasteriser leaves glyphs without outlines other than the space (the no-break space that
+    /// holds French punctuation to its word, the ideographic space) zero wide; they take the width
+    /// the font gives them.
+    /// </summary>
+    private static unsafe void RestoreBlankAdvances(Font font, TrueTypeFile file, int size)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.AdvanceX == 0 && file.HasGlyph(glyph.Value)) glyph.AdvanceX = file.AdvancePixels(glyph.Value, size);
+        }
+    }
+
+    /// <summary>Texts the current language can show: its table, the fallback table and every language's name.</summary>
+    private static IEnumerable<string> CurrentTexts()
+    {
+        foreach (var t in Loc.TermsOf(Loc.CurrentLanguage).Values) yield return t;
+        if (Loc.Languages.Count > 0)
+            foreach (var t in Loc.TermsOf(Loc.Languages[0]).Values) yield return t;
+        foreach (var lang in Loc.Languages) yield return Loc.NativeName(lang);
+    }
+
+    private void UnloadLeastUsed()
+    {
+        var oldest = _loaded.MinBy(kv => kv.Value.LastUse);
+        RL.UnloadFont(oldest.Value.Font);
+        _loaded.Remove(oldest.Key);
+    }
+
+    /// <summary>Drops every loaded size (the next draw loads what the new language needs).</summary>
+    public void UnloadAll()
+    {
+        foreach (var e in _loaded.Values) RL.UnloadFont(e.Font);
+        _loaded.Clear();
+        _codepoints = null;
+    }
+
+    public void Close() => UnloadAll();
 }

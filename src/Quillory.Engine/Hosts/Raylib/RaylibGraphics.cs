@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quillory.Engine.Hosts.Raylib;
 
-/// <summary>Draws through raylib: sprites become textures on first use; text uses the loaded font.</summary>
+/// <summary>Draws through raylib: sprites become textures on first use; text uses the shipped font at the size drawn.</summary>
 internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
 {
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
@@ -28,20 +28,37 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Colorf color) =>
         RL.DrawLineEx(a, b, thickness, ToColor(color));
 
-    public void DrawText(string text, Vector2 anchor, float pixelHeight, Colorf color, TextAlign align)
+    public void DrawText(string text, Vector2 anchor, float pixelHeight, Colorf color, TextAlign align) =>
+        DrawText(text, anchor, pixelHeight, color, align, false);
+
+    public void DrawText(string text, Vector2 anchor, float pixelHeight, Colorf color, TextAlign align, bool bold)
     {
-        var size = MeasureText(text, pixelHeight);
+        float density = Density;
+        var (f, drawHeight, spacing) = font.For(pixelHeight * density, bold);
+        var size = RL.MeasureTextEx(f, text, drawHeight, spacing) / density;
         float x = align switch
         {
             TextAlign.Center => anchor.X - size.X / 2f,
             TextAlign.Right => anchor.X - size.X,
             _ => anchor.X,
         };
-        RL.DrawTextEx(font.Font, text, new Vector2(MathF.Round(x), MathF.Round(anchor.Y - size.Y / 2f)), pixelHeight, font.Spacing(pixelHeight), ToColor(color));
+        // Whole screen pixels, so glyphs rasterised at the drawn size land one texel to a pixel.
+        var at = new Vector2(MathF.Round(x * density), MathF.Round((anchor.Y - size.Y / 2f) * density)) / density;
+        RL.DrawTextEx(f, text, at, drawHeight / density, spacing / density, ToColor(color));
     }
 
-    public Vector2 MeasureText(string text, float pixelHeight) =>
-        RL.MeasureTextEx(font.Font, text, pixelHeight, font.Spacing(pixelHeight));
+    public Vector2 MeasureText(string text, float pixelHeight) => MeasureText(text, pixelHeight, false);
+
+    public Vector2 MeasureText(string text, float pixelHeight, bool bold)
+    {
+        float density = Density;
+        var (f, drawHeight, spacing) = font.For(pixelHeight * density, bold);
+        return new Vector2(RL.MeasureTextEx(f, text, drawHeight, spacing).X / density, pixelHeight);
+    }
+
+    /// <summary>Screen pixels per window coordinate: above 1 only in a high-density window.</summary>
+    private static float Density =>
+        RL.IsWindowState(ConfigFlags.HighDpiWindow) ? MathF.Max(1f, RL.GetWindowScaleDPI().X) : 1f;
 
     public void PushClip(Vector2 topLeft, Vector2 size)
     {

@@ -30,9 +30,8 @@ public static class ReplayArchive
     {
         try
         {
-            Directory.CreateDirectory(Folder);
             var target = PathOf(header);
-            if (!AtomicFile.TryWriteAllBytes(target, File.ReadAllBytes(source))) return null;
+            if (!Store.Current.TryWriteAllBytes(target, Store.Current.ReadAllBytes(source))) return null;
             foreach (var old in List().Skip(kKeep)) File.Delete(old);
             return target;
         }

@@ -57,7 +57,7 @@ public static class ReplayRecorder
             GameSeedValue = seed, IsDaily = daily != 0, DailyDate = daily,
             StartedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
         };
-        if (AtomicFile.TryWriteAllBytes(kPath, header.EncodeHeader())) _game = header;
+        if (Store.Current.TryWriteAllBytes(kPath, header.EncodeHeader())) _game = header;
     }
 
     /// <summary>A saved game was loaded: keep recording it, or pick its file up again after a restart of the program.</summary>
@@ -184,15 +184,13 @@ public static class ReplayRecorder
     {
         if (_game == null || _pending.Count == 0) return _game != null;
         _buf.Clear();
-        bool fresh = !File.Exists(kPath);
+        bool fresh = !Store.Current.Exists(kPath);
         if (fresh) _buf.AddRange(_game.EncodeHeader());
         foreach (var e in _pending) ReplayFile.EncodeEntry(e, _buf);
         _pending.Clear();
         try
         {
-            using var fs = new FileStream(kPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_buf));
-            fs.Flush(flushToDisk: true);
+            Store.Current.AppendAllBytes(kPath, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_buf));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -205,7 +203,6 @@ public static class ReplayRecorder
 
     private static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DevLog.Log($"Could not delete {path}: {e.Message}"); }
+        Store.Current.Delete(path);
     }
 }

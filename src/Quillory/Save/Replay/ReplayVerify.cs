@@ -42,6 +42,8 @@ public static class ReplayVerify
             DevLog.EchoToStdErr = false;
             var host = new HeadlessHost();
             DataDir.Path = dir;
+            // Tutorial games keep no replay: the game played back is an ordinary one.
+            GameSimulator.MarkTutorialSeen(dir);
             InitMgr.sSkipTitle = true;
             player.Attach();
             GameApp.Boot(dir);

@@ -20,5 +20,9 @@ public class AttackOrderOverlayToggle : Behaviour
         MenuLook.ShowSwitchState(MyToggle);
     }
 
-    private void OnChanged(bool isOn) => GridMgr.Inst?.SetAttackOrderOverlayEnabled(isOn);
+    private void OnChanged(bool isOn)
+    {
+        PlayerPrefsMgr.SetShowAttackOrder(isOn);
+        GridMgr.Inst?.SetAttackOrderOverlayEnabled(isOn);
+    }
 }

@@ -77,16 +77,26 @@ public class LanguageBtn : Behaviour
     public void OnClick()
     {
         // The engine's language switch raises the game's language event itself (see GameApp.LoadTexts).
-        if (Loc.CurrentLanguage == Language || !Loc.SetLanguage(Language)) PlayerPrefsMgr.RaiseLanguageChanged();
+        if (Loc.CurrentLanguage == Language || !StoredLanguage.Choose(Language)) PlayerPrefsMgr.RaiseLanguageChanged();
         LanguagesUI.Inst?.Deactivate();
     }
 }
 
-/// <summary>Bold text, except in the languages whose characters read better without bold.</summary>
+/// <summary>Bold text, except in the languages whose characters read better without bold; follows a language change.</summary>
 public class LanguageDependentBoldText : Behaviour
 {
     protected override void Awake()
     {
-        if (Obj.GetBehaviour<UiText>() is { } t) t.Bold = Loc.CurrentLanguage is not ("Chinese" or "Japanese");
+        Apply();
+        PlayerPrefsMgr.OnLanguageChanged += Apply;
+    }
+
+    protected override void OnDestroy() => PlayerPrefsMgr.OnLanguageChanged -= Apply;
+
+    public static bool IsBoldIn(string language) => language is not ("Chinese" or "Japanese");
+
+    private void Apply()
+    {
+        if (Obj.GetBehaviour<UiText>() is { } t) t.Bold = IsBoldIn(Loc.CurrentLanguage);
     }
 }

@@ -83,7 +83,7 @@ public static class MenuScreensBuilder
         p.TxtVolSound = p.LocVolSound.Label;
         p.SldVolSound = SettingSlider.Build(c, "VolSound", new Vector2(0.1f, 0.81f), new Vector2(0.9f, 0.86f), UILook.kPickupColor);
 
-        UIBuild.LocLabel(c, "VolMusicText", new Vector2(0.08f, 0.76f), new Vector2(0.92f, 0.805f), "pause_music", 24, UILook.kTextColor, TextAnchor.MiddleLeft);
+        p.LocVolMusic = UIBuild.LocLabel(c, "VolMusicText", new Vector2(0.08f, 0.76f), new Vector2(0.92f, 0.805f), "pause_music", 24, UILook.kTextColor, TextAnchor.MiddleLeft);
         p.SldVolMusic = SettingSlider.Build(c, "VolMusic", new Vector2(0.1f, 0.71f), new Vector2(0.9f, 0.76f), UILook.kSoulColor);
 
         p.LocGameSpeed = UIBuild.LocLabel(c, "GameSpeedText", new Vector2(0.08f, 0.66f), new Vector2(0.92f, 0.705f), "pause_speed", 24, UILook.kTextColor, TextAnchor.MiddleLeft);
@@ -129,14 +129,15 @@ public static class MenuScreensBuilder
     {
         var p = Setup<GameUIResults>(panels, "Results", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.8f), out var c);
         MenuLook.Title(c, "results_title", 0.96f, 0.85f, MenuLook.kDangerColor);
-        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.76f, 0.87f), new Vector2(0.96f, 0.96f), 18);
-        p.TxtXP = MenuLook.Row(c, "Gold", 0.74f, 0.82f, "results_gold", 26);
-        p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.65f), new Vector2(0.62f, 0.73f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
-        p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.65f), new Vector2(0.92f, 0.73f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
+        p.TxtCause = UIBuild.Label(c, "Cause", new Vector2(0.06f, 0.8f), new Vector2(0.94f, 0.86f), "", 24, UILook.kTextColor, bold: true);
+        p.TxtXP = MenuLook.Row(c, "Gold", 0.725f, 0.8f, "results_gold", 26);
+        p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.652f), new Vector2(0.62f, 0.727f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
+        p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.652f), new Vector2(0.92f, 0.727f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
         UIBuild.Card(c, "Rule", new Vector2(0.08f, 0.635f), new Vector2(0.92f, 0.64f), UILook.kPanelEdgeColor, 0).PointerTarget = false;
         UIBuild.LocLabel(c, "TotalName", new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.62f), "results_total", 24, UILook.kDimTextColor);
         p.TxtTotalScore = UIBuild.Label(c, "Total", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.55f), "", 64, UILook.kPickupColor, bold: true);
         p.LocBestScore = UIBuild.LocLabel(c, "Best", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.38f), "results_best", 24, UILook.kDimTextColor);
+        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.34f, 0.238f), new Vector2(0.66f, 0.3f), 18);
         p.BtnUndo = MenuLook.Button(c, "Undo", new Vector2(0.05f, 0.05f), new Vector2(0.335f, 0.22f), "results_undo", UILook.kSoulColor, 26);
         p.BtnStats = MenuLook.Button(c, "Stats", new Vector2(0.357f, 0.05f), new Vector2(0.643f, 0.22f), "results_stats", MenuLook.kNeutralColor, 26);
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.665f, 0.05f), new Vector2(0.95f, 0.22f), "results_restart", UILook.kButtonColor, 26);
@@ -161,7 +162,7 @@ public static class MenuScreensBuilder
         float y = 0.86f, h = 0.09f;
         for (int i = 0; i < rows.Length; i++, y -= h)
             rows[i].Set(MenuLook.Row(c, "Stat" + i, y - h, y, rows[i].Term, 26));
-        p.BtnCool = MenuLook.Button(c, "Cool", new Vector2(0.28f, 0.04f), new Vector2(0.72f, 0.15f), "menu_cool", UILook.kButtonColor, 28);
+        p.BtnCool = MenuLook.Button(c, "Close", new Vector2(0.28f, 0.04f), new Vector2(0.72f, 0.15f), "menu_close", UILook.kButtonColor, 28);
         return p;
     }
 
@@ -170,7 +171,7 @@ public static class MenuScreensBuilder
         var p = Setup<WinPanel>(panels, "Win", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.7f), out var c);
         MenuLook.Title(c, "win_title", 0.95f, 0.78f);
         p.TxtWin = UIBuild.LocLabel(c, "Text", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.76f), "win_text", 26, UILook.kTextColor);
-        p.BtnCool = MenuLook.Button(c, "Cool", new Vector2(0.28f, 0.06f), new Vector2(0.72f, 0.24f), "menu_cool", UILook.kButtonColor, 28);
+        p.BtnCool = MenuLook.Button(c, "PlayOn", new Vector2(0.28f, 0.06f), new Vector2(0.72f, 0.24f), "win_play_on", UILook.kButtonColor, 28);
         return p;
     }
 
@@ -199,7 +200,7 @@ public static class MenuScreensBuilder
         var promo = UIBuild.LocLabel(c, "CrossPromoLabel", new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.17f), "credits_more_games", 22, UILook.kDimTextColor);
         p.CrossPromoLabel = promo.Obj;
         p.CrossPromoWrapper = UiFactory.Rect(c, "CrossPromoWrapper", new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.17f)).Obj;
-        p.BtnCool = MenuLook.Button(c, "Cool", new Vector2(0.28f, 0.025f), new Vector2(0.72f, 0.11f), "menu_cool", UILook.kButtonColor, 28);
+        p.BtnCool = MenuLook.Button(c, "Close", new Vector2(0.28f, 0.025f), new Vector2(0.72f, 0.11f), "menu_close", UILook.kButtonColor, 28);
         return p;
     }
 
@@ -228,12 +229,13 @@ public static class MenuScreensBuilder
         foreach (var lang in langs)
         {
             var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 24);
-            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = lang;
+            // Each language by its own name, in its own script, whatever language is shown now.
+            if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = Loc.NativeName(lang);
             var lb = b.Obj.AddBehaviour<LanguageBtn>();
             lb.Language = lang;
             lb.mBtn = b;
         }
-        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.22f), "menu_cool", UILook.kButtonColor, 26);
+        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.22f), "menu_done", UILook.kButtonColor, 26);
         return p;
     }
 

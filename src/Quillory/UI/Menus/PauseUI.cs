@@ -22,6 +22,7 @@ public class PauseUI : PhaseMenuPanel
     public SettingSlider SldGameSpeed = null!;
     public UiText? TxtVolSound;
     public LocalizedText LocVolSound = null!;
+    public LocalizedText? LocVolMusic;
     public UiText? TxtGameSpeed;
     public LocalizedText LocGameSpeed = null!;
     public CoolToggle TglBatterySaver = null!;
@@ -55,7 +56,8 @@ public class PauseUI : PhaseMenuPanel
         OnVolSoundChanged(SldVolSound.Value);
 
         SldVolMusic.SetValueWithoutNotify(PlayerPrefsMgr.sVolMusic);
-        SldVolMusic.OnValueChanged += PlayerPrefsMgr.SetVolMusic;
+        SldVolMusic.OnValueChanged += OnVolMusicChanged;
+        OnVolMusicChanged(SldVolMusic.Value);
 
         SldGameSpeed.SetValueWithoutNotify(PlayerPrefsMgr.sGameSpeed);
         SldGameSpeed.OnValueChanged += OnGameSpeedChanged;
@@ -92,6 +94,13 @@ public class PauseUI : PhaseMenuPanel
     {
         PlayerPrefsMgr.SetVolSound(v);
         LocVolSound.SetParameter("volume", FormatVolume(v));
+    }
+
+    /// <summary>The music volume reads as a percentage, like the sound volume above it.</summary>
+    private void OnVolMusicChanged(float v)
+    {
+        PlayerPrefsMgr.SetVolMusic(v);
+        LocVolMusic?.SetParameter("volume", FormatVolume(v));
     }
 
     private void OnGameSpeedChanged(float v)

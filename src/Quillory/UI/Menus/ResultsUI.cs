@@ -25,6 +25,8 @@ public class GameUIResults : PhaseMenuPanel
     public UiText TxtUndoScore = null!;
     public LocalizedText LocBestScore = null!;
     public LocalizedText LocNumUndoes = null!;
+    /// <summary>What ended the game, in one short line above the statistics.</summary>
+    public UiText? TxtCause;
     public StatsUI? Stats;
     public float _delayLen = kDefaultDelayLen;
     private bool _didInit;
@@ -68,6 +70,7 @@ public class GameUIResults : PhaseMenuPanel
             TxtUndoScore.Text = FormatUndoMultiplier(game.GetUndoMultiplier());
             TxtTotalScore.Text = game.GetTotalScore().ToString("N0", inv);
             LocBestScore.SetParameter("best_score", PlayerPrefsMgr.sBestScore.ToString("N0", inv));
+            if (TxtCause != null) TxtCause.Text = GridMgr.DescribeDeath(game.GameOverCause, game.GameOverCauseEnemy);
         }
         _curAnim?.Stop();
         Obj.SetActive(true);

@@ -7,3 +7,10 @@ public enum TutStep
     kPostCollectPickup = 5, kPickupSpawn = 6, kHalfPickupValue = 7, kIntroducePits = 8,
     kEnemySpawnTarget = 9, kHurtEnemy = 10, kSouls = 11, kGoodLuck = 12, kNum = 13,
 }
+
+/// <summary>The hints that interrupt the script; kNum means no hint is showing.</summary>
+public enum DynamicTutStep
+{
+    kLevelUp = 0, kPitPlayer = 1, kCollectBeforeMerge = 2,
+    kPleaseStopMerging1 = 3, kPleaseStopMerging2 = 4, kPleaseStopMerging3 = 5, kNum = 6,
+}
