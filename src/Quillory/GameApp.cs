@@ -96,6 +96,7 @@ public static class GameApp
         GameUIPlayerStatus.ResetStatics();
         SoulDisplay.ResetStatics();
         LevelUpUI.ResetStatics();
+        SaveTroubleNotice.ResetStatics();
         LevelUpAtStart.ResetStatics();
         TitleMenu.ResetStatics();
         InitMgr.ResetStatics();

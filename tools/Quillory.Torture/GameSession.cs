@@ -61,7 +61,7 @@ public sealed class GameSession
             var grid = Grid;
             bool settled = Host.StepUntil(() => game.CurrentPhase is GamePhase.kLevelUp or GamePhase.kGameOver or GamePhase.kWin
                 || (grid.IsInputAllowed() && game.CurrentPhase == GamePhase.kPlaying), kMaxFrames);
-            if (!settled) throw new TortureFailure($"the board did not take input again within {kMaxFrames} frames (phase {game.CurrentPhase})");
+            if (!settled) throw new TortureFailure($"the board did not take input again within {kMaxFrames} frames (phase {game.CurrentPhase}); {DescribeStuck()}");
             if (game.CurrentPhase == GamePhase.kWin) game.SetPhase(GamePhase.kPlaying);
             if (game.CurrentPhase != GamePhase.kLevelUp) return;
             PickLevelUp();
@@ -145,6 +145,21 @@ public sealed class GameSession
         }
         Host.PointerUp();
         Host.Step();
+    }
+
+    /// <summary>What a stuck board was doing: its pieces, its effect counter and the sequences still running (innermost step last).</summary>
+    public string DescribeStuck()
+    {
+        var grid = Grid;
+        var pieces = string.Join(" ", grid.Players.Cast<GridPiece>().Concat(grid.Enemies).Concat(grid.Pickups).Select(p => $"{(p.GetPieceType() == GridPieceType.kPickup ? "$" : p.GetPieceType().ToString()[1..2])}{p.GetX()}{p.GetY()}"));
+        var spaces = string.Join(" ", grid.SpecialSpaces.Select(sp => $"{sp.GetSpaceType().ToString()[1..]}{sp.GetX()}{sp.GetY()}"));
+        var sequences = new List<string>();
+        const System.Reflection.BindingFlags kAll = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance;
+        if (typeof(Engine.Sequences.Scheduler).GetField("Running", kAll)?.GetValue(null) is System.Collections.IEnumerable running)
+            foreach (var h in running)
+                if (h.GetType().GetField("Frames", kAll)?.GetValue(h) is Stack<System.Collections.IEnumerator> frames)
+                    sequences.Add(string.Join(">", frames.Reverse().Select(f => f.GetType().Name)));
+        return $"turn {Record.NumTurns}, score {Record.Score} at level {Record.PlayerLevel}, level-up due {Game.ShouldLevelUp()}, pieces {pieces}, spaces {spaces}, effects running {grid._numRunningAnimFX}, sequences [{string.Join(", ", sequences)}]";
     }
 
     /// <summary>Log lines of the run that start with <paramref name="prefix"/>.</summary>

@@ -84,8 +84,20 @@ public partial class SaveMgr
     {
         ReplayRecorder.OnSaving(GameSave);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
-        SaveFiles.TryWrite(GameSave, kSavePath);
+        bool saved = SaveFiles.TryWrite(GameSave, kSavePath);
+        if (saved) sCannotSave = false;
+        else if (!sCannotSave)
+        {
+            sCannotSave = true;
+            OnCannotSave?.Invoke();
+        }
     }
+
+    /// <summary>Whether the last save failed (the disk is full or read-only); play goes on.</summary>
+    public static bool sCannotSave;
+
+    /// <summary>Raised when a save fails after saving had worked: once per run of failures, for the player to be told.</summary>
+    public static event NoArgsEvent? OnCannotSave;
 
     /// <summary>
     /// Deletes the undo file and the snapshot, then the save file. In this order a stop in between

@@ -258,10 +258,12 @@ public class LevelUpUI : MenuPanel
             foreach (var p in grid.Players) p.AddHealth(p.GetHealthMax(), false);
             grid.AddDifficulty(rec.PlayerLevel * 32);
         }
-        GameUIPlayerStatus.Inst?.CompleteLevelUp();
         GameMgr.Inst?.SetPhase(GamePhase.kPlaying);
         OnLevelUpComplete?.Invoke();
         Deactivate();
+        // Last: when the score already covers the next level too, the bar's refill asks for that
+        // level-up at once (in the same frame at rules speed), and nothing after it may undo that.
+        GameUIPlayerStatus.Inst?.CompleteLevelUp();
     }
 
     public static void ResetStatics() => Inst = null;
