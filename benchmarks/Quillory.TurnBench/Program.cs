@@ -109,12 +109,14 @@ Result Play(Func<IStore> store, int boards, int turns, int seedBase)
         for (int t = 0; t < turns; t++)
         {
             if (game.CurrentPhase != GamePhase.kPlaying || grid.Players.Count == 0) break;
-            int level = rec.PlayerLevel;
+            int level = rec.PlayerLevel, before = rec.NumTurns;
             long f0 = host.FramesRun;
-            host.TapKey(keys[rng.Range(0, 4)]);
+            // A key pressed and let go within the frame: the swipe plays at once.
+            host.QuickTapKey(keys[rng.Range(0, 4)]);
             host.Step();
             if (!grid.IsInputAllowed() && !host.StepUntil(() => grid.IsInputAllowed() || game.CurrentPhase != GamePhase.kPlaying, 100_000))
                 throw new InvalidOperationException($"a turn did not end (board {b}, turn {t}, phase {game.CurrentPhase})");
+            if (rec.NumTurns == before) continue; // a blocked swipe is no turn
             long f = host.FramesRun - f0;
             frames += f;
             turnsDone++;

@@ -32,6 +32,12 @@ public sealed record CommandLine
     public bool Verify { get; init; }
     /// <summary>--speed X: playback speed of a replay in the window (0.25 to 8).</summary>
     public float ReplaySpeed { get; init; } = 1f;
+    /// <summary>--jobs N: worker processes of --simulate GAMES (0: one per core).</summary>
+    public int SimulateJobs { get; init; }
+    /// <summary>--report DIR: where --simulate GAMES writes its balance report.</summary>
+    public string? ReportDir { get; init; }
+    /// <summary>--timing: log when each scene's first frame was shown, in milliseconds since the process started.</summary>
+    public bool Timing { get; init; }
     /// <summary>--record DIR: where --simulate GAMES writes each game's replay.</summary>
     public string? RecordDir { get; init; }
     /// <summary>--daily: start the daily game of the local date.</summary>
@@ -68,7 +74,8 @@ public sealed record CommandLine
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, click FX FY (fractions of the window from its top-left),
                                 until ready|levelup|levelup closed|aiming|saved|phase NAME|log TEXT
-                                (wait for a state, at most 3600 frames, else exit 3), shot FILE, quit)
+                                (wait for a state, at most 3600 frames, else exit 3), shot FILE,
+                                waitpromo, quit)
           --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
@@ -77,6 +84,10 @@ public sealed record CommandLine
                                 with --tutorial each game starts from an empty data folder and
                                 plays the tutorial through (the summary counts the completed ones)
           --record DIR          with --simulate GAMES: write each game's replay into DIR
+          --jobs N              with --simulate GAMES: play on N worker processes (default: one per
+                                core); the summary is the same whatever N
+          --report DIR          with --simulate GAMES: write a balance report (index.html with charts)
+          --timing              log when each screen's first frame was shown (ms since start)
           --seed CODE           start a new game from a game code such as KM4-T7X (the pause and
                                 results screens show a game's code); replaces the saved game
           --daily               start the daily game: the same game for everyone on the local date
@@ -183,6 +194,19 @@ public sealed record CommandLine
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !(speed >= 0.25f && speed <= 8f))
                         return cl with { Error = "--speed needs a number from 0.25 to 8" };
                     cl = cl with { ReplaySpeed = speed };
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var jobs) || jobs < 1)
+                        return cl with { Error = "--jobs needs a whole number of at least 1" };
+                    cl = cl with { SimulateJobs = jobs };
+                    break;
+                case "--report":
+                    var rep = Value();
+                    if (string.IsNullOrWhiteSpace(rep)) return cl with { Error = "--report needs a folder" };
+                    cl = cl with { ReportDir = rep };
+                    break;
+                case "--timing":
+                    cl = cl with { Timing = true };
                     break;
                 case "--record":
                     var rd = Value();

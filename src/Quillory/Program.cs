@@ -8,6 +8,9 @@ if (args is [ReplayRecordLoop.kOption, var recordLoopDir, var recordLoopSeed]
     && int.TryParse(recordLoopSeed, System.Globalization.CultureInfo.InvariantCulture, out var rlSeed))
     return ReplayRecordLoop.Run(recordLoopDir, rlSeed);
 
+// Hidden: one worker of a simulation spread over processes.
+if (args.Length > 0 && args[0] == SimulationJobs.kWorkerOption) return SimulationJobs.RunWorker(args[1..]);
+
 var cl = CommandLine.Parse(args);
 if (cl.Error != null)
 {
@@ -32,11 +35,21 @@ Haptics.LogRequests = cl.LogHaptics;
 if (cl.ReplayPath != null && cl.Verify) return ReplayVerify.Run(cl.ReplayPath, Console.Out, Console.Error);
 if (cl.SimulateGames > 0)
 {
-    var result = GameSimulator.Run(cl.SimulateGames, cl.SimulateTurns, cl.SimulateSeed, note => Console.Error.WriteLine(note), cl.RecordDir,
-        cl.SimulateTutorial);
+    var progress = new SimulationProgress(cl.SimulateGames);
+    var result = GameSimulator.Run(new SimulationOptions
+    {
+        Games = cl.SimulateGames, Turns = cl.SimulateTurns, Seed = cl.SimulateSeed, Tutorial = cl.SimulateTutorial,
+        Jobs = cl.SimulateJobs > 0 ? cl.SimulateJobs : Environment.ProcessorCount,
+        RecordDir = cl.RecordDir, ReportDir = cl.ReportDir, Note = progress.Note, Progress = progress.Update,
+    });
+    progress.Done();
     Console.WriteLine(result);
+    if (cl.ReportDir != null) Console.Error.WriteLine("Balance report: " + Path.Combine(Path.GetFullPath(cl.ReportDir), "index.html"));
     return result.InvariantFailures == 0 && result.Errors == 0 ? 0 : 1;
 }
+
+// The window opens while the art is drawn on the other cores.
+ArtPrewarm.Start();
 
 if (cl.GalleryDir != null)
 {
@@ -60,8 +73,8 @@ try
     {
         ScreenshotPath = cl.ScreenshotPath,
         Frames = cl.Frames,
-        OnOpened = () => GameApp.Boot(cl.DataDir),
-        OnFrame = cl.Simulate == null ? null : _ => cl.Simulate.OnFrame(),
+        OnOpened = () => { StartupTiming.Mark("window opened"); GameApp.Boot(cl.DataDir); StartupTiming.Mark("first scene built"); },
+        OnFrame = StartupTiming.Hook(cl.Timing, cl.Simulate == null ? null : _ => cl.Simulate.OnFrame()),
     });
     // A script whose awaited state never came ends the run as failed, saying which state it was.
     if (cl.Simulate?.Failure is { } failure)

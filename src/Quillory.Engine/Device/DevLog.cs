@@ -10,6 +10,9 @@ public static class DevLog
     private const int kMaxKept = 2000;
     private static readonly List<string> Kept = new();
     private static StreamWriter? _file;
+    private const int kMaxEarly = 200;
+    /// <summary>Lines logged before the file was opened (the window and sound start first), written when it opens.</summary>
+    private static readonly List<string> Early = new();
 
     /// <summary>Whether lines are also echoed to standard error (tests turn it off to stay quiet).</summary>
     public static bool EchoToStdErr { get; set; } = true;
@@ -28,6 +31,11 @@ public static class DevLog
             _file?.Dispose();
             Directory.CreateDirectory(dir);
             _file = new StreamWriter(new FileStream(Path.Combine(dir, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            lock (Early)
+            {
+                foreach (var l in Early) _file.WriteLine(l);
+                Early.Clear();
+            }
         }
         catch (Exception e)
         {
@@ -50,12 +58,36 @@ public static class DevLog
             Kept.Add(line);
         }
         if (EchoToStdErr) Console.Error.WriteLine(line);
-        try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}"); }
+        WriteToFile(line);
+    }
+
+    /// <summary>A line for the log file (and the kept lines) only: libraries' own chatter that the terminal need not show.</summary>
+    public static void LogQuietly(string line)
+    {
+        lock (Kept)
+        {
+            if (Kept.Count >= kMaxKept) Kept.RemoveAt(0);
+            Kept.Add(line);
+        }
+        WriteToFile(line);
+    }
+
+    private static void WriteToFile(string line)
+    {
+        string stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}";
+        if (_file == null)
+        {
+            lock (Early)
+                if (Early.Count < kMaxEarly) Early.Add(stamped);
+            return;
+        }
+        try { _file.WriteLine(stamped); }
         catch (IOException) { /* a full disk must not stop the game */ }
     }
 
     public static void ClearKept()
     {
         lock (Kept) Kept.Clear();
+        lock (Early) Early.Clear();
     }
 }

@@ -63,13 +63,16 @@ public sealed class Pixmap
     /// </remarks>
     public void FillShape(Func<float, float, float> signedDistance, Func<float, float, Colorf> color)
     {
-        if (Width * Height >= kParallelPixels && Environment.ProcessorCount > 1)
+        if (FillInParallel && Width * Height >= kParallelPixels && Environment.ProcessorCount > 1)
             Parallel.For(0, Height, y => FillRow(y, signedDistance, color));
         else
             for (int y = 0; y < Height; y++) FillRow(y, signedDistance, color);
     }
 
     private const int kParallelPixels = 64 * 64;
+
+    /// <summary>Whether large pictures are filled on every core (off where many processes already share the cores).</summary>
+    public static bool FillInParallel { get; set; } = true;
 
     private void FillRow(int y, Func<float, float, float> signedDistance, Func<float, float, Colorf> color)
     {

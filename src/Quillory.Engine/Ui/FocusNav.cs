@@ -83,6 +83,9 @@ public static class FocusNav
             return;
         }
 
+        // A run at rules speed (instant mode: headless, nobody looks) has no focus ring to place,
+        // and a screen's panels arrive in its first frame there anyway.
+        if (_repickFrames > 0 && Sequences.Scheduler.Instant) _repickFrames = 0;
         if (_repickFrames > 0) Repick();
         // A ring with nothing under it moves to the screen's first control (a panel opened or closed).
         if (IsRingVisible && _focused == null) _focused = First();

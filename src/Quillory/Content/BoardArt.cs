@@ -15,10 +15,10 @@ public static class BoardArt
 
     private static Sprite Make(string key, int w, int h, Func<Pixmap, Pixmap> paint)
     {
-        if (Cache.TryGetValue(key, out var s)) return s;
-        s = new Sprite(key, paint(new Pixmap(w, h)));
-        Cache[key] = s;
-        return s;
+        lock (Cache) if (Cache.TryGetValue(key, out var s)) return s;
+        var drawn = new Sprite(key, paint(new Pixmap(w, h)));
+        // Drawn outside the lock (art is drawn ahead on other threads); the first one kept wins.
+        lock (Cache) return Cache.TryAdd(key, drawn) ? drawn : Cache[key];
     }
 
     /// <summary>A pit: dark at its far (upper) edge, lighter toward the viewer, like looking down a hole.</summary>

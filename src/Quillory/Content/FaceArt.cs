@@ -30,22 +30,28 @@ public static class FaceArt
 
     public static Sprite Get(FaceKind kind, FaceType type)
     {
-        if (Cache.TryGetValue((kind, type), out var s)) return s;
+        lock (Cache) if (Cache.TryGetValue((kind, type), out var s)) return s;
         var shape = Build(kind, type);
         var pm = new Pixmap(kSize, kSize);
         // Features are laid out on a 96 grid, then drawn 15 % larger and a pixel bolder, so they
         // still read when a piece is small on a phone.
         var c = new Vector2(kSize / 2f, kSize / 2f);
         pm.FillShape((x, y) => shape.Distance(c + (new Vector2(x, y) - c) / kFeatureScale) * kFeatureScale - kBolden, (_, _) => Colorf.White);
-        s = new Sprite($"face-{kind}-{type}", pm);
-        Cache[(kind, type)] = s;
-        return s;
+        var drawn = new Sprite($"face-{kind}-{type}", pm);
+        // Drawn outside the lock (art is drawn ahead on other threads); the first one kept wins.
+        lock (Cache) return Cache.TryAdd((kind, type), drawn) ? drawn : Cache[(kind, type)];
     }
 
     /// <summary>The re-roll flicker of pickups: their eyes roll round in four frames.</summary>
     private static readonly Sprite[]?[] RollCache = new Sprite[2][];
 
-    public static Sprite[] RandomizeFrames(bool open) => RollCache[open ? 1 : 0] ??= DrawRandomizeFrames(open);
+    public static Sprite[] RandomizeFrames(bool open)
+    {
+        int i = open ? 1 : 0;
+        if (Volatile.Read(ref RollCache[i]) is { } kept) return kept;
+        Interlocked.CompareExchange(ref RollCache[i], DrawRandomizeFrames(open), null);
+        return RollCache[i]!;
+    }
 
     private static Sprite[] DrawRandomizeFrames(bool open)
     {

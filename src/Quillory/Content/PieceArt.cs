@@ -23,10 +23,10 @@ public static class PieceArt
 
     private static Sprite Make(string key, Func<Pixmap> paint)
     {
-        if (Cache.TryGetValue(key, out var s)) return s;
-        s = new Sprite(key, paint());
-        Cache[key] = s;
-        return s;
+        lock (Cache) if (Cache.TryGetValue(key, out var s)) return s;
+        var drawn = new Sprite(key, paint());
+        // Drawn outside the lock (art is drawn ahead on other threads); the first one kept wins.
+        lock (Cache) return Cache.TryAdd(key, drawn) ? drawn : Cache[key];
     }
 
     private static float Lip => kLipFrac * kH;

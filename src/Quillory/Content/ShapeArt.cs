@@ -15,12 +15,12 @@ public static class ShapeArt
     public static Sprite RoundedRect(int w, int h, float radius)
     {
         string key = $"rrect:{w}x{h}:{radius}";
-        if (Cache.TryGetValue(key, out var s)) return s;
+        lock (Cache) if (Cache.TryGetValue(key, out var s)) return s;
         var pm = new Pixmap(w, h);
         pm.FillShape((px, py) => RoundedRectDistance(px, py, w, h, radius), (_, _) => Colorf.White);
-        s = new Sprite(key, pm);
-        Cache[key] = s;
-        return s;
+        var drawn = new Sprite(key, pm);
+        // Drawn outside the lock (art is drawn ahead on other threads); the first one kept wins.
+        lock (Cache) return Cache.TryAdd(key, drawn) ? drawn : Cache[key];
     }
 
     /// <summary>Signed distance (pixels, negative inside) from a point to a rounded rectangle filling 0 … w, 0 … h.</summary>

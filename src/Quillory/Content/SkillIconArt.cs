@@ -20,13 +20,13 @@ public static class SkillIconArt
 
     private static Sprite Make(string key, (SdfShape Shape, float Alpha)[] layers)
     {
-        if (Cache.TryGetValue(key, out var s)) return s;
+        lock (Cache) if (Cache.TryGetValue(key, out var s)) return s;
         var pm = new Pixmap(kSize, kSize);
         foreach (var (shape, alpha) in layers)
             pm.FillShape((x, y) => shape.Distance(new Vector2(x, y)), (_, _) => Colorf.White.WithAlpha(alpha));
-        s = new Sprite(key, pm);
-        Cache[key] = s;
-        return s;
+        var drawn = new Sprite(key, pm);
+        // Drawn outside the lock (art is drawn ahead on other threads); the first one kept wins.
+        lock (Cache) return Cache.TryAdd(key, drawn) ? drawn : Cache[key];
     }
 
     private static (SdfShape, float)[] One(SdfShape s) => [(s, 1f)];

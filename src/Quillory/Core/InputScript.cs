@@ -15,9 +15,10 @@ namespace Quillory;
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>until STATE</c> (wait for a state of the game,
-/// see <see cref="UntilStates"/>) and <c>quit</c>. Swipes and keys first wait until the board takes
-/// input; clicks do not (they work on the title screen and in menus too). When the script ends the
-/// real mouse and keyboard take over again. A step that waits for a state gives up after
+/// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
+/// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input; clicks do not
+/// (they work on the title screen and in menus too). When the script ends the real mouse and
+/// keyboard take over again. A step that waits for a state gives up after
 /// <see cref="kMaxUntilFrames"/> frames: the script then fails (<see cref="Failure"/> says which
 /// state it was waiting for) and the program quits.
 /// </summary>
@@ -75,6 +76,7 @@ public sealed class InputScript
                 "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
                 "until" => ParseUntil(arg) != null,
+                "waitpromo" => arg.Length == 0,
                 _ => false,
             };
             if (!ok)
@@ -182,6 +184,10 @@ public sealed class InputScript
             {
                 case "wait":
                     for (int i = int.Parse(step.Arg, CultureInfo.InvariantCulture); i > 0; i--) yield return Idle();
+                    break;
+                case "waitpromo":
+                    // Until the more-games list has been downloaded (or given up); at once without a server address.
+                    while (CrossPromoMgr.I is { IsFinished: false }) yield return Idle();
                     break;
                 case "swipe":
                     while (!IsBoardReady()) yield return Idle();

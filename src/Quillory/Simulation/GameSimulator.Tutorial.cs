@@ -10,7 +10,10 @@ namespace Quillory;
 public static partial class GameSimulator
 {
     /// <summary>Undos after lost games one tutorial may take before the scripted player gives up.</summary>
-    private const int kMaxTutorialUndos = 40;
+    private const int kMaxTutorialUndos = 200;
+
+    /// <summary>Lost games on one step after which the scripted player restarts instead of undoing again.</summary>
+    private const int kMaxUndosOnStep = 8;
 
     /// <summary>The preference file of a player who has seen the tutorial, written through the current store.</summary>
     public static void MarkTutorialSeen(string dir)
@@ -40,7 +43,7 @@ public static partial class GameSimulator
         // Swipes that lost the game from a turn count: after the undo the player tries something else.
         var losing = new Dictionary<int, HashSet<Direction>>();
         var lastDir = Direction.kNum;
-        int lastTurnCount = 0, turnsOnStep = 0;
+        int lastTurnCount = 0, turnsOnStep = 0, undosOnStep = 0;
         var stepSeen = TutStep.kNum;
         var wander = new Random(seed);
         while (turns < maxTurns)
@@ -57,9 +60,11 @@ public static partial class GameSimulator
                 if (++undos > kMaxTutorialUndos) break;
                 if (!losing.TryGetValue(lastTurnCount, out var set)) losing[lastTurnCount] = set = new HashSet<Direction>();
                 set.Add(lastDir);
-                if (set.Count >= 4)
+                if (set.Count >= 4 || ++undosOnStep > kMaxUndosOnStep)
                 {
-                    // Every swipe from there loses: start the game over, as a player would.
+                    // Every swipe from there loses, or the game keeps slipping away: start the
+                    // game over, as a player would (the tutorial resumes at its step).
+                    undosOnStep = 0;
                     losing.Clear();
                     game.RestartGame();
                 }
@@ -71,7 +76,7 @@ public static partial class GameSimulator
 
             bool took = false, reloaded = false;
             int before = rec.NumTurns;
-            if (TutMgr.CurrentStep != stepSeen) { stepSeen = TutMgr.CurrentStep; turnsOnStep = 0; }
+            if (TutMgr.CurrentStep != stepSeen) { stepSeen = TutMgr.CurrentStep; turnsOnStep = 0; undosOnStep = 0; }
             var dirs = TutorialPlayer.RankDirs(grid, turns);
             // A lesson that will not come about by plan: wander a while, as a puzzled player would.
             if (++turnsOnStep > 40 && turnsOnStep % 10 < 5) dirs = [.. dirs.OrderBy(_ => wander.Next())];

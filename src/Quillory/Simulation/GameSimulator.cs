@@ -1,33 +1,22 @@
-using System.Numerics;
 using Quillory.Engine.Device;
-using Quillory.Engine.Drawing;
 using Quillory.Engine.Hosts.Headless;
+using Quillory.Engine.Input;
+using Quillory.Engine.Sequences;
 using Quillory.Engine.Storage;
 
 namespace Quillory;
 
-/// <summary>What a batch of simulated games came to.</summary>
-public sealed record SimulationResult(int Games, int Turns, int MaxLevel, long BestScore, int InvariantFailures, int Errors)
-{
-    public IReadOnlyList<string> Notes { get; init; } = [];
-
-    /// <summary>Tutorials played to their end, when the games were tutorial games (else below 0).</summary>
-    public int TutorialsCompleted { get; init; } = -1;
-
-    public override string ToString() =>
-        $"games: {Games}, turns: {Turns}, max level: {MaxLevel}, best score: {BestScore}, invariant failures: {InvariantFailures}, errors: {Errors}"
-        + (TutorialsCompleted >= 0 ? $", tutorials completed: {TutorialsCompleted}/{Games}" : "");
-}
-
 /// <summary>
-/// Plays whole games headless with a simple scripted player (toward the nearest pickup when that
-/// step is open and safe, else a fixed order), through the real input, turn and level-up screen,
-/// and checks the board against its record after every turn. Game i uses seed S + i for every seed
-/// the game draws, so a reported game can be played again.
+/// Plays whole games headless with the scripted player (<see cref="SimPlayer"/>), through the real
+/// keys, turn, skills and level-up screen, at rules speed: the scheduler runs instantly (a turn is
+/// one frame) and each game keeps its files in a store of its own in memory. The board is checked
+/// against its record after every turn. Game i uses seed S + i for every seed the game draws, so a
+/// reported game can be played again; with several jobs the games are shared among worker
+/// processes (the game's state is one per process) and the summary is the same.
 /// </summary>
 public static partial class GameSimulator
 {
-    private static readonly Direction[] kOrder = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
+    private static readonly Key[] kKeys = [Key.Up, Key.Right, Key.Down, Key.Left];
 
     /// <summary>Frames one turn (or one level-up) may take before the game counts as stuck.</summary>
     public const int kMaxSettleFrames = 20_000;
@@ -40,58 +29,90 @@ public static partial class GameSimulator
         "Level ", // the level-up screen notes each pick for the developer
     ];
 
+    /// <summary>The games of <paramref name="o"/>, played here or by <see cref="SimulationOptions.Jobs"/> worker processes.</summary>
+    public static SimulationResult Run(SimulationOptions o)
+    {
+        var games = o.Jobs > 1 && o.Games > 1 ? SimulationJobs.Play(o) : PlayHere(o, Enumerable.Range(0, o.Games));
+        var result = SimulationResult.From(games, o.Tutorial);
+        if (o.ReportDir != null) SimulationReport.Write(o.ReportDir, o, result);
+        return result;
+    }
+
+    /// <summary>The simple form: games from a seed, in this process.</summary>
     /// <param name="tutorial">each game starts from an empty data folder, so it is the tutorial game</param>
     public static SimulationResult Run(int games, int maxTurns, int seed, Action<string>? progress = null, string? recordDir = null,
-        bool tutorial = false)
-    {
-        int turnsTotal = 0, maxLevel = 0, failures = 0, errors = 0, tutorialsCompleted = 0;
-        long best = 0;
-        var notes = new List<string>();
-        void Note(string n) { if (notes.Count < 50) notes.Add(n); progress?.Invoke(n); }
+        bool tutorial = false) =>
+        Run(new SimulationOptions { Games = games, Turns = maxTurns, Seed = seed, Note = progress, RecordDir = recordDir, Tutorial = tutorial });
 
-        for (int g = 0; g < games; g++)
+    /// <summary>Plays the games of the given indices one after another in this process.</summary>
+    internal static List<SimGame> PlayHere(SimulationOptions o, IEnumerable<int> indices)
+    {
+        var done = new List<SimGame>();
+        long turns = 0;
+        foreach (int i in indices)
         {
-            int gameSeed = unchecked(seed + g);
+            int seed = unchecked(o.Seed + i);
+            var store = new MemoryStore();
+            SimGame g;
+            // The tutorial script runs on files of its own folder; ordinary games keep theirs in memory.
             string dir = Path.Combine(Path.GetTempPath(), "quillory-sim-" + Guid.NewGuid().ToString("N"));
             try
             {
-                bool completed = false;
-                var (turns, level, score, fails, errs) = tutorial
-                    ? PlayTutorialOne(dir, gameSeed, maxTurns, Note, out completed)
-                    : PlayOne(dir, gameSeed, maxTurns, Note);
-                if (completed) tutorialsCompleted++;
-                turnsTotal += turns;
-                maxLevel = Math.Max(maxLevel, level);
-                best = Math.Max(best, score);
-                failures += fails;
-                errors += errs;
-                if (recordDir != null) KeepReplay(dir, recordDir, gameSeed);
+                if (o.Tutorial)
+                {
+                    var notes = new List<string>();
+                    var (t, level, score, fails, errs) = PlayTutorialOne(dir, seed, o.Turns, notes.Add, out bool completed);
+                    g = new SimGame { Seed = seed, Turns = t, Level = level, Score = score, Failures = fails, Errors = errs, Notes = notes,
+                        TutorialCompleted = completed, End = completed ? "tutorial completed" : "tutorial stopped" };
+                    if (o.RecordDir != null) KeepReplay(FileStore.Instance, o.RecordDir, seed);
+                }
+                else
+                {
+                    g = Play(store, dir, seed, o.Turns);
+                    if (o.RecordDir != null) KeepReplay(store, o.RecordDir, seed);
+                }
             }
             catch (Exception e)
             {
-                errors++;
-                Note($"game {gameSeed}: {e.GetType().Name}: {e.Message}");
+                g = new SimGame { Seed = seed, End = SimGame.kError, Errors = 1 };
+                g.Notes.Add($"game {seed}: {e.GetType().Name}: {e.Message}");
             }
             finally
             {
                 GameApp.ResetAll();
-                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                if (o.Tutorial)
+                {
+                    try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                }
             }
+            foreach (var n in g.Notes) o.Note?.Invoke(n);
+            done.Add(g);
+            turns += g.Turns;
+            o.Progress?.Invoke(done.Count, turns);
         }
-        return new SimulationResult(games, turnsTotal, maxLevel, best, failures, errors)
-        {
-            Notes = notes,
-            TutorialsCompleted = tutorial ? tutorialsCompleted : -1,
-        };
+        return done;
     }
 
+    /// <summary>
+    /// One game in the data folder <paramref name="dir"/> on files (kept for the crash checks that
+    /// kill a process mid-game and read what it left).
+    /// </summary>
     internal static (int Turns, int Level, long Score, int Failures, int Errors) PlayOne(
         string dir, int seed, int maxTurns, Action<string> note)
+    {
+        var g = Play(FileStore.Instance, dir, seed, maxTurns);
+        foreach (var n in g.Notes) note(n);
+        return (g.Turns, g.Level, g.Score, g.Failures, g.Errors);
+    }
+
+    private static SimGame Play(IStore store, string dir, int seed, int maxTurns)
     {
         GameApp.ResetAll();
         DevLog.EchoToStdErr = false;
         DevLog.ClearKept();
         var host = new HeadlessHost();
+        Scheduler.Instant = true;
+        Store.Current = store;
         DataDir.Path = dir;
         SaveMgr.SeedSeedGenerator(seed);
         // An ordinary game: the player has seen the tutorial.
@@ -104,31 +125,81 @@ public static partial class GameSimulator
 
         var grid = GridMgr.Inst!;
         var game = GameMgr.Inst!;
+        var skills = SkillMgr.Inst!;
         var rec = SaveMgr.Inst!.GameSave;
-        int failures = 0, errors = 0, turns = 0;
+        var sim = new SimGame { Seed = seed };
+        bool fellInPit = false;
+        grid.OnPlayerPit += () => fellInPit = true;
 
         bool Over() => game.CurrentPhase == GamePhase.kGameOver || grid.Players.Count == 0;
+        int turns = 0;
         while (turns < maxTurns && !Over())
         {
-            bool took = false;
-            foreach (var d in ChooseDirs(grid, turns))
+            // A skill first, when a rule of the player's calls for one; it is not a turn.
+            if (SimPlayer.ChooseSkill(grid, skills) is { } use)
             {
-                Swipe(host, grid, d);
-                if (!Settle(host, grid, game)) throw new InvalidOperationException($"turn {turns + 1} did not end");
+                skills.ActivateSkill(use.Type, use.Target, Direction.kNum);
+                if (skills.GetSkillInstance(use.Type) is { } inst) SimGame.Count(sim.Used, NameOf(inst.Config));
+                if (!Settle(host, grid, game, sim, turns)) throw new InvalidOperationException($"the {use.Type} skill did not end");
+                host.StepUntil(() => grid.IsInputAllowed(), kMaxSettleFrames);
+                host.Step(); // the save that follows a skill
+                if (Over()) break;
+                if (rec.NumTurns > turns) { turns = rec.NumTurns; RecordTurn(grid, rec, sim, turns); continue; }
+            }
+
+            bool took = false;
+            SimPlayer.Threat threat = default;
+            fellInPit = false;
+            foreach (var d in SimPlayer.RankDirs(grid, turns))
+            {
+                threat = SimPlayer.ThreatOf(grid, d);
+                host.QuickTapKey(kKeys[(int)d]);
+                host.Step();
+                if (!Settle(host, grid, game, sim, turns))
+                    throw new InvalidOperationException($"turn {turns + 1} did not end (phase {game.CurrentPhase}, board input {grid.IsInputAllowed()}, level-up offers {LevelUpUI.Inst?.Buttons.Count}, due {game.ShouldLevelUp()}, level {rec.PlayerLevel}, score {rec.Score})");
                 if (rec.NumTurns > turns) { took = true; break; }
             }
-            if (!took) break; // no direction makes a turn: the scripted player gives up
+            if (!took) { sim.End = SimGame.kNoMove; break; }
             turns = rec.NumTurns;
-            if (Over()) break;
-            foreach (var f in BoardConsistency.Check(grid, rec))
+            if (Over())
             {
-                failures++;
-                note($"game {seed}, turn {turns}: {f}");
+                sim.End = SimGame.kDiedPrefix + (fellInPit ? "fell into a pit" : threat.Describe());
+                break;
             }
+            RecordTurn(grid, rec, sim, turns);
         }
+        if (sim.End.Length == 0) sim.End = Over() ? SimGame.kDiedPrefix + "hurt by a skill" : SimGame.kTurnLimit;
 
-        errors += CountUnexpectedLogLines(seed, note);
-        return (turns, rec.PlayerLevel, rec.Score, failures, errors);
+        sim.Errors += CountUnexpectedLogLines(seed, sim.Notes.Add);
+        sim.Turns = turns;
+        sim.Level = rec.PlayerLevel;
+        sim.Score = rec.Score;
+        return sim;
+    }
+
+    /// <summary>After a turn: the board checked against its record, and what the report follows.</summary>
+    private static void RecordTurn(GridMgr grid, GameSaveState rec, SimGame sim, int turn)
+    {
+        foreach (var f in BoardConsistency.Check(grid, rec))
+        {
+            sim.Failures++;
+            if (sim.Notes.Count < 20) sim.Notes.Add($"game {sim.Seed}, turn {turn}: {f}");
+        }
+        sim.Danger.Add(grid.GetPublicDifficultyIdxForVal(grid.TotalDifficultyValue) + 1);
+        foreach (var e in grid.Enemies)
+        {
+            if (e.GetEnemyType() == EnemyType.kBoss) sim.MetBoss = true;
+            else if (e.GetEnemyType() == EnemyType.kGremlin) sim.MetGremlin = true;
+        }
+    }
+
+    /// <summary>Writes the game's replay from its store into <paramref name="recordDir"/> as game-SEED.qrpl (the --record option).</summary>
+    private static void KeepReplay(IStore store, string recordDir, int seed)
+    {
+        Directory.CreateDirectory(recordDir);
+        var from = ReplayRecorder.kPath;
+        if (!store.Exists(from)) throw new InvalidOperationException("the game wrote no replay");
+        File.WriteAllBytes(Path.Combine(recordDir, $"game-{seed}.qrpl"), store.ReadAllBytes(from));
     }
 
     /// <summary>Developer-log lines the rules do not write in play, each noted.</summary>
@@ -144,22 +215,12 @@ public static partial class GameSimulator
         return errors;
     }
 
-    /// <summary>Copies the game's replay into <paramref name="recordDir"/> as game-SEED.qrpl (the --record option).</summary>
-    private static void KeepReplay(string dataDir, string recordDir, int seed)
-    {
-        Directory.CreateDirectory(recordDir);
-        var from = Path.Combine(dataDir, ReplayRecorder.kFileName);
-        var to = Path.Combine(recordDir, $"game-{seed}.qrpl");
-        if (File.Exists(from)) File.Copy(from, to, overwrite: true);
-        else throw new InvalidOperationException("the game wrote no replay");
-    }
-
     /// <summary>A space's coordinate text, as the connectivity report lists unreachable spaces.</summary>
     private static bool IsCoordText(string line) =>
         line.StartsWith('(') && line.EndsWith(')') && line.Count(c => c == ',') == 1;
 
-    /// <summary>Runs until the board takes input again, confirming level-ups on the way.</summary>
-    private static bool Settle(HeadlessHost host, GridMgr grid, GameMgr game)
+    /// <summary>Runs until the board takes input again, taking level-ups on the way.</summary>
+    private static bool Settle(HeadlessHost host, GridMgr grid, GameMgr game, SimGame sim, int turnsBefore)
     {
         for (int guard = 0; guard < 64; guard++)
         {
@@ -167,31 +228,35 @@ public static partial class GameSimulator
                 || (grid.IsInputAllowed() && game.CurrentPhase == GamePhase.kPlaying), kMaxSettleFrames);
             if (!settled) return false;
             if (game.CurrentPhase != GamePhase.kLevelUp) return true;
-            if (!PickFirstLevelUpChoice(host)) return false;
+            if (!TakeLevelUp(host, sim, turnsBefore + 1)) return false;
         }
         return false;
     }
 
-    /// <summary>The scripted player takes the choice its simple rule prefers (see <see cref="SimPlayer"/>).</summary>
-    private static bool PickFirstLevelUpChoice(HeadlessHost host)
+    /// <summary>The scripted player takes the choice its rule prefers (see <see cref="SimPlayer.ChooseLevelUp"/>).</summary>
+    private static bool TakeLevelUp(HeadlessHost host, SimGame sim, int turn)
     {
         if (!host.StepUntil(() => LevelUpUI.Inst is { } ui && ui.Buttons.Count > 0, kMaxSettleFrames)) return false;
         var ui = LevelUpUI.Inst!;
-        var pick = SimPlayer.ChooseLevelUp(ui.Buttons.Select(b => b.Config).OfType<SkillConfigBase>().ToList());
+        var offered = ui.Buttons.Select(b => b.Config).OfType<SkillConfigBase>().ToList();
+        foreach (var c in offered) SimGame.Count(sim.Offered, NameOf(c));
+        var pick = SimPlayer.ChooseLevelUp(offered, SkillMgr.Inst);
         if (pick is SkillConfig skill) ui.SelectSkill(skill);
         else if (pick is PassiveConfig passive) ui.SelectPassive(passive);
+        if (pick != null) SimGame.Count(sim.Picked, NameOf(pick));
+        sim.LevelUpTurns.Add(turn);
         ui.ClickContinue();
         host.Step();
         return true;
     }
 
-    /// <summary>The directions to try this turn, best first (see <see cref="SimPlayer"/>).</summary>
-    public static List<Direction> ChooseDirs(GridMgr grid, int turn) => SimPlayer.RankDirs(grid, turn);
+    /// <summary>The first choice of a level-up (the tutorial's games take what comes).</summary>
+    private static bool PickFirstLevelUpChoice(HeadlessHost host) => TakeLevelUp(host, new SimGame(), 0);
 
-    /// <summary>A drag from the player's space in <paramref name="dir"/>, released while still moving.</summary>
+    /// <summary>A drag from the player's space in <paramref name="dir"/>, released while still moving (the tutorial's lessons are drags).</summary>
     private static void Swipe(HeadlessHost host, GridMgr grid, Direction dir)
     {
-        var cam = Camera.Main ?? throw new InvalidOperationException("no camera");
+        var cam = Engine.Drawing.Camera.Main ?? throw new InvalidOperationException("no camera");
         var p = grid.Players[0];
         var start = cam.WorldToScreen(GridMgr.GetWorldPos(p.GetX(), p.GetY(), 0));
         var delta = GridUtl.GetDirOffset(dir) * (GameMgr.GetSwipeMax() * 1.1f);
@@ -206,4 +271,14 @@ public static partial class GameSimulator
         host.PointerUp();
         host.Step();
     }
+
+    /// <summary>The English name of a skill or passive ("Strike", "Thorns"), as the report shows it.</summary>
+    internal static string NameOf(SkillConfigBase c)
+    {
+        var term = c.GetDisplayNameLocTerm();
+        return Engine.Localization.Loc.HasTerm(term) ? Engine.Localization.Loc.Get(term) : c.Slug;
+    }
+
+    /// <summary>The directions to try this turn, best first (see <see cref="SimPlayer"/>).</summary>
+    public static List<Direction> ChooseDirs(GridMgr grid, int turn) => SimPlayer.RankDirs(grid, turn);
 }

@@ -261,8 +261,8 @@ public class LevelUpUI : MenuPanel
         GameMgr.Inst?.SetPhase(GamePhase.kPlaying);
         OnLevelUpComplete?.Invoke();
         Deactivate();
-        // Last: when the score already covers the next level too, the bar's refill asks for that
-        // level-up at once (in the same frame at rules speed), and nothing after it may undo that.
+        // Last: the bar fills on from the new level, and when animations take no time it may open
+        // the next level-up at once, which must not be undone by this one's closing.
         GameUIPlayerStatus.Inst?.CompleteLevelUp();
     }
 

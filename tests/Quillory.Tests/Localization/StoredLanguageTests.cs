@@ -14,6 +14,26 @@ public class StoredLanguageTests : EngineTest
     private static Engine.Scene.SceneObject? FindNamed(Engine.Scene.SceneObject o, string name) =>
         o.Name == name ? o : o.Children.Select(c => FindNamed(c, name)).FirstOrDefault(f => f != null);
 
+    /// <summary>Every language button, the title and the confirm button lie inside the card and clear of each other.</summary>
+    private static void AssertLaidOutApart()
+    {
+        var ui = LanguagesUI.Inst!;
+        var card = ui.Panel.ScreenRect;
+        var rects = Engine.Scene.World.FindAll<LanguageBtn>().Select(b => (b.Language, b.Obj.GetBehaviour<Engine.Ui.RectXfm>()!.ScreenRect)).ToList();
+        rects.Add(("confirm", ui.BtnConfirm.Obj.GetBehaviour<Engine.Ui.RectXfm>()!.ScreenRect));
+        rects.Add(("title", FindNamed(ui.Obj, "Title")!.GetBehaviour<Engine.Ui.RectXfm>()!.ScreenRect));
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= card.X && r.Y >= card.Y && r.X + r.Width <= card.X + card.Width && r.Y + r.Height <= card.Y + card.Height, $"{name} sticks out of the card");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                bool apart = ra.X + ra.Width <= rb.X || rb.X + rb.Width <= ra.X || ra.Y + ra.Height <= rb.Y || rb.Y + rb.Height <= ra.Y;
+                Assert.True(apart, $"{a} and {b} overlap");
+            }
+    }
+
     private static string Caption(LanguageBtn b) =>
         b.mBtn.TargetBtnContent!.Obj.Children.First().GetBehaviour<Engine.Ui.UiText>()!.Text;
 
@@ -33,6 +53,7 @@ public class StoredLanguageTests : EngineTest
         Assert.Equal("Deutsch", captions["German"]);
         Assert.Equal("日本語", captions["Japanese"]);
         Assert.Equal("English", Loc.Languages[0]);
+        AssertLaidOutApart();
 
         var title = FindNamed(pause.Obj, "Title")!.GetBehaviour<LocalizedText>()!;
         Assert.Equal("PAUSED", title.Text);
@@ -42,6 +63,10 @@ public class StoredLanguageTests : EngineTest
         Assert.Equal("Sprache", pause.BtnLanguage.TargetBtnContent!.Obj.Children.First().GetBehaviour<Engine.Ui.UiText>()!.Text);
         // The captions stay in their own language whatever language is shown.
         Assert.Equal("Français", Caption(ButtonFor("French")));
+        // The current language's button is lit, the others share the grey look.
+        static Engine.Mathx.Colorf Face(string lang) => ButtonFor(lang).mBtn.VizConfig.VizStates[0].BtnColor;
+        Assert.NotEqual(Face("German"), Face("French"));
+        Assert.Equal(Face("English"), Face("French"));
 
         // A new program run on the same data folder.
         GameApp.ResetAll();

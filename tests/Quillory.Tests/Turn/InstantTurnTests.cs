@@ -119,10 +119,14 @@ public class InstantTurnTests : EngineTest
             ". . . . .",
             ". $1 . . .",
             "P4 . . $2 ."));
+        var player = d.Grid.Players[0];
         for (int turn = 1; turn <= 3; turn++)
         {
-            d.TapKey(turn % 2 == 1 ? Key.Right : Key.Left);
+            int x = player.GetX();
+            Host.QuickTapKey(turn % 2 == 1 ? Key.Right : Key.Left); // pressed and let go within the frame: the swipe plays at once
+            Host.Step();
             Assert.Equal(turn, d.Record.NumTurns);
+            Assert.Equal(x + (turn % 2 == 1 ? 1 : -1), player.GetX()); // the board moved
             Assert.True(d.Grid.IsInputAllowed(), $"turn {turn} took more than its frame");
             Assert.Equal(turn, SaveFiles.Decode(Store.Current.ReadAllBytes(SaveMgr.kSavePath)).NumTurns);
         }

@@ -47,7 +47,7 @@ public static class RaylibHost
             Console.Error.WriteLine("Quillory needs a display to open its window (none found; set DISPLAY or run under a virtual screen).");
             return 2;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(o.Width, o.Height, o.Title);
         if (!RL.IsWindowReady())

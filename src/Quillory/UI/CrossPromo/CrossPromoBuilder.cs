@@ -56,6 +56,7 @@ public static class CrossPromoBuilder
 
         ui.BtnMailingList = MenuLook.Button(c, "MailingList", new Vector2(0.12f, 0.145f), new Vector2(0.88f, 0.235f), "promo_mailing_list", UILook.kSoulColor, 24);
         ui.BtnClose = MenuLook.Button(c, "Close", new Vector2(0.28f, 0.03f), new Vector2(0.72f, 0.12f), "promo_close", UILook.kButtonColor, 28);
+        ui.BtnClose.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         root.SetActive(false);
     }
 
@@ -72,6 +73,7 @@ public static class CrossPromoBuilder
         var r = ui.Item.Obj.GetBehaviour<RectXfm>()!;
         r.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         ui.BtnClose = MenuLook.Button(c, "Close", new Vector2(0.28f, 0.05f), new Vector2(0.72f, 0.23f), "promo_close", UILook.kButtonColor, 28);
+        ui.BtnClose.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         root.SetActive(false);
     }
 

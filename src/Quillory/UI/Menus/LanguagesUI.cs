@@ -61,17 +61,36 @@ public class LanguagesUI : MenuPanel
     public static void ResetStatics() => Inst = null;
 }
 
-/// <summary>A button that switches the texts to its language and closes the languages panel.</summary>
+/// <summary>
+/// A button that switches the texts to its language and closes the languages panel. The button of
+/// the language shown now is lit; the others are grey.
+/// </summary>
 public class LanguageBtn : Behaviour
 {
     /// <summary>The language this button applies.</summary>
     public string Language = "English";
     public CoolButton mBtn = null!;
+    private CoolButtonVizConfig? _lit, _dim;
 
     protected override void Awake()
     {
         mBtn ??= Obj.GetBehaviour<CoolButton>()!;
         mBtn.OnClicked += OnClick;
+        PlayerPrefsMgr.OnLanguageChanged += ShowCurrent;
+    }
+
+    protected override void Start() => ShowCurrent();
+
+    protected override void OnDestroy() => PlayerPrefsMgr.OnLanguageChanged -= ShowCurrent;
+
+    public bool IsCurrent => Loc.CurrentLanguage == Language;
+
+    private void ShowCurrent()
+    {
+        _lit ??= mBtn.VizConfig;
+        _dim ??= MenuLook.LookFor(MenuLook.kNeutralColor);
+        mBtn.VizConfig = IsCurrent ? _lit : _dim;
+        mBtn.ReevaluateState(true);
     }
 
     public void OnClick()

@@ -219,23 +219,25 @@ public static class MenuScreensBuilder
 
     private static LanguagesUI BuildLanguages(SceneObject panels)
     {
-        var p = Setup<LanguagesUI>(panels, "Languages", new Vector2(0.12f, 0.28f), new Vector2(0.88f, 0.72f), out var c);
-        MenuLook.Title(c, "languages_title", 0.95f, 0.82f);
-        var wrap = UiFactory.Rect(c, "Choices", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.78f));
+        var p = Setup<LanguagesUI>(panels, "Languages", new Vector2(0.1f, 0.17f), new Vector2(0.9f, 0.83f), out var c);
+        MenuLook.Title(c, "languages_title", 0.965f, 0.885f);
+        // One button a row, the current language lit; a longer list than fits goes to two columns.
+        var wrap = UiFactory.Rect(c, "Choices", new Vector2(0.08f, 0.2f), new Vector2(0.92f, 0.86f));
         var grid = wrap.Obj.AddBehaviour<UiGridLayout>();
-        grid.CellSize = new Vector2(170, 56);
-        grid.Spacing = new Vector2(12, 12);
         var langs = Loc.Languages.Count > 0 ? Loc.Languages : ["English"];
+        bool twoColumns = langs.Count > 6;
+        grid.CellSize = twoColumns ? new Vector2(170, 54) : new Vector2(300, 58);
+        grid.Spacing = new Vector2(12, 12);
         foreach (var lang in langs)
         {
-            var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 24);
+            var b = UIBuild.Button(wrap.Obj, "Lang" + lang, Vector2.Zero, Vector2.Zero, "", 26);
             // Each language by its own name, in its own script, whatever language is shown now.
             if (b.TargetBtnContent!.Obj.Children.FirstOrDefault()?.GetBehaviour<UiText>() is { } cap) cap.Text = Loc.NativeName(lang);
             var lb = b.Obj.AddBehaviour<LanguageBtn>();
             lb.Language = lang;
             lb.mBtn = b;
         }
-        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.06f), new Vector2(0.75f, 0.22f), "menu_done", UILook.kButtonColor, 26);
+        p.BtnConfirm = MenuLook.Button(c, "Confirm", new Vector2(0.25f, 0.04f), new Vector2(0.75f, 0.15f), "menu_done", UILook.kButtonColor, 26);
         return p;
     }
 

@@ -131,72 +131,51 @@ public class JitteringText : Behaviour
     }
 }
 
-/// <summary>A decorative gold piece of the title screen: a pickup body with a face and a slow glow.</summary>
+/// <summary>
+/// A decorative gold piece of the title: the real piece view of a standalone pickup of value 2,
+/// its number hidden and its glow running on a slow cycle; the exit flashes its re-roll faces.
+/// </summary>
 public class TitlePiece : Behaviour
 {
     public const float kGlowCycleLen = 1.2f;
+    public const int kValue = 2;
+    public static readonly Vector2 kSize = new(1.35f, 1.5f);
 
-    public SpriteLayer Body = null!;
-    public SpriteLayer Plate = null!;
-    public SpriteLayer Face = null!;
-    public SpriteLayer Glow = null!;
-    private SequenceHandle? _flash;
+    public GridPieceObj View = null!;
+    public StaticGridPiece Piece = null!;
 
-    protected override void Update()
+    protected override void Start()
     {
-        float s = 0.5f + 0.5f * MathF.Sin(Clock.Time * MathF.Tau / kGlowCycleLen);
-        Glow.Color = UILook.kPickupColor.WithAlpha(0.12f + 0.22f * s);
+        View.Init(Piece);
+        View.TxtValue?.Obj.SetActive(false);
+        foreach (var l in new[] { View.SpriteBacking, View.SpriteForeground, View.SpriteOverlay, View.SpriteUnderlay }) l.Size = kSize;
+        if (View.SpriteGlowUnderlay != null) View.SpriteGlowUnderlay.Size = kSize;
+        if (View.Face != null)
+        {
+            View.Face.BasePos = new Vector2(0, 0.25f);
+            var f = View.Face.Transform;
+            f.LocalPosition = new Vector3(0, 0.25f, -0.1f);
+            f.LocalScale = new Vector2(0.75f, 0.75f);
+        }
+        View.ActivateGlowEffect(kGlowCycleLen);
     }
 
+    public bool IsGlowing => View.IsGlowing();
+
+    /// <summary>The faces flicker through the pickups' re-roll frames for <paramref name="len"/> seconds.</summary>
     public void FlashRerollFaces(float len)
     {
-        _flash?.Stop();
-        _flash = StartSequence(_Flash(len));
+        var frames = SpriteMgr.Inst is { PickupRandomizeFaces.Length: > 0 } sm ? sm.PickupRandomizeFaces : FaceArt.RandomizeFrames(false);
+        View.Face?.FlashFaceAnim(frames, len, 0f);
     }
 
-    private IEnumerator _Flash(float len)
-    {
-        var frames = FaceArt.RandomizeFrames(false);
-        var normal = Face.Sprite;
-        float t0 = Clock.Time;
-        int i = 0;
-        while (Clock.Time - t0 < len)
-        {
-            Face.Sprite = frames[i++ % frames.Length];
-            yield return new WaitSeconds(0.05f);
-        }
-        Face.Sprite = normal;
-    }
-
-    /// <summary>A gold piece of value 2 (its number hidden) at a world position.</summary>
-    public static TitlePiece Create(SceneObject parent, Vector3 pos)
+    /// <summary>A title piece standing on the board coordinates (<paramref name="x"/>, <paramref name="y"/>), which may lie off the board.</summary>
+    public static TitlePiece Create(SceneObject parent, int x, int y)
     {
         var o = new SceneObject("TitlePiece", parent);
-        o.Transform.LocalPosition = pos;
         var p = o.AddBehaviour<TitlePiece>();
-        var size = new Vector2(1.35f, 1.5f);
-        var glowObj = new SceneObject("Glow", o);
-        glowObj.Transform.LocalPosition = new Vector3(0, 0, 0.05f);
-        p.Glow = glowObj.AddBehaviour<SpriteLayer>();
-        p.Glow.Sprite = PieceArt.SoftDot;
-        p.Glow.Size = size * 2.2f;
-        p.Body = o.AddBehaviour<SpriteLayer>();
-        p.Body.Sprite = PieceArt.Backing;
-        p.Body.Size = size;
-        p.Body.Color = GamePalette.kPickupBacking;
-        var plateObj = new SceneObject("Plate", o);
-        plateObj.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
-        p.Plate = plateObj.AddBehaviour<SpriteLayer>();
-        p.Plate.Sprite = PieceArt.Foreground;
-        p.Plate.Size = size;
-        p.Plate.Color = GamePalette.kPickup;
-        var faceObj = new SceneObject("Face", o);
-        faceObj.Transform.LocalPosition = new Vector3(0, 0.25f, -0.1f);
-        faceObj.Transform.LocalScale = new Vector2(0.75f, 0.75f);
-        p.Face = faceObj.AddBehaviour<SpriteLayer>();
-        p.Face.Sprite = FaceArt.Get(FaceKind.kPickup, FaceType.kNormal);
-        p.Face.Size = new Vector2(1.35f, 1.35f);
-        p.Face.Color = GamePalette.kPickupBacking;
+        p.View = GridPieceObj.CreatePickup(o);
+        p.Piece = new StaticGridPiece(new StaticGridPieceSave { PieceType = GridPieceType.kPickup, Value = kValue }, new GridSpace(GridSpaceType.kEmpty, x, y));
         return p;
     }
 }

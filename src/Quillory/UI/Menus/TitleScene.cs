@@ -23,6 +23,9 @@ public static class TitleScene
         cam.FitRect = (Vector2.Zero, GameScenes.kViewSize);
 
         var managers = new SceneObject("Managers");
+        // The title pieces are real piece views: they take their colours and faces from the sprite manager.
+        new SceneObject("SpriteMgr", managers).AddBehaviour<SpriteMgr>();
+        new SceneObject("AnimMgr", managers).AddBehaviour<AnimMgr>();
         new SceneObject("AudioMgr", managers).AddBehaviour<AudioMgr>();
         new SceneObject("CamMgr", managers).AddBehaviour<CamMgr>();
 
@@ -45,7 +48,7 @@ public static class TitleScene
 
         // A row of gold pieces along the bottom, every second column from just off the left edge.
         for (int x = -1; x <= GridMgr.NumCols; x += 2)
-            menu.TitlePieces.Add(TitlePiece.Create(pieces, GridMgr.GetWorldPos(x, -1, 0)));
+            menu.TitlePieces.Add(TitlePiece.Create(pieces, x, -1));
     }
 
     /// <summary>"QUILLORY" as one label per letter, each wobbling on its own phase.</summary>

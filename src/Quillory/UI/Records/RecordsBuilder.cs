@@ -32,6 +32,7 @@ public static class RecordsBuilder
         BuildAchievementPage(p, c);
 
         p.BtnClose = MenuLook.Button(c, "Close", new Vector2(0.28f, 0.025f), new Vector2(0.72f, 0.115f), "records_close", UILook.kButtonColor, 28);
+        p.BtnClose.Obj.AddBehaviour<FocusDefault>(); // where the keyboard focus starts
         root.SetActive(false);
         return p;
     }

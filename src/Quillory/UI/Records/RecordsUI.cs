@@ -95,11 +95,6 @@ public class RecordsUI : MenuPanel
         // Back on the desktop: Escape or the right mouse button close the page, once.
         if (!Obj.ActiveSelf || _isAnimating) return;
         if (InputState.GetKeyDown(Key.Escape) || InputState.SecondaryClicked) Deactivate();
-        else if (CurrentTab == RecordsTab.kLeaderboards)
-        {
-            if (InputState.GetKeyDown(Key.Left)) BtnPrevBoard.SimulateClick();
-            else if (InputState.GetKeyDown(Key.Right)) BtnNextBoard.SimulateClick();
-        }
     }
 
     private void OnPhaseChanged()
