@@ -91,6 +91,8 @@ public static class FocusNav
         if (IsRingVisible && _focused == null) _focused = First();
 
         bool arrows = !ArrowsOwnedByGame();
+        // A swipe key during play puts the ring away: Enter and Space then press nothing by surprise.
+        if (!arrows && IsRingVisible && ArrowKeys.Any(a => InputState.GetKeyDown(a.Key))) IsRingVisible = false;
         // A screen without controls leaves the keys to the game (the title's "any key").
         if (InputState.GetKeyDown(Key.Tab) && HasAnyControl())
         {

@@ -16,11 +16,11 @@ namespace Quillory;
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>until STATE</c> (wait for a state of the game,
 /// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
-/// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input; clicks do not
-/// (they work on the title screen and in menus too). When the script ends the real mouse and
-/// keyboard take over again. A step that waits for a state gives up after
-/// <see cref="kMaxUntilFrames"/> frames: the script then fails (<see cref="Failure"/> says which
-/// state it was waiting for) and the program quits.
+/// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input (keys also go
+/// to a waiting title screen); clicks do not (they work on the title screen and in menus too). When
+/// the script ends the real mouse and keyboard take over again. A step that waits for a state gives
+/// up after <see cref="kMaxUntilFrames"/> frames: the script then fails (<see cref="Failure"/> says
+/// which state it was waiting for) and the program quits.
 /// </summary>
 public sealed class InputScript
 {
@@ -166,6 +166,9 @@ public sealed class InputScript
 
     private static readonly Func<bool> IsBoardReadyTest = IsBoardReady;
 
+    /// <summary>The title screen waits for a key (there is no board yet).</summary>
+    private static bool IsTitleWaiting() => GridMgr.Inst == null && TitleMenu.Inst is { CurrentState: TitleState.kInitial };
+
     /// <summary>A finger left down by a drag step stays down through the steps that follow.</summary>
     private bool _held;
 
@@ -207,7 +210,7 @@ public sealed class InputScript
                     while (!IsBoardReady()) yield return Idle();
                     break;
                 case "key":
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsBoardReady() && !IsTitleWaiting()) yield return Idle();
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
                     yield return Idle();
                     while (!IsBoardReady()) yield return Idle();

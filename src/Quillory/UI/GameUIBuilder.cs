@@ -88,8 +88,9 @@ public static class GameUIBuilder
         status.XPBar = UIBuild.Bar(o, "XPBar", top, topR, new Vector2(20, -114), new Vector2(-20, -82));
         status.TxtXP = UIBuild.Label(status.XPBar.Obj, "XPText", Vector2.Zero, Vector2.One, "", 22, UILook.kTextColor, bold: true);
         status.TxtXP.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(0, -2));
-        status.TxtXP.ShadowColor = new Colorf(0, 0, 0, 0.75f);
-        status.TxtXP.ShadowOffset = 1.5f;
+        // A firm shadow keeps the white numbers readable where they cross the gold fill.
+        status.TxtXP.ShadowColor = new Colorf(0, 0, 0, 0.9f);
+        status.TxtXP.ShadowOffset = 2f;
 
         BuildScores(o);
 

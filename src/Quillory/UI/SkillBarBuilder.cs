@@ -34,7 +34,7 @@ public static class SkillBarBuilder
         bar.GridLayout = flex;
         // While a skill is armed, a pill over the bar's top edge says how to stop aiming.
         var hint = UIBuild.Card(hud, "ArmedHint", new Vector2(0.5f, kBarBandTop), new Vector2(0.5f, kBarBandTop), new Colorf(0.06f, 0.07f, 0.09f, 0.88f), 14,
-            new Vector2(-190, -8), new Vector2(190, 26));
+            new Vector2(-240, -8), new Vector2(240, 26));
         hint.PointerTarget = false;
         var hintText = UIBuild.LocLabel(hint.Obj, "Text", Vector2.Zero, Vector2.One, "skill_armed_hint", 20, UILook.kTextColor, bold: true);
         hintText.Label!.PointerTarget = false;
