@@ -77,6 +77,7 @@ HeadlessHost Boot(Func<IStore> store, int seed, string dir)
     Scheduler.Instant = true;
     Store.Current = store();
     SaveMgr.SeedSeedGenerator(seed);
+    GameSimulator.MarkTutorialSeen(dir); // a player who has seen the tutorial: an ordinary game
     SaveMgr.UndoSave = SeededBoard(seed);
     InitMgr.sSkipTitle = true; // straight into the game: the board comes from the snapshot, not a save file
     GameApp.Boot(dir);

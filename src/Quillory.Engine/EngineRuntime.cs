@@ -38,9 +38,11 @@ public static class EngineRuntime
         Ui.UiGridLayout.Live.Clear();
         Ui.UiBack.Reset();
         Ui.FocusNav.Reset();
+        Ui.UiScale.Reset();
         Ui.UiText.InlineSprites.Clear();
         Localization.Loc.Reset();
         Device.DeviceInfo.Reset();
+        Device.Clipboard.Reset();
         Storage.PrefStore.Reset();
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;

@@ -54,6 +54,8 @@ public sealed record CommandLine
     /// <summary>Hidden test option: the game opens straight onto a level-up.</summary>
     public bool OpenLevelUp { get; init; }
 
+    /// <summary>--window WxH: the window's size for this run (instead of the remembered one).</summary>
+    public (int W, int H)? WindowSize { get; init; }
     /// <summary>--promo-url URL: the web server listing the makers' other games (this run only).</summary>
     public string? PromoUrl { get; init; }
 
@@ -67,13 +69,14 @@ public sealed record CommandLine
                                 (default: the per-user data folder, Quillory)
           --screenshot FILE     run --frames frames in the window, write the last one to FILE (PNG), exit
           --frames N            frames to run before a screenshot (default 30)
+          --window WxH          open the window at this size (e.g. 1280x720) instead of the remembered one
           --show-settings       print the stored settings and records, then exit
           --skip-title          start a new game at once instead of showing the title screen
           --simulate SCRIPT     play scripted input in the window instead of the mouse and keys, e.g.
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
-                                key NAME, click FX FY (fractions of the window from its top-left),
-                                shot FILE, waitpromo, quit)
+                                key NAME, hold NAME, keyup NAME, click FX FY (fractions of the window from
+                                its top-left), shot FILE, waitpromo, quit)
           --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit
@@ -139,6 +142,14 @@ public sealed record CommandLine
                     break;
                 case "--log-haptics":
                     cl = cl with { LogHaptics = true };
+                    break;
+                case "--window":
+                    var ws = (Value() ?? "").Split('x', 'X');
+                    if (ws.Length != 2 || !int.TryParse(ws[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(ws[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var wh)
+                        || ww < WindowPrefs.kMinSize || wh < WindowPrefs.kMinSize || ww > WindowPrefs.kMaxSize || wh > WindowPrefs.kMaxSize)
+                        return cl with { Error = $"--window needs a size such as 1280x720 (each side {WindowPrefs.kMinSize} to {WindowPrefs.kMaxSize})" };
+                    cl = cl with { WindowSize = (ww, wh) };
                     break;
                 case "--gallery":
                     var gdir = Value();

@@ -23,11 +23,14 @@ public static class GameApp
         }
         PrefStore.Load();
         PlayerPrefsMgr.LoadAtStart();
-        NewGameRequest.ApplyAtBoot();
+        NewGameRequest.Apply();
         AchMgr.Init();
         LoadTexts();
         GameScenes.RegisterAll();
         Engine.Ui.FocusNav.ArrowsOwnedByGame = GameMgr.OwnsArrowKeys;
+        Engine.Ui.FocusNav.CursorRect = GameMgr.KeyAimRect;
+        // The screens are laid out for a 540 × 960 window and scaled to the real one.
+        Engine.Ui.UiScale.ReferenceSize = new System.Numerics.Vector2(540, 960);
         Scenes.LoadNow(GameScenes.kInit);
     }
 
@@ -81,6 +84,8 @@ public static class GameApp
         SaveMgr.ResetStatics();
         ReplayRecorder.ResetStatics();
         NewGameRequest.ResetStatics();
+        WatchReplayButton.ResetStatics();
+        DailyTitleButton.ResetStatics();
         SkillMgr.ResetStatics();
         AudioMgr.ResetStatics();
         SpriteMgr.ResetStatics();

@@ -63,6 +63,8 @@ if (cl.DateOverride is { } date) Quillory.Engine.Device.DeviceInfo.DateOverride 
 if (cl.GameSeedValue is { } gameSeed) NewGameRequest.Ask(gameSeed);
 else if (cl.Daily) NewGameRequest.AskDaily();
 
+if (cl.ReplayPath != null) return ReplayWindowRun.Run(cl);
+
 LevelUpAtStart.sEnabled = cl.OpenLevelUp;
 CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 // The level-up test aid opens on the game itself.
@@ -73,7 +75,17 @@ try
     {
         ScreenshotPath = cl.ScreenshotPath,
         Frames = cl.Frames,
-        OnOpened = () => { StartupTiming.Mark("window opened"); GameApp.Boot(cl.DataDir); StartupTiming.Mark("first scene built"); },
+        Width = cl.WindowSize?.W ?? 540,
+        Height = cl.WindowSize?.H ?? 960,
+        // A run at a size of its own (a test, a screenshot) neither restores nor stores the window.
+        ReportPlacement = cl.WindowSize == null && cl.ScreenshotPath == null,
+        OnOpened = () =>
+        {
+            StartupTiming.Mark("window opened");
+            GameApp.Boot(cl.DataDir);
+            WindowPrefs.Attach(restore: cl.WindowSize == null && cl.ScreenshotPath == null);
+            StartupTiming.Mark("first scene built");
+        },
         OnFrame = StartupTiming.Hook(cl.Timing, cl.Simulate == null ? null : _ => cl.Simulate.OnFrame()),
     });
 }

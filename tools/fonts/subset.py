@@ -89,7 +89,8 @@ def main():
         wanted.update(range(lo, hi + 1))
     os.makedirs(out_dir, exist_ok=True)
     for src_name, out_name in FACES:
-        font = TTFont(os.path.join(src_dir, src_name))
+        # Keep the source timestamps so that a rebuild from the same tables gives the same bytes.
+        font = TTFont(os.path.join(src_dir, src_name), recalcTimestamp=False)
         have = set(font.getBestCmap())
         missing = sorted(c for c in table_only if c not in have)
         options = subset.Options()

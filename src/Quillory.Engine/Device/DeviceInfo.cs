@@ -49,6 +49,7 @@ public static class DeviceInfo
         VSync = false;
         DateOverride = null;
         SystemMemoryMB = ReadSystemMemoryMB();
+        WindowState.Reset();
     }
 
     private static long ReadSystemMemoryMB()

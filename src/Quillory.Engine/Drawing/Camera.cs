@@ -21,6 +21,12 @@ public sealed class Camera : Behaviour
     /// <summary>World rectangle (centre, size) to keep in view, or null to keep <see cref="OrthoSize"/>.</summary>
     public (Vector2 Center, Vector2 Size)? FitRect { get; set; }
 
+    /// <summary>
+    /// A world rectangle (half size, around the fit centre) to keep clear of the screen bands the
+    /// interface holds at the top and bottom (pixels): the view widens until it fits between them.
+    /// </summary>
+    public (Vector2 HalfSize, float TopPx, float BottomPx)? KeepClear { get; set; }
+
     protected override void Awake()
     {
         Main = this;
@@ -42,6 +48,13 @@ public sealed class Camera : Behaviour
     {
         if (FitRect is not { } fit) return;
         float half = MathF.Max(fit.Size.Y / 2f, fit.Size.X / 2f / Aspect);
+        if (KeepClear is { } k && k.HalfSize.Y > 0)
+        {
+            // Centred on screen, the rectangle must end a band's height short of either edge.
+            float h = DeviceInfo.ScreenHeight;
+            float free = h - 2f * MathF.Max(k.TopPx, k.BottomPx);
+            if (free > h * 0.2f) half = MathF.Max(half, k.HalfSize.Y * h / free);
+        }
         OrthoSize = half;
     }
 

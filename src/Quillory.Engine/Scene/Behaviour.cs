@@ -23,6 +23,15 @@ public abstract class Behaviour
     internal bool Started;
     internal bool EnabledCalled;
 
+    /// <summary>Whether the class has an <see cref="Update"/> of its own: most do not, and a frame skips them.</summary>
+    internal readonly bool HasUpdate;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverridden = new();
+
+    protected Behaviour() =>
+        HasUpdate = UpdateOverridden.GetOrAdd(GetType(), static t =>
+            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Behaviour));
+
     /// <summary>Whether this behaviour takes part in frames; its object must be active too.</summary>
     public bool Enabled
     {

@@ -51,7 +51,7 @@ public static class World
         }
         foreach (var b in Snapshot)
         {
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.HasUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
             b.CallUpdate();
         }
         Scheduler.Tick();

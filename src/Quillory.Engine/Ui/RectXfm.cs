@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillory.Engine.Device;
 using Quillory.Engine.Scene;
 
 namespace Quillory.Engine.Ui;
@@ -9,7 +8,7 @@ namespace Quillory.Engine.Ui;
 /// parent's bottom-left, (1, 1) its top-right); its offsets are pixels added to the anchored corners.
 /// Equal anchors give a rectangle of fixed size (<see cref="SizeDelta"/>) placed at an anchor point;
 /// spread anchors stretch with the parent. A rectangle without a parent rectangle is laid out against
-/// the window. <see cref="LocalScale"/> scales it and its children about its <see cref="Pivot"/>;
+/// the window as <see cref="UiScale"/> sees it (its size in interface units), then drawn at the scale. <see cref="LocalScale"/> scales it and its children about its <see cref="Pivot"/>;
 /// <see cref="LocalRotation"/> turns only its own graphic (children and hit tests ignore it).
 /// </summary>
 public sealed class RectXfm : Behaviour
@@ -74,7 +73,7 @@ public sealed class RectXfm : Behaviour
         get
         {
             var pr = ParentRect;
-            var frame = pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
+            var frame = pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y);
             var min = frame.Min + frame.Size * AnchorMin + OffsetMin;
             var max = frame.Min + frame.Size * AnchorMax + OffsetMax;
             return UiRect.FromMinMax(min, max);
@@ -91,12 +90,14 @@ public sealed class RectXfm : Behaviour
         {
             var r = ApplyOwnScale(LocalLayoutRect);
             var pr = ParentRect;
-            return pr == null ? r : pr.MapFromLocal(r);
+            if (pr != null) return pr.MapFromLocal(r);
+            float f = UiScale.Factor;
+            return f == 1f ? r : UiRect.FromMinMax(r.Min * f, r.Max * f);
         }
     }
 
     /// <summary>Product of the scales of this rectangle and its parents.</summary>
-    public Vector2 WorldScale => ParentRect is { } p ? p.WorldScale * LocalScale : LocalScale;
+    public Vector2 WorldScale => ParentRect is { } p ? p.WorldScale * LocalScale : LocalScale * UiScale.Factor;
 
     /// <summary>Turns a point of this rectangle's frame (where its children are laid out) into a screen point.</summary>
     public Vector2 PointToScreen(Vector2 local)

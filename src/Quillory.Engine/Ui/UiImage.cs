@@ -26,14 +26,25 @@ public sealed class UiImage : UiGraphic
 
     private static readonly Dictionary<(int, int, int), Sprite> Rounded = new();
 
-    private Sprite SpriteFor(Vector2 layoutSize)
+    private Sprite SpriteFor(Vector2 layoutSize, float scale)
     {
         if (Sprite != null) return Sprite;
         if (CornerRadius <= 0) return Sprite.White;
+        // Drawn at the interface scale's pixels, so rounded corners stay sharp in a large window.
+        if (scale > 1f)
+        {
+            layoutSize *= scale;
+            return RoundedSprite(layoutSize, CornerRadius * scale);
+        }
+        return RoundedSprite(layoutSize, CornerRadius);
+    }
+
+    private static Sprite RoundedSprite(Vector2 layoutSize, float cornerRadius)
+    {
         // Quantised sizes keep the cache small while rectangles animate.
         int w = Math.Clamp((int)MathF.Ceiling(layoutSize.X / 4f) * 4, 4, 2048);
         int h = Math.Clamp((int)MathF.Ceiling(layoutSize.Y / 4f) * 4, 4, 2048);
-        int r = (int)MathF.Min(MathF.Round(CornerRadius), MathF.Min(w, h) / 2f);
+        int r = (int)MathF.Min(MathF.Round(cornerRadius), MathF.Min(w, h) / 2f);
         if (Rounded.TryGetValue((w, h, r), out var s)) return s;
         var pm = new Pixmap(w, h);
         pm.FillShape((px, py) => RoundedDistance(px, py, w, h, r), (_, _) => Colorf.White);
@@ -80,7 +91,7 @@ public sealed class UiImage : UiGraphic
             }
         }
         var center = topLeft + size / 2f;
-        g.DrawSprite(SpriteFor(Rect.Size), center, size, -Rect.LocalRotation, tint, false);
+        g.DrawSprite(SpriteFor(Rect.Size, UiScale.Factor), center, size, -Rect.LocalRotation, tint, false);
         if (clip) g.PopClip();
     }
 }

@@ -22,7 +22,8 @@ public sealed class UiScrollList : Behaviour, IBeginDragHandler, IDragHandler, I
 
     public void OnBeginDrag(PointerEventData e) => IsDragging = true;
 
-    public void OnDrag(PointerEventData e) => ScrollBy(e.Delta);
+    // A drag moves the content with the pointer: screen pixels into the list's own units.
+    public void OnDrag(PointerEventData e) => ScrollBy(e.Delta / UiScale.Factor);
 
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
 

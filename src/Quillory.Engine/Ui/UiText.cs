@@ -49,7 +49,9 @@ public sealed class UiText : UiGraphic
         var scale = Rect.WorldScale;
         float k = MathF.Abs(scale.Y);
         if (k <= 0) return;
-        float size = AutoSize ? FitSize(g, r.Width / MathF.Max(MathF.Abs(scale.X), 1e-4f), r.Height / k) : FontSize;
+        // Fitted at the pixel size it is drawn at: glyph widths do not scale exactly, so a fit made
+        // at the unscaled size could wrap differently once drawn larger.
+        float size = AutoSize ? FitSize(g, r.Width, r.Height, k) : FontSize;
         FittedFontSize = size;
         float px = size * k;
         if (px < 1f) return;
@@ -68,21 +70,22 @@ public sealed class UiText : UiGraphic
 
     private List<RichToken> Tokens(float size) => RichText.Parse(Text, RichMarkup, size);
 
-    private float FitSize(IGraphics g, float w, float h)
+    /// <summary>The largest size (before scale) whose text, drawn at <paramref name="k"/> times it, fits <paramref name="w"/> × <paramref name="h"/> screen pixels.</summary>
+    private float FitSize(IGraphics g, float w, float h, float k)
     {
         float lo = MathF.Min(FontSizeMin, FontSizeMax), hi = FontSizeMax;
-        if (Fits(g, hi, w, h)) return hi;
+        if (Fits(g, hi, w, h, k)) return hi;
         for (int i = 0; i < 8; i++)
         {
             float mid = (lo + hi) / 2f;
-            if (Fits(g, mid, w, h)) lo = mid; else hi = mid;
+            if (Fits(g, mid, w, h, k)) lo = mid; else hi = mid;
         }
         return MathF.Floor(lo * 4f) / 4f;
     }
 
-    private bool Fits(IGraphics g, float size, float w, float h)
+    private bool Fits(IGraphics g, float size, float w, float h, float k)
     {
-        var lines = Layout(g, Tokens(size), size, WordWrap ? w : float.PositiveInfinity);
+        var lines = Layout(g, Tokens(size), size * k, WordWrap ? w : float.PositiveInfinity);
         float total = 0;
         foreach (var l in lines)
         {

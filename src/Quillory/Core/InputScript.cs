@@ -15,8 +15,8 @@ namespace Quillory;
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>waitpromo</c> (until the more-games list has
-/// arrived or was given up) and <c>quit</c>. Swipes and keys first wait until
-/// the board takes input; clicks do not (they work on the title screen and in menus too). When the
+/// arrived or was given up) and <c>quit</c>. Swipes and keys first wait until the board takes input
+/// (keys also go to a waiting title screen); clicks do not (they work on the title screen and in menus too). When the
 /// script ends the real mouse and keyboard take over again.
 /// </summary>
 public sealed class InputScript
@@ -119,6 +119,9 @@ public sealed class InputScript
     private static bool IsTurnOver() =>
         IsBoardReady() || GameMgr.Inst is { CurrentPhase: not (GamePhase.kPlaying or GamePhase.kUndo) };
 
+    /// <summary>The title screen waits for a key (there is no board yet).</summary>
+    private static bool IsTitleWaiting() => GridMgr.Inst == null && TitleMenu.Inst is { CurrentState: TitleState.kInitial };
+
     /// <summary>A finger left down by a drag step stays down through the steps that follow.</summary>
     private bool _held;
 
@@ -159,7 +162,7 @@ public sealed class InputScript
                     while (!IsTurnOver()) yield return Idle();
                     break;
                 case "key":
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsBoardReady() && !IsTitleWaiting()) yield return Idle();
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
                     yield return Idle();
                     while (!IsTurnOver()) yield return Idle();

@@ -11,6 +11,12 @@ public partial class GameMgr
     {
         if (SaveMgr.Inst == null) return;
         var rec = Record;
+        // The daily game keeps its own records.
+        if (ReplayRecorder.Current is { IsDaily: true } daily)
+        {
+            DailyRecords.OnFinished(daily, GetTotalScore(), rec.PlayerLevel, rec.NumTurns);
+            return;
+        }
         PlayerPrefsMgr.UpdateBestScore(GetTotalScore(), rec.NumUndoes > 0);
         if (rec.WasInTut) return;
         AchMgr.ReportScore(LBType.kEnemiesPopped, rec.NumEnemiesKilled);

@@ -45,6 +45,7 @@ public static class GameScenes
         mgr.OnBoardBuilt += mgr.StartGameSetup;
         new SceneObject("GameMgr", managers).AddBehaviour<GameMgr>();
         GameUIBuilder.Build();
+        BoardClearance.Attach(cam);
         CrossPromoBuilder.Build(PauseUI.Inst?.Panel.Obj);
         if (LevelUpAtStart.sEnabled) new SceneObject("LevelUpAtStart", managers).AddBehaviour<LevelUpAtStart>();
     }

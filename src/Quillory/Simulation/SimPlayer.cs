@@ -157,15 +157,16 @@ public static class SimPlayer
         return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
     }
 
-    // Weights of the evaluation, tuned by 200-game simulations: with these each of the ten seed
-    // ranges tried reached level 5.
-    private const float kStruck = 50;           // per attack point of an enemy that will strike where we land
-    private const float kBeside = 10;           // landing next to an enemy
-    private const float kGoldWorth = 1.5f;      // per gold collected (capped)
-    private const float kGoldMerge = 100;       // two pickups merging (a new pickup follows)
+    // Weights of the evaluation, tuned by seeded simulations: over 400 games from seed 1 they gave a
+    // mean level of 1.91 (1.72 before the skills and these weights), and 1.82 against 1.78 over 600
+    // games from seed 5000 that played no part in the tuning.
+    private const float kStruck = 100;          // per attack point of an enemy that will strike where we land
+    private const float kBeside = 40;           // landing next to an enemy
+    private const float kGoldWorth = 3f;      // per gold collected (capped)
+    private const float kGoldMerge = 160;       // two pickups merging (a new pickup follows)
     private const float kPairApart = 5;         // per space between the two pickups
     private const float kLoneAway = 8;          // per space between the player and a lone pickup
-    private const float kKill = 70;             // an enemy crushed to death
+    private const float kKill = 150;             // an enemy crushed to death
     private const float kHit = 20;              // per squash damage dealt to an enemy
     private const float kHurt = 70;             // per squash damage taken
 

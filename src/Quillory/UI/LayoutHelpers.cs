@@ -211,3 +211,65 @@ public sealed class GameTitleTextUGUI : Behaviour
             t.Text = GameTitleText.kGameTitle + (InclByline ? " <size=50%>by Brannock</size>" : "");
     }
 }
+
+/// <summary>
+/// Keeps the board clear of the interface bands: every frame it measures how far the top display
+/// (everything in the band named <see cref="kTopBand"/>) and the skill bar reach into the window
+/// and asks the camera to fit the board between them, so a short or wide window shrinks the board
+/// rather than sliding it under the display.
+/// </summary>
+public sealed class BoardClearance : Behaviour
+{
+    public const string kTopBand = "TopBand";
+    public const string kBottomBar = "SkillBar";
+    /// <summary>World units the board's frame reaches beyond its spaces.</summary>
+    public const float kRim = 0.3f;
+
+    public Camera? Cam;
+    private RectXfm? _top;
+    private RectXfm? _bottom;
+
+    public static BoardClearance Attach(Camera cam)
+    {
+        var c = cam.Obj.AddBehaviour<BoardClearance>();
+        c.Cam = cam;
+        return c;
+    }
+
+    protected override void Start()
+    {
+        foreach (var r in World.FindAll<RectXfm>())
+        {
+            if (r.Obj.Name == kTopBand) _top ??= r;
+            else if (r.Obj.Name == kBottomBar) _bottom ??= r;
+        }
+        Apply();
+    }
+
+    protected override void Update() => Apply();
+
+    /// <summary>The board and its rim, as half sizes in world units.</summary>
+    public static Vector2 BoardHalfSize => new(GridMgr.kSpaceWidth * GridMgr.NumCols / 2f + kRim, GridMgr.kSpaceHeight * GridMgr.NumRows / 2f + kRim);
+
+    public void Apply()
+    {
+        if (Cam == null) return;
+        float h = DeviceInfo.ScreenHeight;
+        float top = 0, bottom = 0;
+        if (_top != null && _top.Obj.ActiveInHierarchy)
+        {
+            // The lowest edge of what the band holds (the band itself reaches further than its content).
+            float low = float.MaxValue;
+            foreach (var c in _top.Obj.Children)
+                if (c.ActiveInHierarchy && c.GetBehaviour<RectXfm>() is { } cr) low = MathF.Min(low, cr.ScreenRect.Y);
+            if (low < float.MaxValue) top = MathF.Max(0, h - low);
+        }
+        if (_bottom != null && _bottom.Obj.ActiveInHierarchy)
+        {
+            var br = _bottom.ScreenRect;
+            bottom = MathF.Max(0, br.Y + br.Height);
+        }
+        Cam.KeepClear = (BoardHalfSize, top, bottom);
+        Cam.ApplyFit();
+    }
+}

@@ -38,6 +38,7 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
         ["cost"] = "10", ["score"] = "18,446,744", ["best_score"] = "18,446,744,073", ["date"] = "12/31/2026",
         ["danger_level"] = "10", ["num_steps"] = "12", ["min_enemies"] = "3", ["max_enemies"] = "5",
         ["player_level"] = "25", ["gold_value"] = "16K", ["current_steps"] = "120", ["level_steps"] = "300",
+        ["code"] = "KM4-T7X", ["turns"] = "9,999",
     };
 
     /// <summary>
@@ -58,6 +59,8 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
             "records_earned" or "records_locked" => "records_earned|locked",
             _ when term.StartsWith("tut_", StringComparison.Ordinal) && term != "tut_continue" => "tut_*",
             _ when term.StartsWith("danger_level_details", StringComparison.Ordinal) => "danger_level_details*",
+            // The game-code button: the kind of game, or that the code was copied.
+            _ when term.StartsWith("seed_", StringComparison.Ordinal) => term.EndsWith("_line", StringComparison.Ordinal) ? "seed_*_line" : "seed_*",
             _ => term,
         };
     }
@@ -84,7 +87,11 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
     };
 
     /// <summary>Values on record rows of older or turn-counted boards, which a fresh data folder has none of.</summary>
-    private static readonly HashSet<string> kNeedsRecords = ["records_no_date", "records_turns"];
+    private static readonly HashSet<string> kNeedsRecords = ["records_no_date", "records_turns", "daily_best"];
+
+    /// <summary>The replay window's bar and key hints, drawn by code and shrunk to the window's width.</summary>
+    private static readonly HashSet<string> kDrawnFitted =
+        ["replay_title", "replay_turn", "replay_speed", "replay_paused", "replay_playing", "replay_keys", "replay_end", "replay_differs"];
 
     [Theory]
     [InlineData(540, 960)]
@@ -209,7 +216,7 @@ public partial class TextFitTests(ITestOutputHelper output) : EngineTest
         CheckSeen();
         Loc.SetLanguage(TextTables.kEnglish);
 
-        var unchecked_ = families.Values.SelectMany(t => t).Where(t => !checkedTerms.Contains(t) && !kNeedsDownload.Contains(t) && !kNeedsRecords.Contains(t)).Order(StringComparer.Ordinal).ToList();
+        var unchecked_ = families.Values.SelectMany(t => t).Where(t => !checkedTerms.Contains(t) && !kNeedsDownload.Contains(t) && !kNeedsRecords.Contains(t) && !kDrawnFitted.Contains(t)).Order(StringComparer.Ordinal).ToList();
         foreach (var p in problems) output.WriteLine(p);
         output.WriteLine("not shown by any label of the walk: " + string.Join(", ", unchecked_));
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit at {width} × {height}:\n  " + string.Join("\n  ", problems.Take(60)));

@@ -54,6 +54,8 @@ public class WindowedFontTests : IDisposable
                     foreach (var bold in new[] { false, true })
                         foreach (var px in kSizes)
                         {
+                            Engine.Sequences.Clock.BeginFrame(1f / 60f); // one new size is rasterised a frame
+                            g.MeasureText(text, px, bold);
                             float window = g.MeasureText(text, px, bold).X;
                             float headless = GameFont.MeasureWidth(GameFont.File(bold)!, text, px);
                             Assert.True(MathF.Abs(window - headless) < 0.01f, $"{language} \"{text}\" at {px} px{(bold ? " bold" : "")}: window {window}, headless {headless}");
@@ -66,6 +68,17 @@ public class WindowedFontTests : IDisposable
                 if (name.Any(c => c > 0x7F))
                     Assert.NotEqual(fallback, ink);
             }
+
+            // A burst of new sizes in one frame: the first is rasterised, the next borrows the nearest
+            // loaded size for that frame, and gets its own the frame after.
+            int wanted = GameFont.LoadedHeight(GameFont.RasterHeight(GameFont.File(false)!, 23f));
+            Engine.Sequences.Clock.BeginFrame(1f / 60f);
+            font.For(51f, false);
+            var borrowed = font.For(23f, false);
+            Assert.True(borrowed.Font.BaseSize > wanted, $"stood in with {borrowed.Font.BaseSize} px for {wanted} px");
+            Engine.Sequences.Clock.BeginFrame(1f / 60f);
+            Assert.Equal(wanted, font.For(23f, false).Font.BaseSize);
+
             RL.UnloadRenderTexture(target);
             font.Close();
         }

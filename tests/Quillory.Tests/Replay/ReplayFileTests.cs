@@ -7,7 +7,7 @@ public class ReplayFileTests
 {
     private static ReplayFile Sample() => new()
     {
-        GameSeedValue = 4242, IsDaily = true, DailyDate = 20261225, StartedUnixSeconds = 1_800_000_000, ProgramVersion = "1.2.3",
+        GameSeedValue = 4242, IsDaily = true, DailyDate = 20261225, StartedUnixMs = 1_800_000_000_123, ProgramVersion = "1.2.3",
         Entries =
         [
             ReplayEntry.Saved(0, 0xDEADBEEF_01234567UL),
@@ -30,7 +30,7 @@ public class ReplayFileTests
         var src = Sample();
         var back = ReplayFile.TryDecode(src.Encode(), out var error);
         Assert.True(back != null, error);
-        Assert.Equal((4242, true, 20261225, 1_800_000_000L, "1.2.3"), (back.GameSeedValue, back.IsDaily, back.DailyDate, back.StartedUnixSeconds, back.ProgramVersion));
+        Assert.Equal((4242, true, 20261225, 1_800_000_000_123L, "1.2.3"), (back.GameSeedValue, back.IsDaily, back.DailyDate, back.StartedUnixMs, back.ProgramVersion));
         Assert.Equal(src.Entries, back.Entries);
         Assert.False(back.EndsMidEntry);
         Assert.Null(back.Damage);
@@ -112,6 +112,6 @@ public class ReplayFileTests
         new ReplayFile
         {
             GameSeedValue = src.GameSeedValue, IsDaily = src.IsDaily, DailyDate = src.DailyDate,
-            StartedUnixSeconds = src.StartedUnixSeconds, ProgramVersion = src.ProgramVersion, Entries = src.Entries.Take(entries).ToList(),
+            StartedUnixMs = src.StartedUnixMs, ProgramVersion = src.ProgramVersion, Entries = src.Entries.Take(entries).ToList(),
         }.Encode().Length;
 }

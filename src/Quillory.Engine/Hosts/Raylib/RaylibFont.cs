@@ -14,13 +14,14 @@ namespace Quillory.Engine.Hosts.Raylib;
 /// </summary>
 internal sealed class RaylibFont
 {
-    private const int kMaxLoaded = 48;
+    private const int kMaxLoaded = 96;
 
     private readonly TrueTypeFile? _regular, _bold;
     private readonly Dictionary<(int Size, bool Bold), (Font Font, long LastUse)> _loaded = new();
     private readonly IEnumerable<int> _extraCodepoints;
     private int[]? _codepoints;
     private int _tablesVersion = -1;
+    private long _lastLoadFrame = -1;
     private long _uses;
 
     public bool IsBuiltIn => _regular == null;
@@ -61,6 +62,11 @@ internal sealed class RaylibFont
             _loaded[key] = (entry.Font, ++_uses);
             return (entry.Font, GameFont.DrawHeight(raster), 0f);
         }
+        // Rasterising takes milliseconds: one new size a frame, and until a size's turn comes the
+        // nearest loaded one of the face stands in, scaled (an animated text passes many sizes).
+        if (_lastLoadFrame == Sequences.Clock.FrameCount && Nearest(key.Item2, size) is { } stand)
+            return (stand, raster, 0f);
+        _lastLoadFrame = Sequences.Clock.FrameCount;
         var font = LoadSize(bold ? GameFont.PathOf(true) : GameFont.PathOf(false), size, raster > GameFont.kExactSizeLimit);
         if (font.Texture.Id != 0) RestoreBlankAdvances(font, file, size);
         if (font.Texture.Id == 0)
@@ -109,6 +115,20 @@ internal sealed class RaylibFont
         if (Loc.Languages.Count > 0)
             foreach (var t in Loc.TermsOf(Loc.Languages[0]).Values) yield return t;
         foreach (var lang in Loc.Languages) yield return Loc.NativeName(lang);
+    }
+
+    /// <summary>The loaded font of a face closest to a size, preferring larger ones (shrinking blurs less).</summary>
+    private Font? Nearest(bool bold, int size)
+    {
+        Font? best = null;
+        int bestCost = int.MaxValue;
+        foreach (var ((s, b), e) in _loaded)
+        {
+            if (b != bold) continue;
+            int cost = s >= size ? s - size : 2 * (size - s);
+            if (cost < bestCost) { bestCost = cost; best = e.Font; }
+        }
+        return best;
     }
 
     private void UnloadLeastUsed()

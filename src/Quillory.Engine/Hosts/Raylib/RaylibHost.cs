@@ -28,6 +28,9 @@ public sealed record RaylibHostOptions
 
     /// <summary>Called every frame after input is read and before the rules run (scripted drivers).</summary>
     public Action<long>? OnFrame { get; init; }
+
+    /// <summary>Report the window's placement (for the game to remember) as the player changes it.</summary>
+    public bool ReportPlacement { get; init; } = true;
 }
 
 /// <summary>
@@ -38,6 +41,13 @@ public sealed record RaylibHostOptions
 public static class RaylibHost
 {
     private static readonly (KeyboardKey Rl, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByCode = KeyMap.GroupBy(k => (int)k.Rl).ToDictionary(g => g.Key, g => g.First().Key);
+
+    /// <summary>The smallest window the layout is asked to fit.</summary>
+    public const int MinWindowSize = 240;
+
+    /// <summary>Seconds a moved or resized window must stay put before its placement is reported.</summary>
+    public const float kPlacementSettle = 0.5f;
 
     /// <summary>Runs until the window closes or the game quits. Returns the process exit code.</summary>
     public static int Run(RaylibHostOptions o)
@@ -50,6 +60,7 @@ public static class RaylibHost
         RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(o.Width, o.Height, o.Title);
+        RL.SetWindowMinSize(MinWindowSize, MinWindowSize);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("Quillory could not open its window on this display.");
@@ -60,6 +71,7 @@ public static class RaylibHost
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
         AudioOut.Backend = audio;
+        Clipboard.Backend = RL.SetClipboardText;
         var font = RaylibFont.Load(o.ExtraCodepoints);
         var g = new RaylibGraphics(font);
         var mouse = new MouseTouchTracker();
@@ -67,12 +79,15 @@ public static class RaylibHost
         UpdateScreenFacts();
         int appliedFps = -1;
         int exitCode = 0;
+        PlacementTracker? placement = null;
         try
         {
             o.OnOpened?.Invoke();
             long frame = 0;
+            placement = new PlacementTracker(o.ReportPlacement);
             while (!RL.WindowShouldClose() && !DeviceInfo.QuitRequested)
             {
+                placement.ApplyRequests();
                 if (DeviceInfo.TargetFrameRate != appliedFps)
                 {
                     appliedFps = DeviceInfo.TargetFrameRate;
@@ -89,6 +104,8 @@ public static class RaylibHost
                 EngineRuntime.BeginFrame(dt);
                 ReadInput(mouse);
                 o.OnFrame?.Invoke(frame);
+                if (TakeFullscreenKey()) WindowState.ToggleRequested = true;
+                placement.Track(dt);
                 EngineRuntime.RunFrame(dt);
                 frame++;
                 bool capture = o.ScreenshotPath != null && frame >= o.Frames;
@@ -111,7 +128,9 @@ public static class RaylibHost
         }
         finally
         {
+            placement?.Flush();
             AudioOut.Backend = null;
+            Clipboard.Backend = null;
             audio.Close();
             RL.CloseWindow();
         }
@@ -173,8 +192,167 @@ public static class RaylibHost
             if (RL.IsKeyPressed(rl)) pressed.Add(key);
             if (RL.IsKeyReleased(rl)) released.Add(key);
         }
+        // The queue keeps presses the frame's state lost: a key pressed and let go between two
+        // frames is not down now, so it counts as pressed and released in this one.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (!KeyByCode.TryGetValue(code, out var key) || pressed.Contains(key)) continue;
+            pressed.Add(key);
+            if (!held.Contains(key)) released.Add(key);
+        }
+        ReadGamepads(held, pressed, released);
         InputState.SetFrame(touches, pos, held, pressed, released, RL.GetMouseWheelMove());
         InputState.SetSecondaryClick(RL.IsMouseButtonPressed(MouseButton.Right));
+    }
+
+    /// <summary>Pad controls as the keys they stand for: the d-pad and left stick are the arrows (a held direction swipes with its preview), the lower face button confirms, the right one goes back, Start pauses, the shoulders step the focus.</summary>
+    private static readonly (GamepadButton Button, Key Key)[] PadMap =
+    {
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.LeftFaceDown, Key.Down), (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.RightFaceDown, Key.Enter), (GamepadButton.RightFaceRight, Key.Backspace),
+        (GamepadButton.MiddleRight, Key.P), (GamepadButton.RightTrigger1, Key.Tab),
+    };
+
+    /// <summary>Stick travel that counts as a direction, and the travel below which it is let go again.</summary>
+    public const float kStickPress = 0.55f, kStickRelease = 0.3f;
+
+    private static readonly HashSet<Key> PadHeldBefore = new();
+    private static Key _stickKey = Key.None;
+
+    /// <summary>
+    /// Every connected pad (plugged in at any time: the window library keeps the list), read as keys
+    /// so menus, the focus ring and key swipes need nothing of their own. The left shoulder is
+    /// Shift+Tab.
+    /// </summary>
+    private static void ReadGamepads(List<Key> held, List<Key> pressed, List<Key> released)
+    {
+        var now = new HashSet<Key>();
+        bool anyPad = false;
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad)) continue;
+            anyPad = true;
+            foreach (var (b, k) in PadMap)
+                if (RL.IsGamepadButtonDown(pad, b)) now.Add(k);
+            if (RL.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1)) { now.Add(Key.Tab); now.Add(Key.Shift); }
+            float x = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            float ax = MathF.Abs(x), ay = MathF.Abs(y);
+            // A stick direction holds until the stick comes back most of the way (no chatter at the edge).
+            if (_stickKey != Key.None && MathF.Max(ax, ay) < kStickRelease) _stickKey = Key.None;
+            if (_stickKey == Key.None && MathF.Max(ax, ay) >= kStickPress)
+                _stickKey = ax >= ay ? (x > 0 ? Key.Right : Key.Left) : (y > 0 ? Key.Down : Key.Up);
+            if (_stickKey != Key.None) now.Add(_stickKey);
+        }
+        if (!anyPad) _stickKey = Key.None;
+        foreach (var k in now)
+        {
+            if (!held.Contains(k)) held.Add(k);
+            if (!PadHeldBefore.Contains(k) && !pressed.Contains(k)) pressed.Add(k);
+        }
+        foreach (var k in PadHeldBefore)
+            if (!now.Contains(k) && !held.Contains(k) && !released.Contains(k)) released.Add(k);
+        PadHeldBefore.Clear();
+        PadHeldBefore.UnionWith(now);
+    }
+
+    /// <summary>F11 or Alt+Enter: taken out of the frame's input so no screen also acts on it.</summary>
+    private static bool TakeFullscreenKey()
+    {
+        bool f11 = InputState.GetKeyDown(Key.F11);
+        bool altEnter = InputState.GetKeyDown(Key.Enter) && InputState.GetKey(Key.Alt);
+        if (!f11 && !altEnter) return false;
+        InputState.ConsumeKeyDown(Key.F11);
+        if (altEnter) InputState.ConsumeKeyDown(Key.Enter);
+        return true;
+    }
+
+    /// <summary>
+    /// Applies the game's placement requests (a restored placement, the full-screen switch) and
+    /// reports the window's placement once a move or resize has settled. The full screen is a
+    /// borderless window the size of the monitor, so switching is quick and keeps the desktop's mode;
+    /// the windowed size and position are kept while it fills the screen.
+    /// </summary>
+    private sealed class PlacementTracker
+    {
+        private readonly bool _report;
+        private WindowPlacement _windowed;
+        private WindowPlacement _pending;
+        private float _stableFor;
+        private bool _dirty;
+
+        public PlacementTracker(bool report)
+        {
+            _report = report;
+            _windowed = Read(false);
+            _pending = _windowed;
+        }
+
+        private static bool IsFull => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        private static WindowPlacement Read(bool full)
+        {
+            var p = RL.GetWindowPosition();
+            return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), full);
+        }
+
+        public void ApplyRequests()
+        {
+            if (WindowState.Requested is { } want)
+            {
+                WindowState.Requested = null;
+                if (IsFull) RL.ToggleBorderlessWindowed();
+                RL.SetWindowSize(want.Width, want.Height);
+                int mon = RL.GetCurrentMonitor();
+                var mp = RL.GetMonitorPosition(mon);
+                int mw = RL.GetMonitorWidth(mon), mh = RL.GetMonitorHeight(mon);
+                // A position that would leave the window off every part of this monitor is not used.
+                bool onScreen = want.X != int.MinValue && mw > 0 && mh > 0
+                    && want.X + want.Width / 2 >= mp.X && want.X + want.Width / 2 <= mp.X + mw
+                    && want.Y >= mp.Y && want.Y + 40 <= mp.Y + mh;
+                if (onScreen) RL.SetWindowPosition(want.X, want.Y);
+                else if (mw > 0 && mh > 0) RL.SetWindowPosition((int)mp.X + Math.Max(0, (mw - want.Width) / 2), (int)mp.Y + Math.Max(0, (mh - want.Height) / 2));
+                _windowed = Read(false);
+                if (want.Fullscreen) RL.ToggleBorderlessWindowed();
+                _pending = CurrentPlacement();
+                _dirty = false;
+                if (_report) WindowState.Report(_pending);
+            }
+            if (WindowState.ToggleRequested)
+            {
+                WindowState.ToggleRequested = false;
+                if (!IsFull) _windowed = Read(false);
+                RL.ToggleBorderlessWindowed();
+                if (!IsFull && _windowed.Width > 0) RL.SetWindowSize(_windowed.Width, _windowed.Height);
+                _pending = CurrentPlacement();
+                _dirty = true;
+                _stableFor = kPlacementSettle; // a switch is reported at once
+            }
+        }
+
+        private WindowPlacement CurrentPlacement() => IsFull ? _windowed with { Fullscreen = true } : Read(false);
+
+        public void Track(float dt)
+        {
+            var now = CurrentPlacement();
+            if (now != _pending)
+            {
+                _pending = now;
+                _dirty = true;
+                _stableFor = 0;
+                return;
+            }
+            if (!_dirty) return;
+            _stableFor += dt;
+            if (_stableFor < kPlacementSettle) return;
+            _dirty = false;
+            if (_report) WindowState.Report(_pending);
+        }
+
+        public void Flush()
+        {
+            if (_report && _dirty) WindowState.Report(_pending);
+        }
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

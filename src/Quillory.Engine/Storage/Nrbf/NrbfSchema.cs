@@ -71,7 +71,10 @@ public sealed class NrbfSchema
     /// <summary>The stream name of a record class or enumeration.</summary>
     internal string NameOf(Type t) => FullTypeNames ? t.FullName! : t.Name;
 
-    internal string ListName(Type elementType) => $"System.Collections.Generic.List`1[[{NameOf(elementType)}, {LibraryName}]]";
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _listNames = new();
+
+    internal string ListName(Type elementType) =>
+        _listNames.GetOrAdd(elementType, t => $"System.Collections.Generic.List`1[[{NameOf(t)}, {LibraryName}]]");
 
     private List<FieldLayout> CollectFields(Type type, NullabilityInfoContext nullability)
     {
@@ -146,7 +149,18 @@ public sealed record NrbfLimits
 internal enum FieldKind { Primitive, String, Enum, PrimitiveArray, EnumList, RecordList, Record }
 
 /// <summary>One member of a record class: its field, stream name and how it travels.</summary>
-internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind, Type? ElementType, byte PrimitiveCode, bool AllowsNull);
+internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind, Type? ElementType, byte PrimitiveCode, bool AllowsNull)
+{
+    /// <summary>Reads the field from an object: compiled once, as a save of every turn reads every field.</summary>
+    public Func<object, object?> Get { get; } = CompileGetter(Field);
+
+    private static Func<object, object?> CompileGetter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
+        return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(System.Linq.Expressions.Expression.Convert(read, typeof(object)), o).Compile();
+    }
+}
 
 /// <summary>A record class with its stream name and members in stream order.</summary>
 internal sealed class RecordLayout(Type type, string streamName)

@@ -113,7 +113,9 @@ public static class NrbfWriter
             w.Write(id);
             w.Write(a.Length);
             w.Write(prim);
-            foreach (var v in a) NrbfCodes.WritePrimitive(w, v);
+            if (a is int[] ints) foreach (var v in ints) w.Write(v);
+            else if (a is bool[] bools) foreach (var v in bools) w.Write(v);
+            else foreach (var v in a) NrbfCodes.WritePrimitive(w, v);
         }
 
         // The backing array of a list: enumeration values inline, records by reference, runs of
@@ -195,8 +197,19 @@ public static class NrbfWriter
         private void WriteRecord(object obj, int id)
         {
             var layout = schema.FindRecord(obj.GetType()) ?? throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
-            WriteClassHeader(layout.StreamName, id, layout.Fields.Count, i => layout.Fields[i].Name, i => WriteMemberType(layout.Fields[i]), i => WriteMemberTypeInfo(layout.Fields[i]));
-            foreach (var f in layout.Fields) WriteMemberValue(f, f.Field.GetValue(obj));
+            if (!WriteClassWithId(layout.StreamName, id))
+                WriteClassHeader(layout.StreamName, id, layout.Fields.Count, i => layout.Fields[i].Name, i => WriteMemberType(layout.Fields[i]), i => WriteMemberTypeInfo(layout.Fields[i]));
+            foreach (var f in layout.Fields) WriteMemberValue(f, f.Get(obj));
+        }
+
+        /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
+        private bool WriteClassWithId(string name, int id)
+        {
+            if (!_metadataIds.TryGetValue(name, out int metaId)) return false;
+            w.Write(NrbfCodes.kClassWithId);
+            w.Write(id);
+            w.Write(metaId);
+            return true;
         }
 
         // A class record with its metadata the first time a class is written, else one that refers to it.
@@ -288,11 +301,23 @@ public static class NrbfWriter
         private void WriteEnumValue(object value)
         {
             var t = value.GetType();
-            if (!Enum.IsDefined(t, value)) throw new ArgumentException($"{value} is not a {t.Name}");
-            var underlying = Enum.GetUnderlyingType(t);
+            var e = EnumFacts.Of(t);
+            if (!e.Defined.Contains(value)) throw new ArgumentException($"{value} is not a {t.Name}");
             int id = -_nextId++;
-            WriteClassHeader(schema.NameOf(t), id, 1, _ => "value__", _ => w.Write(NrbfCodes.kTypePrimitive), _ => w.Write(NrbfCodes.PrimitiveCode(underlying)));
-            NrbfCodes.WritePrimitive(w, Convert.ChangeType(value, underlying, System.Globalization.CultureInfo.InvariantCulture));
+            string name = schema.NameOf(t);
+            if (!WriteClassWithId(name, id))
+                WriteClassHeader(name, id, 1, _ => "value__", _ => w.Write(NrbfCodes.kTypePrimitive), _ => w.Write(NrbfCodes.PrimitiveCode(e.Underlying)));
+            if (e.Underlying == typeof(int)) w.Write((int)value);
+            else NrbfCodes.WritePrimitive(w, Convert.ChangeType(value, e.Underlying, System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>An enumeration's defined values and underlying type, looked up once per type.</summary>
+    private sealed record EnumFacts(HashSet<object> Defined, Type Underlying)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumFacts> Known = new();
+
+        public static EnumFacts Of(Type t) => Known.GetOrAdd(t, static t =>
+            new EnumFacts(new HashSet<object>(Enum.GetValues(t).Cast<object>()), Enum.GetUnderlyingType(t)));
     }
 }

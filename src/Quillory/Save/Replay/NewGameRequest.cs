@@ -1,11 +1,12 @@
 using Quillory.Engine.Device;
+using Quillory.Engine.Storage;
 
 namespace Quillory;
 
 /// <summary>
-/// A new game asked for on the command line (--seed CODE, --daily): at start-up the saved game makes
-/// way (its replay is kept in the archive as a restart would keep it) and the game opens on the
-/// asked-for game instead of the title screen.
+/// A new game asked for on the command line (--seed CODE, --daily) or the title's daily button: the
+/// saved game makes way (its replay is kept in the archive as a restart would keep it) and the game
+/// opens on the asked-for game instead of the title screen or the tutorial game.
 /// </summary>
 public static class NewGameRequest
 {
@@ -25,20 +26,18 @@ public static class NewGameRequest
         _dailyDate = 0;
     }
 
-    /// <summary>Called once the data folder is known: clears the saved game and sets the next game's seed.</summary>
-    public static void ApplyAtBoot()
+    /// <summary>Once the data folder is known (at start-up, or from the title): clears the saved game and sets the next game's seed.</summary>
+    public static void Apply()
     {
         if (_seed is not { } seed) return;
         _seed = null;
-        var old = ReplayFile.TryRead(ReplayRecorder.kPath, out _);
+        var old = Store.Current.Exists(ReplayRecorder.kPath) ? ReplayFile.TryReadStored(ReplayRecorder.kPath, out _) : null;
         if (old != null && old.Entries.Count > 0) ReplayArchive.Keep(ReplayRecorder.kPath, old);
-        foreach (var path in new[] { SaveMgr.kSavePath, SaveMgr.kUndoPath, ReplayRecorder.kPath })
-        {
-            try { if (File.Exists(path)) File.Delete(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DevLog.Log($"Could not delete {path}: {e.Message}"); }
-        }
+        foreach (var path in new[] { SaveMgr.kSavePath, SaveMgr.kUndoPath, ReplayRecorder.kPath }) Store.Current.Delete(path);
         SaveMgr.sNextGameSeed = seed;
         ReplayRecorder.sNextGameDailyDate = _dailyDate;
+        // A player who names the game to play is past the tutorial game.
+        if (!PlayerPrefsMgr.sDidSeeTut) PlayerPrefsMgr.MarkTutSeen(true);
         InitMgr.sSkipTitle = true;
         DevLog.Log($"New game {GameSeed.ToCode(seed)} asked for at start" + (_dailyDate != 0 ? " (the daily game)" : ""));
     }

@@ -6,7 +6,7 @@ namespace Quillory;
 
 /// <summary>
 /// The replays of the last finished games, in the "replays" folder of the data directory, named by
-/// the time the game began and its code ("20261225-034501-KM4T7X.qrpl") so that the names sort by
+/// the time the game began and its code ("20261225-034501123-KM4T7X.qrpl") so that the names sort by
 /// age. A game finished again after an undo replaces its own file. The oldest go beyond
 /// <see cref="kKeep"/>.
 /// </summary>
@@ -20,9 +20,9 @@ public static class ReplayArchive
     /// <summary>Where the game of <paramref name="header"/> is kept.</summary>
     public static string PathOf(ReplayFile header)
     {
-        var t = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(header.StartedUnixSeconds, 0, 253402300799)).UtcDateTime;
+        var t = DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(header.StartedUnixMs, 0, 253402300799999)).UtcDateTime;
         string code = GameSeed.ToCode(header.GameSeedValue).Replace("-", "");
-        return Path.Combine(Folder, t.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + code + ".qrpl");
+        return Path.Combine(Folder, t.ToString("yyyyMMdd-HHmmssfff", CultureInfo.InvariantCulture) + "-" + code + ".qrpl");
     }
 
     /// <summary>Copies the game's file into the archive and drops the oldest beyond the limit.</summary>

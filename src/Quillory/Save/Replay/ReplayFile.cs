@@ -76,7 +76,7 @@ public readonly record struct ReplayEntry(ReplayEntryKind Kind)
 ///   game seed           i32, 0 … GameSeed.kCount − 1
 ///   flags               u8, bit 0: the daily game
 ///   daily date          i32, yyyymmdd (0 when not a daily game)
-///   started             i64, Unix seconds (UTC) when the game began
+///   started             i64, Unix milliseconds (UTC) when the game began; names the game
 ///   program version     u8 length + UTF-8 text (at most 64 bytes)
 ///   header check        u16, Fletcher-16 of the header bytes before it
 /// </code>
@@ -103,7 +103,7 @@ public sealed class ReplayFile
     public bool IsDaily { get; init; }
     /// <summary>yyyymmdd of the daily game, or 0.</summary>
     public int DailyDate { get; init; }
-    public long StartedUnixSeconds { get; init; }
+    public long StartedUnixMs { get; init; }
     public string ProgramVersion { get; init; } = "";
     public List<ReplayEntry> Entries { get; init; } = new();
 
@@ -133,7 +133,7 @@ public sealed class ReplayFile
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(o), GameSeedValue); o += 4;
         b[o++] = (byte)(IsDaily ? 1 : 0);
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(o), DailyDate); o += 4;
-        BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(o), StartedUnixSeconds); o += 8;
+        BinaryPrimitives.WriteInt64LittleEndian(b.AsSpan(o), StartedUnixMs); o += 8;
         b[o++] = (byte)ver.Length;
         ver.CopyTo(b.AsSpan(o)); o += ver.Length;
         BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(o), Fletcher16(b.AsSpan(0, o)));
@@ -217,6 +217,22 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>Reads a replay from the game's store (files, or memory in simulations); null with the reason when it cannot. Never throws.</summary>
+    public static ReplayFile? TryReadStored(string path, out string error)
+    {
+        try
+        {
+            var r = TryDecode(Engine.Storage.Store.Current.ReadAllBytes(path, kMaxBytes), out error);
+            if (r == null) error = $"{path}: {error}";
+            return r;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException or System.Security.SecurityException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return null;
+        }
+    }
+
     /// <summary>Decodes replay bytes; null with the reason when they are no replay this program can play.</summary>
     public static ReplayFile? TryDecode(ReadOnlySpan<byte> b, out string error)
     {
@@ -292,7 +308,7 @@ public sealed class ReplayFile
         }
         return new ReplayFile
         {
-            GameSeedValue = seed, IsDaily = (flags & 1) != 0, DailyDate = daily, StartedUnixSeconds = started,
+            GameSeedValue = seed, IsDaily = (flags & 1) != 0, DailyDate = daily, StartedUnixMs = started,
             ProgramVersion = ver, Entries = entries, EndsMidEntry = midEntry, Damage = damage,
         };
     }

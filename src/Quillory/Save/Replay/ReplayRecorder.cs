@@ -55,9 +55,10 @@ public static class ReplayRecorder
         var header = new ReplayFile
         {
             GameSeedValue = seed, IsDaily = daily != 0, DailyDate = daily,
-            StartedUnixSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
+            StartedUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ProgramVersion = ReplayFile.CurrentProgramVersion,
         };
         if (Store.Current.TryWriteAllBytes(kPath, header.EncodeHeader())) _game = header;
+        DailyRecords.OnStarted(header);
     }
 
     /// <summary>A saved game was loaded: keep recording it, or pick its file up again after a restart of the program.</summary>
@@ -68,8 +69,8 @@ public static class ReplayRecorder
         if (_game != null && seed == _game.GameSeedValue) return;
         _game = null;
         _pending.Clear();
-        if (seed == null || !File.Exists(kPath)) return;
-        var file = ReplayFile.TryRead(kPath, out var error);
+        if (seed == null || !Store.Current.Exists(kPath)) return;
+        var file = ReplayFile.TryReadStored(kPath, out var error);
         if (file == null || file.GameSeedValue != seed)
         {
             DevLog.Log("The replay of this game cannot go on: " + (file == null ? error : "it belongs to another game"));
@@ -86,7 +87,7 @@ public static class ReplayRecorder
         var kept = new ReplayFile
         {
             GameSeedValue = file.GameSeedValue, IsDaily = file.IsDaily, DailyDate = file.DailyDate,
-            StartedUnixSeconds = file.StartedUnixSeconds, ProgramVersion = file.ProgramVersion,
+            StartedUnixMs = file.StartedUnixMs, ProgramVersion = file.ProgramVersion,
             Entries = file.Entries.GetRange(0, last + 1),
         };
         if (kept.Entries.Count != file.Entries.Count || file.EndsMidEntry || file.Damage != null)
@@ -96,7 +97,7 @@ public static class ReplayRecorder
         _game = new ReplayFile
         {
             GameSeedValue = kept.GameSeedValue, IsDaily = kept.IsDaily, DailyDate = kept.DailyDate,
-            StartedUnixSeconds = kept.StartedUnixSeconds, ProgramVersion = kept.ProgramVersion,
+            StartedUnixMs = kept.StartedUnixMs, ProgramVersion = kept.ProgramVersion,
         };
     }
 

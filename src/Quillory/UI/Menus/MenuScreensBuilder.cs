@@ -111,6 +111,7 @@ public static class MenuScreensBuilder
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.08f, 0.04f), new Vector2(0.48f, 0.15f), "pause_restart", MenuLook.kDangerColor, 28);
         p.BtnResume = MenuLook.Button(c, "Resume", new Vector2(0.52f, 0.04f), new Vector2(0.92f, 0.15f), "pause_resume", UILook.kButtonColor, 28);
         p.Languages = languages;
+        GameCodeButton.Build(c, "GameCode", new Vector2(0.03f, 0.915f), new Vector2(0.3f, 0.985f), 17);
         // Below the card, in the screen's bottom margin.
         KeyHints.Add(c, "keys_hint_pause", -0.033f, -0.003f);
         return p;
@@ -142,6 +143,8 @@ public static class MenuScreensBuilder
         p.BtnStats = MenuLook.Button(c, "Stats", new Vector2(0.357f, 0.05f), new Vector2(0.643f, 0.22f), "results_stats", MenuLook.kNeutralColor, 26);
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.665f, 0.05f), new Vector2(0.95f, 0.22f), "results_restart", UILook.kButtonColor, 26);
         p.Stats = stats;
+        GameCodeButton.Build(c, "GameCode", new Vector2(0.05f, 0.23f), new Vector2(0.49f, 0.295f), 18, oneLine: true);
+        WatchReplayButton.Build(c, "WatchReplay", new Vector2(0.51f, 0.23f), new Vector2(0.95f, 0.295f), 20);
         return p;
     }
 

@@ -92,6 +92,7 @@ public class TitleMenu : Behaviour
         }
         if (TitleColorOverlay != null) TitleColorOverlay.Color = gold;
         if (LoopingAudio != null) LoopingAudio.Volume = 0f;
+        DailyTitleButton.ApplyIfChosen();
         GridMgr.sLoadMode = GameLoadMode.kTitle;
         Scenes.Load(GameScenes.kGame);
     }

@@ -44,6 +44,7 @@ public static class TitleScene
         UIBuild.LocLabel(ui.Obj, "Tagline", new Vector2(0.08f, 0.56f), new Vector2(0.92f, 0.62f), "title_tagline", 26, UILook.kDimTextColor);
         var hint = UIBuild.LocLabel(ui.Obj, "Start", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f), "title_start", 30, UILook.kTextColor, bold: true);
         hint.Obj.AddBehaviour<BlinkingText>();
+        DailyTitleButton.Build(ui.Obj);
         KeyHints.Add(ui.Obj, "keys_hint_title", 0.31f, 0.345f);
 
         // A row of gold pieces along the bottom, every second column from just off the left edge.

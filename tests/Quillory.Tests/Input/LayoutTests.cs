@@ -1,0 +1,87 @@
+using System.Numerics;
+using Quillory.Engine.Drawing;
+using Quillory.Engine.Hosts.Headless;
+using Quillory.Engine.Scene;
+using Quillory.Engine.Ui;
+using Quillory.Tests.Menus;
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.Input;
+
+/// <summary>The game screen at window sizes from a small phone to a large desktop: the board and the interface never overlap.</summary>
+public class LayoutTests : EngineTest
+{
+    /// <summary>The interface pieces around the board, by object name.</summary>
+    private static readonly string[] kHudPieces = { "Souls", "PauseButton", "Danger", "Level", "XPBar", "Score", "BestScore", "Passives", "SkillBar" };
+
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 360, 640 }, { 540, 960 }, { 768, 1024 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 1440, 2560 }, { 800, 800 },
+    };
+
+    private static UiRect RectOf(string name)
+    {
+        var o = World.FindAll<RectXfm>().Select(r => r.Obj).First(o => o.Name == name && o.ActiveInHierarchy);
+        return o.GetBehaviour<RectXfm>()!.ScreenRect;
+    }
+
+    /// <summary>The board with its frame, on screen: the spaces and the frame's rim, 0.3 of a space's height beyond them.</summary>
+    private static UiRect BoardRect()
+    {
+        var cam = Camera.Main!;
+        var a = cam.WorldToScreen(GridMgr.GetWorldPos(0, 0, 0));
+        var b = cam.WorldToScreen(GridMgr.GetWorldPos(GridMgr.NumCols - 1, GridMgr.NumRows - 1, 0));
+        var half = (b - a) / (2f * (GridMgr.NumCols - 1));
+        var rim = half + new Vector2(half.Y, half.Y) * 0.3f;
+        return UiRect.FromMinMax(Vector2.Min(a, b) - rim, Vector2.Max(a, b) + rim);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Board_and_interface_keep_apart_and_on_screen(int w, int h)
+    {
+        var host = new HeadlessHost(1f / 60f, w, h);
+        var d = new GameDriver(host, Data.Path);
+        d.BootWithBoard(MenuFixture.QuietBoard());
+        host.Step(30);
+
+        var screen = new UiRect(0, 0, w, h);
+        var board = BoardRect();
+        Assert.True(board.Width <= w && board.Height <= h, $"the board {board} is larger than the window {w}x{h}");
+        // Never stretched: the board stays square-celled and centred across the window.
+        Assert.Equal(w / 2f, board.Center.X, 1);
+        var pieces = kHudPieces.Select(n => (Name: n, Rect: RectOf(n))).ToList();
+        foreach (var (name, r) in pieces)
+        {
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f,
+                $"{name} {r} leaves the {w}x{h} window");
+            Assert.False(Overlap(r, board), $"{name} {r} overlaps the board {board} at {w}x{h}");
+        }
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+                Assert.False(Overlap(pieces[i].Rect, pieces[j].Rect), $"{pieces[i].Name} {pieces[i].Rect} overlaps {pieces[j].Name} {pieces[j].Rect} at {w}x{h}");
+        Assert.True(screen.Width > 0);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_pause_screen_fits_the_window_and_its_controls_are_pressable(int w, int h)
+    {
+        var host = new HeadlessHost(1f / 60f, w, h);
+        var d = new GameDriver(host, Data.Path);
+        d.BootWithBoard(MenuFixture.QuietBoard());
+        d.Game.SetPhase(GamePhase.kPaused);
+        host.Step(40);
+        var card = PauseUI.Inst!.Panel.ScreenRect;
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= w && card.Y + card.Height <= h, $"the pause card {card} leaves {w}x{h}");
+        // Every control of the card is where a pointer (and so the keyboard focus) reaches it.
+        var controls = FocusNav.Candidates();
+        foreach (var b in new Behaviour[] { PauseUI.Inst.BtnResume, PauseUI.Inst.BtnRestart, PauseUI.Inst.BtnLanguage, PauseUI.Inst.SldVolSound, PauseUI.Inst.TglScreenShake })
+            Assert.Contains(b.Obj, controls);
+    }
+}

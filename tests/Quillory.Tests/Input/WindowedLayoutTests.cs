@@ -1,0 +1,51 @@
+using Quillory.Tests.TestSupport;
+
+namespace Quillory.Tests.Input;
+
+/// <summary>
+/// The real window at the smallest, a landscape and the largest size: it opens at the asked size and
+/// draws the game; the frames are kept in .test-out/layout for a person to look at.
+/// </summary>
+public class WindowedLayoutTests
+{
+    /// <summary>The folder beside test.sh where the artefacts of a run go.</summary>
+    private static string ArtefactDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "test.sh"))) dir = dir.Parent;
+        var root = dir?.FullName ?? Path.GetTempPath();
+        var outDir = Path.Combine(root, ".test-out", "layout");
+        Directory.CreateDirectory(outDir);
+        return outDir;
+    }
+
+    [SkippableTheory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_window_opens_at_the_asked_size_and_draws_the_board_in_its_middle(int w, int h)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
+        using var data = new TempDir();
+        var shot = Path.Combine(ArtefactDir(), $"game-{w}x{h}.png");
+        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--skip-title", "--window", $"{w}x{h}", "--screenshot", shot, "--frames", "20");
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var img = PngImage.Load(shot);
+        Assert.Equal((w, h), (img.Width, img.Height));
+        // The board's cells fill the middle; the bands at the very left and right edges of a wide window are backdrop.
+        var cell = GridSpaceObj.kCellColor;
+        bool Near((byte R, byte G, byte B, byte A) p) =>
+            Math.Abs(p.R - cell.R * 255) + Math.Abs(p.G - cell.G * 255) + Math.Abs(p.B - cell.B * 255) < 30;
+        int cells = 0;
+        for (int i = 1; i < 10; i++) if (Near(img[w / 2 + (i - 5) * w / 40, h / 2 + (i % 3 - 1) * h / 30])) cells++;
+        Assert.True(cells >= 3, $"only {cells} of 9 points in the middle show the board's cells");
+    }
+
+    [Fact]
+    public void A_window_size_that_cannot_be_used_is_refused()
+    {
+        var run = GameProcess.Run(TimeSpan.FromSeconds(60), "--window", "20x10");
+        Assert.Equal(64, run.ExitCode);
+        Assert.Contains("--window", run.StdErr);
+    }
+}
