@@ -28,6 +28,7 @@ public static class GameApp
         LoadTexts();
         GameScenes.RegisterAll();
         Engine.Ui.FocusNav.ArrowsOwnedByGame = GameMgr.OwnsArrowKeys;
+        Engine.Ui.FocusNav.CursorRect = GameMgr.KeyAimRect;
         // The screens are laid out for a 540 × 960 window and scaled to the real one.
         Engine.Ui.UiScale.ReferenceSize = new System.Numerics.Vector2(540, 960);
         Scenes.LoadNow(GameScenes.kInit);

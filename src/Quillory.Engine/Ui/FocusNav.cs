@@ -365,11 +365,24 @@ public static class FocusNav
             if (b is T h && b.IsActiveAndEnabled) call(h);
     }
 
-    /// <summary>Draws the ring around the focused control, over everything else.</summary>
+    /// <summary>A screen rectangle the game wants ringed as a keyboard cursor (a board space being aimed at), or null.</summary>
+    public static Func<UiRect?>? CursorRect { get; set; }
+
+    /// <summary>Draws the ring around the focused control (or the game's cursor), over everything else.</summary>
     public static void DrawRing(IGraphics g)
     {
+        if (CursorRect?.Invoke() is { } cursor)
+        {
+            DrawRingAround(g, cursor);
+            return;
+        }
         if (!IsRingVisible || _focused == null || !IsAlive(_focused)) return;
-        var (tl, size) = RectOf(_focused).ToWindow(g.Height);
+        DrawRingAround(g, RectOf(_focused));
+    }
+
+    private static void DrawRingAround(IGraphics g, UiRect rect)
+    {
+        var (tl, size) = rect.ToWindow(g.Height);
         float pad = MathF.Max(3f, MathF.Min(size.X, size.Y) * 0.06f);
         float w = MathF.Max(3f, g.Height / 320f);
         DrawFrame(g, tl - new Vector2(pad + w, pad + w), size + new Vector2(2 * (pad + w), 2 * (pad + w)), w + 2f, new Colorf(0.08f, 0.09f, 0.12f, 0.9f));
@@ -394,5 +407,6 @@ public static class FocusNav
         _repickFrames = 0;
         IsRingVisible = false;
         ArrowsOwnedByGame = () => false;
+        CursorRect = null;
     }
 }

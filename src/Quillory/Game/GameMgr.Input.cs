@@ -73,6 +73,7 @@ public partial class GameMgr
         if (boardTakesInput)
         {
             if (SaveMgr.Inst != null) Record.PlayTime += Clock.DeltaTime;
+            if (IsSkillActive() || KeyAimSpace != null) UpdateKeyAim();
             if (GameInput.TouchCount >= 2) CancelForSecondTouch();
             else if (IsTargetingSkillActive()) UpdateSkillTargeting();
             else
@@ -255,10 +256,11 @@ public partial class GameMgr
         if (grid == null) return;
         if (KeySwipeDir != Direction.kNum)
         {
-            if (GameInput.TouchCount > 0 || IsSkillActive() || InputState.GetKeyDown(Key.Escape))
+            bool back = InputState.GetKeyDown(Key.Escape) || InputState.GetKeyDown(Key.Backspace);
+            if (GameInput.TouchCount > 0 || IsSkillActive() || back)
             {
                 CancelKeySwipe();
-                if (InputState.GetKeyDown(Key.Escape)) _escapeConsumed = true;
+                if (back) _escapeConsumed = true;
                 return;
             }
             if (!IsKeySwipeHeld(KeySwipeDir))

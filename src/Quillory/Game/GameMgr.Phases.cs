@@ -105,6 +105,12 @@ public partial class GameMgr
         {
             if (!_escapeConsumed) GoBack(phase);
         }
+        // Backspace (a pad's back button) goes back the same way but never quits: on the pause screen it resumes.
+        else if (InputState.GetKeyDown(Key.Backspace))
+        {
+            if (phase == GamePhase.kPaused && UiBack.Top == null) SetPhase(GamePhase.kPlaying);
+            else if (!_escapeConsumed) GoBack(phase);
+        }
         else if (InputState.GetKeyDown(Key.Space))
         {
             if (phase is GamePhase.kPaused or GamePhase.kDangerInfo or GamePhase.kCredits or GamePhase.kWin)

@@ -209,6 +209,9 @@ public partial class GridMgr
     /// <summary>Every enemy, in list order, announces its next move.</summary>
     public void DetermineAllEnemyMovement()
     {
+        // Ties between equal moves are drawn from the turn's seed, not from whatever the shared
+        // generator was left at: otherwise the order in which animations end would pick the move.
+        SharedRandom.InitState(unchecked((CurSave?.EnvironmentSeed ?? 0) ^ 0x3C6EF372));
         foreach (var enemy in Enemies.ToArray())
             enemy.SetPendingMoveDir(DetermineEnemyMovement(enemy), true);
         OnEnemyIntentsChanged?.Invoke();

@@ -45,6 +45,13 @@ public partial class GridMgr
 
     private static void SeedFromRecord() => SharedRandom.InitState(CurSave?.EnvironmentSeed ?? 0);
 
+    /// <summary>
+    /// Seeds again for step <paramref name="step"/> of a sequence that waits between its draws:
+    /// another sequence may have drawn or seeded meanwhile, and how many frames a wait lasts must
+    /// not change what is drawn.
+    /// </summary>
+    private static void SeedFromRecord(int step) => SharedRandom.InitState(unchecked((CurSave?.EnvironmentSeed ?? 0) + 7919 * step));
+
     private static void PlaySfx(SFXType sfx) => AudioMgr.Inst?.PlaySound(sfx);
 
     public void ClearSpawnFlagsForNewTurn() => _didSpawnEnemyWaveThisTurn = false;
@@ -316,8 +323,10 @@ public partial class GridMgr
 
         int n = forceNum > 0 ? forceNum : SharedRandom.Range(NumEnemiesToSpawnRange.x, NumEnemiesToSpawnRange.y + 1);
         bool drewStationary = false;
+        int step = 0;
         while (n > 0 && candidates.Count > 0)
         {
+            if (step++ > 0) SeedFromRecord(step);
             int i = PickRandomSpaceIdxWeighted(candidates, SpawnWeightType.kEnemy);
             var space = candidates[i];
             var type = forceEnemyType;
@@ -420,6 +429,7 @@ public partial class GridMgr
     {
         PlaySfx(SFXType.kSpawnEnemy);
         ind.TargetSpace = null;
+        SeedFromRecord(1000 + i);
         int size = type == EnemyType.kBoss ? 1 : SharedRandom.Range(EnemySizeRange.x, EnemySizeRange.y + 1);
         var enemy = new LivingGridPiece(type, space, size);
         Enemies.Add(enemy);

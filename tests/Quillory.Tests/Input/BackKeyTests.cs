@@ -62,6 +62,17 @@ public class BackKeyTests : EngineTest
         Assert.Equal(GamePhase.kPlaying, _d.Game.CurrentPhase);
     }
 
+    [Fact]
+    public void The_pad_back_button_resumes_from_the_pause_screen_instead_of_quitting()
+    {
+        _d.BootWithBoard(MenuFixture.QuietBoard());
+        _d.TapKey(Key.Backspace);
+        Assert.Equal(GamePhase.kPaused, _d.Game.CurrentPhase);
+        _d.TapKey(Key.Backspace);
+        Assert.Equal(GamePhase.kPlaying, _d.Game.CurrentPhase);
+        Assert.False(DeviceInfo.QuitRequested);
+    }
+
     [Theory]
     [InlineData(SkillType.kDamageSingle)]   // aimed by a tap
     [InlineData(SkillType.kPushSingle)]     // aimed by a drag

@@ -57,13 +57,16 @@ public class WindowedKeyboardTests : IDisposable
         {
             "key Space", "wait 60", Shot("play"),
             "key Escape", "wait 40", Shot("pause"),
-            // The first Tab shows the ring on Resume; Tab wraps to the top and walks down the settings.
-            "key Tab", Shot("ring"), "key Tab", "key Tab", "key Right",   // sound
-            "key Tab", "key Right",                                        // music
-            "key Tab", "key Right",                                        // game speed
-            "key Tab", "key Right",                                        // attack order on
-            "key Tab", "key Right",                                        // battery saver on
+            // The first Tab shows the ring on Resume; Shift+Tab walks back up the card through every setting.
+            "key Tab", Shot("ring"), "hold Shift",
+            "key Tab", "key Tab", "key Tab", "key Tab",                    // restart, credits, records, language
             "key Tab", "key Left",                                         // screen shake off
+            "key Tab", "key Right",                                        // battery saver on
+            "key Tab", "key Right",                                        // attack order on
+            "key Tab", "key Right",                                        // game speed
+            "key Tab", "key Right",                                        // music
+            "key Tab", "key Right",                                        // sound
+            "keyup Shift", "key Tab", "key Tab", "key Tab", "key Tab", "key Tab",
             "key Tab", Shot("settings"), "key Enter", "wait 40", Shot("languages"),
             "key Escape", "wait 40", Shot("back"),
             "key Tab", "key Tab", "key Tab", "key Enter", "wait 40",       // records, credits, restart

@@ -13,7 +13,9 @@ public class ReplayPlaybackTests : EngineTest
     public void Simulated_games_verify_and_a_changed_swipe_is_named_by_its_turn()
     {
         using var rec = new TempDir();
-        var sim = GameSimulator.Run(games: 3, maxTurns: 60, seed: 30, recordDir: rec.Path);
+        // Simulated games run at rules speed (no animation time); playback runs at window speed.
+        // Game 1 of seed 1 once went another way at turn 104, when a spawn drew after a wait.
+        var sim = GameSimulator.Run(games: 3, maxTurns: 110, seed: 1, recordDir: rec.Path);
         Assert.Equal(0, sim.Errors + sim.InvariantFailures);
         var files = Directory.GetFiles(rec.Path, "*.qrpl");
         Assert.Equal(3, files.Length);

@@ -200,8 +200,60 @@ public static class RaylibHost
             pressed.Add(key);
             if (!held.Contains(key)) released.Add(key);
         }
+        ReadGamepads(held, pressed, released);
         InputState.SetFrame(touches, pos, held, pressed, released, RL.GetMouseWheelMove());
         InputState.SetSecondaryClick(RL.IsMouseButtonPressed(MouseButton.Right));
+    }
+
+    /// <summary>Pad controls as the keys they stand for: the d-pad and left stick are the arrows (a held direction swipes with its preview), the lower face button confirms, the right one goes back, Start pauses, the shoulders step the focus.</summary>
+    private static readonly (GamepadButton Button, Key Key)[] PadMap =
+    {
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.LeftFaceDown, Key.Down), (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.RightFaceDown, Key.Enter), (GamepadButton.RightFaceRight, Key.Backspace),
+        (GamepadButton.MiddleRight, Key.P), (GamepadButton.RightTrigger1, Key.Tab),
+    };
+
+    /// <summary>Stick travel that counts as a direction, and the travel below which it is let go again.</summary>
+    public const float kStickPress = 0.55f, kStickRelease = 0.3f;
+
+    private static readonly HashSet<Key> PadHeldBefore = new();
+    private static Key _stickKey = Key.None;
+
+    /// <summary>
+    /// Every connected pad (plugged in at any time: the window library keeps the list), read as keys
+    /// so menus, the focus ring and key swipes need nothing of their own. The left shoulder is
+    /// Shift+Tab.
+    /// </summary>
+    private static void ReadGamepads(List<Key> held, List<Key> pressed, List<Key> released)
+    {
+        var now = new HashSet<Key>();
+        bool anyPad = false;
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad)) continue;
+            anyPad = true;
+            foreach (var (b, k) in PadMap)
+                if (RL.IsGamepadButtonDown(pad, b)) now.Add(k);
+            if (RL.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1)) { now.Add(Key.Tab); now.Add(Key.Shift); }
+            float x = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            float ax = MathF.Abs(x), ay = MathF.Abs(y);
+            // A stick direction holds until the stick comes back most of the way (no chatter at the edge).
+            if (_stickKey != Key.None && MathF.Max(ax, ay) < kStickRelease) _stickKey = Key.None;
+            if (_stickKey == Key.None && MathF.Max(ax, ay) >= kStickPress)
+                _stickKey = ax >= ay ? (x > 0 ? Key.Right : Key.Left) : (y > 0 ? Key.Down : Key.Up);
+            if (_stickKey != Key.None) now.Add(_stickKey);
+        }
+        if (!anyPad) _stickKey = Key.None;
+        foreach (var k in now)
+        {
+            if (!held.Contains(k)) held.Add(k);
+            if (!PadHeldBefore.Contains(k) && !pressed.Contains(k)) pressed.Add(k);
+        }
+        foreach (var k in PadHeldBefore)
+            if (!now.Contains(k) && !held.Contains(k) && !released.Contains(k)) released.Add(k);
+        PadHeldBefore.Clear();
+        PadHeldBefore.UnionWith(now);
     }
 
     /// <summary>F11 or Alt+Enter: taken out of the frame's input so no screen also acts on it.</summary>

@@ -122,24 +122,26 @@ public sealed class ReplayPlayer
             return false;
         }
         if (!mayPlayInput || game == null || grid == null) return false;
+        // Each case checks that the game is ready for the input, then plays it through Take, which
+        // counts it first: at rules speed the whole turn, save included, happens inside the call.
         switch (e.Kind)
         {
             case ReplayEntryKind.kSwipe:
                 if (!boardReady) return false;
+                Take(e);
+                grid.ResetAnimSpeed();
                 grid.InitSwipe(e.Dir);
                 grid.CompleteSwipe(e.Dir);
-                break;
+                return true;
             case ReplayEntryKind.kSkill:
             {
                 if (!boardReady || SkillMgr.Inst is not { } skills) return false;
                 var type = (SkillType)e.Skill;
                 if (skills.GetSkillInstance(type) is not { } inst || !inst.IsReadyToActivate())
-                {
-                    Difference = $"turn {_lastTurns}: the recording uses {e}, which the playback's player cannot use" + After();
-                    return false;
-                }
+                    return Unplayable(e);
+                Take(e);
                 skills.ActivateSkill(type, e.X1 >= 0 ? grid.GetSpaceAt(e.X1, e.Y1) : null, e.Dir);
-                break;
+                return true;
             }
             case ReplayEntryKind.kSkill2:
             {
@@ -147,12 +149,10 @@ public sealed class ReplayPlayer
                 var a = grid.GetSpaceAt(e.X1, e.Y1);
                 var b = grid.GetSpaceAt(e.X2, e.Y2);
                 if (a == null || b == null || skills.GetSkillInstance((SkillType)e.Skill) is not { } inst || !inst.IsReadyToActivate())
-                {
-                    Difference = $"turn {_lastTurns}: the recording uses {e}, which the playback's player cannot use" + After();
-                    return false;
-                }
+                    return Unplayable(e);
+                Take(e);
                 skills.ActivateSkill((SkillType)e.Skill, a, b);
-                break;
+                return true;
             }
             case ReplayEntryKind.kLevelUp:
             {
@@ -164,23 +164,36 @@ public sealed class ReplayPlayer
                     Difference = $"turn {_lastTurns}: the level-up does not offer the recorded {e}" + After();
                     return false;
                 }
+                Take(e);
                 if (pick is SkillConfig s) ui.SelectSkill(s);
                 else if (pick is PassiveConfig p) ui.SelectPassive(p);
                 ui.ClickContinue();
-                break;
+                return true;
             }
             case ReplayEntryKind.kResultsUndo:
                 if (game.CurrentPhase != GamePhase.kGameOver) return false;
+                Take(e);
                 game.LoadLastSave();
-                break;
-            case ReplayEntryKind.kRestartAnswer:
-                // Answering no changes nothing on the board; a yes ends the recording (never before its last check).
-                break;
+                return true;
+            default:
+                // Answering no to a restart changes nothing on the board; a yes ends the recording
+                // (never before its last check).
+                Take(e);
+                return true;
         }
+    }
+
+    private void Take(in ReplayEntry e)
+    {
         _lastInput = e;
         _next++;
         InputsPlayed++;
-        return true;
+    }
+
+    private bool Unplayable(in ReplayEntry e)
+    {
+        Difference = $"turn {_lastTurns}: the recording uses {e}, which the playback's player cannot use" + After();
+        return false;
     }
 
     /// <summary>One line for the end of a playback.</summary>
