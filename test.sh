@@ -20,13 +20,6 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
-# The mouse driver of the windowed level-up test.
-if ! command -v xdotool >/dev/null 2>&1 && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-  echo "test.sh: installing xdotool for the windowed mouse test"
-  (DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool || (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool)) >/dev/null 2>&1 \
-    || echo "test.sh: could not install xdotool; the windowed mouse test will be skipped" >&2
-fi
-
 out=.test-out
 rm -rf "$out"
 mkdir -p "$out"

@@ -44,6 +44,7 @@ public static class EngineRuntime
         Device.DeviceInfo.Reset();
         Device.Clipboard.Reset();
         Storage.PrefStore.Reset();
+        Storage.AtomicFile.Reset();
         Storage.Store.Reset();
         Audio.AudioOut.Backend = null;
         Audio.MusicOut.Reset();

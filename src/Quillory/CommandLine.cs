@@ -76,7 +76,9 @@ public sealed record CommandLine
                                 "swipe left; swipe up; key Right; wait 30; shot end.png; quit"
                                 (steps: wait N, swipe up|right|down|left, drag DIR PCT, release,
                                 key NAME, hold NAME, keyup NAME, click FX FY (fractions of the window from
-                                its top-left), shot FILE, waitpromo, quit)
+                                its top-left), until ready|levelup|levelup closed|aiming|saved|phase NAME|
+                                log TEXT (wait for a state, at most 3600 frames, else exit 3), shot FILE,
+                                waitpromo, quit)
           --log-haptics         write every haptic request to the developer log
           --simulate GAMES      play GAMES games headless with a scripted player, check the board
                                 against its record after every turn, print one summary line, exit

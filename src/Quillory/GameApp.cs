@@ -101,6 +101,7 @@ public static class GameApp
         GameUIPlayerStatus.ResetStatics();
         SoulDisplay.ResetStatics();
         LevelUpUI.ResetStatics();
+        SaveTroubleNotice.ResetStatics();
         LevelUpAtStart.ResetStatics();
         TitleMenu.ResetStatics();
         InitMgr.ResetStatics();

@@ -71,7 +71,7 @@ CrossPromoMgr.sCommandLineUrl = cl.PromoUrl;
 InitMgr.sSkipTitle = cl.SkipTitle || cl.OpenLevelUp;
 try
 {
-    return RaylibHost.Run(new RaylibHostOptions
+    int code = RaylibHost.Run(new RaylibHostOptions
     {
         ScreenshotPath = cl.ScreenshotPath,
         Frames = cl.Frames,
@@ -88,6 +88,13 @@ try
         },
         OnFrame = StartupTiming.Hook(cl.Timing, cl.Simulate == null ? null : _ => cl.Simulate.OnFrame()),
     });
+    // A script whose awaited state never came ends the run as failed, saying which state it was.
+    if (cl.Simulate?.Failure is { } failure)
+    {
+        Console.Error.WriteLine("--simulate: " + failure);
+        return 3;
+    }
+    return code;
 }
 catch (Exception e)
 {

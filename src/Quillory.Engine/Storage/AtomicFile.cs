@@ -5,10 +5,24 @@ namespace Quillory.Engine.Storage;
 /// <summary>
 /// Writes files so that a crash or power cut mid-write leaves either the old file or the new one:
 /// the bytes go to a temporary file in the same folder, are flushed to disk, and the temporary file
-/// is then renamed over the target.
+/// is then renamed over the target. A write that fails is logged once per target until one succeeds.
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>Targets whose last write failed (and was reported).</summary>
+    private static readonly HashSet<string> Failing = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the last write of <paramref name="path"/> failed.</summary>
+    public static bool IsFailing(string path)
+    {
+        lock (Failing) return Failing.Contains(path);
+    }
+
+    internal static void Reset()
+    {
+        lock (Failing) Failing.Clear();
+    }
+
     private static long _flushTicks;
 
     /// <summary>Time spent flushing files to disk since the last reset (benchmarks report its share).</summary>
@@ -35,11 +49,15 @@ public static class AtomicFile
             }
             File.Move(tmp, path, overwrite: true);
             tmp = null;
+            lock (Failing)
+                if (Failing.Remove(path)) DevLog.Log($"Writing {path} works again");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
         {
-            DevLog.Log($"Could not write {path}: {e.Message}");
+            // A full or read-only disk fails every write: say so once, not at every turn.
+            lock (Failing)
+                if (Failing.Add(path)) DevLog.Log($"Could not write {path}: {e.Message}");
             return false;
         }
         finally

@@ -14,10 +14,13 @@ namespace Quillory;
 /// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>hold NAME</c> and
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
-/// <c>shot FILE</c> (write the next frame as PNG), <c>waitpromo</c> (until the more-games list has
-/// arrived or was given up) and <c>quit</c>. Swipes and keys first wait until the board takes input
-/// (keys also go to a waiting title screen); clicks do not (they work on the title screen and in menus too). When the
-/// script ends the real mouse and keyboard take over again.
+/// <c>shot FILE</c> (write the next frame as PNG), <c>until STATE</c> (wait for a state of the game,
+/// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
+/// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input (keys also go
+/// to a waiting title screen); clicks do not (they work on the title screen and in menus too). When
+/// the script ends the real mouse and keyboard take over again. A step that waits for a state gives
+/// up after <see cref="kMaxUntilFrames"/> frames: the script then fails (<see cref="Failure"/> says
+/// which state it was waiting for) and the program quits.
 /// </summary>
 public sealed class InputScript
 {
@@ -35,6 +38,21 @@ public sealed class InputScript
     private InputScript(List<Step> steps) => _steps = steps;
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Frames an <c>until</c> step waits before the script gives up (a minute at 60 frames a second).</summary>
+    public const int kMaxUntilFrames = 3600;
+
+    /// <summary>
+    /// The states an <c>until</c> step can wait for: <c>ready</c> (the board takes input),
+    /// <c>phase NAME</c> (the game's phase, e.g. LevelUp), <c>levelup</c> (the level-up screen is in
+    /// place and takes clicks), <c>levelup closed</c> (it has left), <c>aiming</c> (a skill is armed and waits for its target),
+    /// <c>saved</c> (the save file was written after the last swipe, key or click began) and
+    /// <c>log TEXT</c> (a log line holding TEXT has been written in this run).
+    /// </summary>
+    public static readonly string[] UntilStates = ["ready", "phase", "levelup", "aiming", "saved", "log"];
+
+    /// <summary>Why the script stopped early (a state it waited for did not come); null while all is well.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Reads a script; null with <paramref name="error"/> set when a step is not understood.</summary>
     public static InputScript? Parse(string text, out string? error)
@@ -57,6 +75,7 @@ public sealed class InputScript
                 "shot" => arg.Length > 0,
                 "click" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
+                "until" => ParseUntil(arg) != null,
                 "waitpromo" => arg.Length == 0,
                 _ => false,
             };
@@ -69,6 +88,39 @@ public sealed class InputScript
         }
         return new InputScript(steps);
     }
+
+    /// <summary>A state to wait for, as a test of the running game; null when the text names none.</summary>
+    private static Func<Func<bool>>? ParseUntil(string arg)
+    {
+        var p = arg.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string what = p.Length > 0 ? p[0].ToLowerInvariant() : "", rest = p.Length > 1 ? p[1] : "";
+        switch (what)
+        {
+            case "ready" when rest.Length == 0:
+                return () => IsBoardReadyTest;
+            case "levelup" when rest.Length == 0:
+                return () => () => LevelUpUI.Inst is { IsOpenForLevelUp: true } ui && !ui.IsAnimating && ui.Buttons.Count > 0;
+            case "levelup" when rest.Equals("closed", StringComparison.OrdinalIgnoreCase):
+                return () => () => LevelUpUI.Inst is not { } ui || (!ui.IsShown && !ui.IsAnimating);
+            case "aiming" when rest.Length == 0:
+                return () => () => GameMgr.Inst?.ActiveSkillConfig != null;
+            case "phase":
+                string name = rest.StartsWith('k') ? rest : "k" + rest;
+                if (!Enum.TryParse<GamePhase>(name, ignoreCase: true, out var phase)) return null;
+                return () => () => GameMgr.Inst?.CurrentPhase == phase;
+            case "saved" when rest.Length == 0:
+                return () => () => SaveStamp() != _saveStampAtInput;
+            case "log" when rest.Length > 0:
+                return () => () => DevLog.Lines.Any(l => l.Contains(rest, StringComparison.Ordinal));
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The save file's write time when the last input step began (what <c>until saved</c> compares with).</summary>
+    private static DateTime _saveStampAtInput;
+
+    private static DateTime SaveStamp() => File.Exists(SaveMgr.kSavePath) ? File.GetLastWriteTimeUtc(SaveMgr.kSavePath) : DateTime.MinValue;
 
     private static Vector2? ParseClick(string arg)
     {
@@ -112,6 +164,8 @@ public sealed class InputScript
     private static bool IsBoardReady() =>
         GridMgr.Inst is { SetupAnim.IsDone: true } grid && grid.IsInputAllowed() && GameMgr.Inst != null && Camera.Main != null;
 
+    private static readonly Func<bool> IsBoardReadyTest = IsBoardReady;
+
     /// <summary>The title screen waits for a key (there is no board yet).</summary>
     private static bool IsTitleWaiting() => GridMgr.Inst == null && TitleMenu.Inst is { CurrentState: TitleState.kInitial };
 
@@ -128,6 +182,7 @@ public sealed class InputScript
     {
         foreach (var step in _steps)
         {
+            if (step.Verb is "swipe" or "drag" or "key" or "click") _saveStampAtInput = SaveStamp();
             switch (step.Verb)
             {
                 case "wait":
@@ -189,6 +244,21 @@ public sealed class InputScript
                 case "quit":
                     DeviceInfo.Quit();
                     yield return Idle();
+                    break;
+                case "until":
+                    var test = ParseUntil(step.Arg)!();
+                    int frames = 0;
+                    while (!test())
+                    {
+                        if (++frames > kMaxUntilFrames)
+                        {
+                            Failure = $"gave up after {kMaxUntilFrames} frames waiting for '{step.Arg}'";
+                            DevLog.Log("Scripted input " + Failure);
+                            DeviceInfo.Quit();
+                            yield break;
+                        }
+                        yield return Idle();
+                    }
                     break;
             }
         }

@@ -84,14 +84,29 @@ public partial class SaveMgr
     {
         ReplayRecorder.OnSaving(GameSave);
         if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
-        SaveFiles.TryWrite(GameSave, kSavePath);
+        bool saved = SaveFiles.TryWrite(GameSave, kSavePath);
+        if (saved) sCannotSave = false;
+        else if (!sCannotSave)
+        {
+            sCannotSave = true;
+            OnCannotSave?.Invoke();
+        }
     }
 
-    /// <summary>Deletes the save file, the undo file and the snapshot.</summary>
+    /// <summary>Whether the last save failed (the disk is full or read-only); play goes on.</summary>
+    public static bool sCannotSave;
+
+    /// <summary>Raised when a save fails after saving had worked: once per run of failures, for the player to be told.</summary>
+    public static event NoArgsEvent? OnCannotSave;
+
+    /// <summary>
+    /// Deletes the undo file and the snapshot, then the save file. In this order a stop in between
+    /// leaves the old game without its undo, never an undo beside no save that a new game would load.
+    /// </summary>
     public void ClearSave()
     {
-        DeleteIfPresent(kSavePath);
         ClearUndo();
+        DeleteIfPresent(kSavePath);
     }
 
     private static void DeleteIfPresent(string path) => Store.Current.Delete(path);

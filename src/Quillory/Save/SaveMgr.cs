@@ -37,6 +37,8 @@ public partial class SaveMgr : Behaviour
     public static void ResetStatics()
     {
         Inst = null;
+        sCannotSave = false;
+        OnCannotSave = null;
         UndoSave = null;
         _seedGen = null;
         _cosmeticGen = null;

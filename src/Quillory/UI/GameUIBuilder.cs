@@ -50,6 +50,7 @@ public static class GameUIBuilder
         BuildSoulDisplay(hud.Obj, trails);
         var levelUp = BuildLevelUp(panels.Obj);
         SkillBarBuilder.Build(hud.Obj, panels.Obj);
+        SaveTroubleNotice.Build(hud.Obj);
         var danger = DangerDisplayBuilder.BuildPanel(panels.Obj);
         if (GameMgr.Inst is { } game) danger.RegisterFor(game, GamePhase.kDangerInfo);
 

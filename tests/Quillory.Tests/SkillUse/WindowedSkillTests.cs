@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quillory.Tests.TestSupport;
@@ -6,9 +5,9 @@ using Quillory.Tests.TestSupport;
 namespace Quillory.Tests.SkillUse;
 
 /// <summary>
-/// A skill used in the real window with the real mouse (moved and clicked through the X server,
-/// under the virtual screen): the skill button, then the enemy; the file the game leaves behind
-/// and the frame it shows prove the skill was paid for, carried out and saved.
+/// A skill used in the real window (under the virtual screen) with scripted mouse clicks, each
+/// waiting for the state it needs: the skill button, then the enemy; the file the game leaves
+/// behind and the frame it shows prove the skill was paid for, carried out and saved.
 /// </summary>
 public class WindowedSkillTests : SkillUseFixture
 {
@@ -35,53 +34,15 @@ public class WindowedSkillTests : SkillUseFixture
     /// <summary>Window pixel (origin top-left) of a screen point (origin bottom-left) in the 540 × 960 window.</summary>
     private static (int X, int Y) ToWindow(Vector2 screen) => ((int)MathF.Round(screen.X), (int)MathF.Round(960 - screen.Y));
 
-    private static bool HasXdotool() => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+    /// <summary>A click step at a window pixel, as fractions of the window for --simulate.</summary>
+    private static string ClickAt((int X, int Y) at) =>
+        string.Create(CultureInfo.InvariantCulture, $"click {at.X / 540f:0.####} {at.Y / 960f:0.####}");
 
-    private static string Xdo(params string[] args)
+    /// <summary>Runs the game on <paramref name="dir"/> with scripted input; every step waits for the state it needs.</summary>
+    private static void PlayScripted(string dir, string script)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(15_000);
-        return output.Trim();
-    }
-
-    private static void Click(string window, (int X, int Y) at)
-    {
-        Xdo("mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(250);
-        Xdo("mousedown", "1");
-        Thread.Sleep(150);
-        Xdo("mouseup", "1");
-        Thread.Sleep(400);
-    }
-
-    /// <summary>Starts the game on <paramref name="dir"/>, clicks at <paramref name="clicks"/> once its window is up, and returns once it has written its last frame.</summary>
-    private static void PlayWithMouse(string dir, string shot, params (int X, int Y)[] clicks)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.ProgramPath, "--data-dir", dir, "--screenshot", shot, "--frames", "900" }) psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var err = game.StandardError.ReadToEndAsync();
-        try
-        {
-            string window = "";
-            for (int i = 0; i < 100 && window.Length == 0; i++)
-            {
-                Thread.Sleep(200);
-                window = Xdo("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-            }
-            Assert.False(window.Length == 0, "the game window did not appear");
-            Thread.Sleep(3500); // the saved game is restored and takes input (with room for a busy machine)
-            foreach (var c in clicks) Click(window, c);
-            Assert.True(game.WaitForExit(120_000), "the game did not finish its frames");
-            Assert.True(game.ExitCode == 0, err.Result);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        var run = GameProcess.Run(TimeSpan.FromMinutes(5), "--data-dir", dir, "--simulate", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Why}");
     }
 
     private static void WriteGame(string dir, GameSaveState rec)
@@ -106,7 +67,6 @@ public class WindowedSkillTests : SkillUseFixture
     public void Clicking_the_skill_button_then_an_enemy_damages_it_pays_the_souls_and_saves()
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
-        Skip.IfNot(HasXdotool(), "xdotool is needed to move the real mouse");
 
         // Where the button and the enemy are drawn, from the same scene built headless.
         D.BootWithBoard(MakeRecord());
@@ -118,7 +78,8 @@ public class WindowedSkillTests : SkillUseFixture
         using var aimDir = new TempDir();
         WriteGame(aimDir.Path, MakeRecord());
         var aimShot = aimDir.File("aiming.png");
-        PlayWithMouse(aimDir.Path, aimShot, button);
+        // The highlight fades in over a few frames once the skill is armed.
+        PlayScripted(aimDir.Path, $"until ready; {ClickAt(button)}; until aiming; wait 30; shot {aimShot}; quit");
         var aim = PngImage.Load(aimShot);
         // While aimed, the enemy's rim is lit in white just outside its block.
         Assert.True(HasWhiteRim(aim, enemy), "the target's rim is lit while the skill is aimed");
@@ -126,7 +87,7 @@ public class WindowedSkillTests : SkillUseFixture
         using var useDir = new TempDir();
         WriteGame(useDir.Path, MakeRecord());
         var useShot = useDir.File("used.png");
-        PlayWithMouse(useDir.Path, useShot, button, enemy);
+        PlayScripted(useDir.Path, $"until ready; {ClickAt(button)}; until aiming; {ClickAt(enemy)}; until saved; until ready; wait 30; shot {useShot}; quit");
 
         Assert.True(SaveFiles.TryRead(Path.Combine(useDir.Path, "save.mossel"), out var saved, out var why), why);
         Assert.Equal(4, saved!.Enemies[0].Health);

@@ -10,7 +10,11 @@ public static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+    public sealed record Result(int ExitCode, string StdOut, string StdErr)
+    {
+        /// <summary>Why a run failed: the scripted input's own report (which state it waited for) when there is one.</summary>
+        public string Why => StdErr.Split('\n').LastOrDefault(l => l.StartsWith("--simulate:", StringComparison.Ordinal)) ?? StdErr;
+    }
 
     public static Result Run(TimeSpan timeout, params string[] args) =>
         RunWithEnv(timeout, new Dictionary<string, string?>(), args);

@@ -58,9 +58,33 @@ public class InputScriptTests : EngineTest
     [InlineData("key NoSuchKey")]
     [InlineData("shot")]
     [InlineData("dance")]
+    [InlineData("until")]
+    [InlineData("until phase Sleeping")]
+    [InlineData("until ready now")]
+    [InlineData("until log")]
     public void Steps_that_cannot_be_read_are_refused(string text)
     {
         Assert.Null(InputScript.Parse(text, out var error));
         Assert.Contains(text.Split(' ')[0], error);
+    }
+
+    [Fact]
+    public void Waiting_steps_go_on_when_their_state_comes()
+    {
+        // The save and the log line are seen however fast they came after the step that caused them.
+        Engine.Device.DevLog.Log("marker for the script");
+        var script = Run("swipe up; until saved; until ready; until phase Playing; until log marker for the; wait 1");
+        Assert.True(script.IsDone);
+        Assert.Null(script.Failure);
+        Assert.Equal(1, SaveMgr.Inst!.GameSave.NumTurns);
+    }
+
+    [Fact]
+    public void A_waiting_step_whose_state_never_comes_fails_naming_it_and_quits()
+    {
+        var script = Run("until phase LevelUp; swipe up", InputScript.kMaxUntilFrames + 10);
+        Assert.Equal("gave up after 3600 frames waiting for 'phase LevelUp'", script.Failure);
+        Assert.True(Engine.Device.DeviceInfo.QuitRequested);
+        Assert.Equal(0, SaveMgr.Inst!.GameSave.NumTurns);
     }
 }

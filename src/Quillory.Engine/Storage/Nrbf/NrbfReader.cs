@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Formats.Nrbf;
+using System.Reflection;
 using System.Reflection.Metadata;
 
 namespace Quillory.Engine.Storage.Nrbf;
@@ -144,7 +145,7 @@ public static class NrbfReader
             CheckLength(items.Length);
             if (cr.GetRawValue("_size") is not int size || size < 0 || size > items.Length)
                 throw new NrbfFormatException($"the size of {f.Name} is outside its array");
-            if (cr.GetRawValue("_version") is not int) throw new NrbfFormatException($"the version of {f.Name} is not a number");
+            if (cr.GetRawValue("_version") is not int version) throw new NrbfFormatException($"the version of {f.Name} is not a number");
             var entries = items.GetArray(allowNulls: true);
             var list = (IList)Activator.CreateInstance(listType, items.Length)!;
             _built.Add(rec.Id, list);
@@ -155,6 +156,8 @@ public static class NrbfReader
                     ? ReadEnum(entry, f.ElementType!) ?? throw Unexpected(entry, schema.NameOf(f.ElementType!))
                     : ReadRecord(entry, f.ElementType!, depth + 1));
             }
+            // The list's change counter comes back too, so that a list read and written again gives the same bytes.
+            listType.GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic)?.SetValue(list, version);
             return list;
         }
 

@@ -16,7 +16,7 @@ public static class NrbfWriter
     /// <summary>The stream of <paramref name="root"/>. Throws <see cref="ArgumentException"/> for a graph the schema does not allow.</summary>
     public static byte[] Write(object root, NrbfSchema schema)
     {
-        var ms = new MemoryStream();
+        var ms = new MemoryStream(4096); // a mid-game record is about 3 KB: one buffer, no regrowth
         Write(ms, root, schema);
         return ms.ToArray();
     }

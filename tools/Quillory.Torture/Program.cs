@@ -1,0 +1,3 @@
+using Quillory.Torture;
+
+return TortureRunner.Execute(args, Console.Out);
