@@ -61,6 +61,36 @@ public static class GamePalette
     public static readonly Colorf kPickupOpen = Colorf.FromHex("F7E7B0");
     public static readonly Colorf kPickupOpenBacking = Colorf.FromHex("C4A45E");
 
+    /// <summary>
+    /// The colour-blind-safe enemy plates: a set whose colours stay apart for players who tell red
+    /// from green poorly (checked against simulated protanopia and deuteranopia), and apart from the
+    /// player's teal and the gold. Bodies are the plates darkened.
+    /// </summary>
+    public static readonly Colorf[] kEnemyPlatesColorBlindSafe =
+    [
+        Colorf.FromHex("D55E00"), // basic: vermilion
+        Colorf.FromHex("6E6E6E"), // stationary: dark stone
+        Colorf.FromHex("E8E0FF"), // ghost: near white
+        Colorf.FromHex("0072B2"), // floaty: deep blue
+        Colorf.FromHex("6B3A12"), // bull: dark brown
+        Colorf.FromHex("CC79A7"), // boss: pink purple
+        Colorf.FromHex("56B4E9"), // gremlin: sky blue
+    ];
+
+    /// <summary>The preference that picks the colour-blind-safe enemy colours.</summary>
+    public const string kPrefColorBlindSafe = "colorBlindPalette";
+
+    /// <summary>Whether the colour-blind-safe enemy colours are in use.</summary>
+    public static bool ColorBlindSafe { get; set; }
+
+    /// <summary>Enemy plate and body colour of kind <paramref name="i"/> in the palette in use.</summary>
+    public static (Colorf Plate, Colorf Body) EnemyColors(int i)
+    {
+        if (!ColorBlindSafe) return kEnemies[i];
+        var plate = kEnemyPlatesColorBlindSafe[i];
+        return (plate, Colorf.Lerp(plate, Colorf.Black, 0.42f).WithAlpha(1f));
+    }
+
     /// <summary>Enemy plate and body colours by <see cref="EnemyType"/>.</summary>
     public static readonly (Colorf Plate, Colorf Body)[] kEnemies =
     [

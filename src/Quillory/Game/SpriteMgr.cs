@@ -68,6 +68,7 @@ public partial class SpriteMgr : Behaviour
     protected override void Awake()
     {
         if (Inst == null || Inst.Obj.IsDestroyed) Inst = this;
+        GamePalette.ColorBlindSafe = Engine.Storage.PrefStore.GetInt(GamePalette.kPrefColorBlindSafe) == 1;
         Configure();
     }
 
@@ -77,6 +78,16 @@ public partial class SpriteMgr : Behaviour
     }
 
     public static void ResetStatics() => Inst = null;
+
+    /// <summary>Switches the colour-blind-safe enemy colours on or off, stores the choice and repaints the board's pieces.</summary>
+    public void SetColorBlindSafe(bool on)
+    {
+        GamePalette.ColorBlindSafe = on;
+        Engine.Storage.PrefStore.SetInt(GamePalette.kPrefColorBlindSafe, on ? 1 : 0);
+        Engine.Storage.PrefStore.Save();
+        Configure();
+        foreach (var view in World.FindAll<GridPieceObj>()) view.ReapplyColors();
+    }
 
     /// <summary>Fills every style, sprite and colour with the game's own art.</summary>
     private void Configure()
@@ -90,7 +101,7 @@ public partial class SpriteMgr : Behaviour
         ColorAttackIndicator = new Colorf[(int)EnemyType.kNum];
         for (int i = 0; i < EnemyViz.Length; i++)
         {
-            var (plate, body) = GamePalette.kEnemies[i];
+            var (plate, body) = GamePalette.EnemyColors(i);
             // Enemy bars: orange on a dark wine backing. Not red, so that a loss (shown in the damage
             // red) stands out from the health that remains; not green, so they never read as the player's.
             EnemyViz[i] = MakeStyle(plate, body, FaceKind.kBasic + i, Colorf.FromHex("FF9A3C"), Colorf.FromHex("3A1418"));

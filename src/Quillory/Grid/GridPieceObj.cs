@@ -118,6 +118,18 @@ public partial class GridPieceObj : Behaviour
 
     // ---- Binding -------------------------------------------------------------------------------
 
+    /// <summary>Takes the piece's colours again (the palette setting changed).</summary>
+    public void ReapplyColors()
+    {
+        if (Piece == null || Sprites is not { } sm) return;
+        _viz = sm.GetVizForPiece(Piece) ?? _viz;
+        SpriteBacking.Color = _viz?.BackingColor ?? Colorf.Black;
+        SpriteForeground.Color = _viz?.PieceColor ?? Colorf.Black;
+        if (Face != null && Piece.GetPieceType() is GridPieceType.kPlayer or GridPieceType.kEnemy or GridPieceType.kPickup) Face.Init(this);
+        if (AttackIndicator != null && Piece is LivingGridPiece { SaveState.MyEnemyType: var et } && (int)et >= 0 && (int)et < sm.ColorAttackIndicator.Length)
+            AttackIndicator.Color = sm.ColorAttackIndicator[(int)et].WithAlpha(AttackIndicator.Color.A);
+    }
+
     public void Init(GridPiece piece)
     {
         Piece = piece;

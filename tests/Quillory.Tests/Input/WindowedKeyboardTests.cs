@@ -62,11 +62,12 @@ public class WindowedKeyboardTests : IDisposable
             "key Tab", "key Tab", "key Tab", "key Tab",                    // restart, credits, records, language
             "key Tab", "key Left",                                         // screen shake off
             "key Tab", "key Right",                                        // battery saver on
+            "key Tab", "key Right",                                        // colour-blind colours on
             "key Tab", "key Right",                                        // attack order on
             "key Tab", "key Right",                                        // game speed
             "key Tab", "key Right",                                        // music
             "key Tab", "key Right",                                        // sound
-            "keyup Shift", "key Tab", "key Tab", "key Tab", "key Tab", "key Tab",
+            "keyup Shift", "key Tab", "key Tab", "key Tab", "key Tab", "key Tab", "key Tab",
             "key Tab", Shot("settings"), "key Enter", "wait 40", Shot("languages"),
             "key Escape", "wait 40", Shot("back"),
             "key Tab", "key Tab", "key Tab", "key Enter", "wait 40",       // records, credits, restart
@@ -88,6 +89,7 @@ public class WindowedKeyboardTests : IDisposable
             Assert.Equal(1.1, p.GetProperty("gameSpeed").GetDouble(), 3);
             Assert.Equal(1, p.GetProperty("batterySaver").GetInt32());
             Assert.Equal(0, p.GetProperty("useScreenShake").GetInt32());
+            Assert.Equal(1, p.GetProperty(GamePalette.kPrefColorBlindSafe).GetInt32());
         }
 
         var play = PngImage.Load(_dir.File("play.png"));

@@ -95,7 +95,8 @@ public static class MenuScreensBuilder
 
         // Switches: the attack-order numbers above, the device settings below.
         var sw = UiFactory.Rect(c, "Switches", new Vector2(0.04f, 0.34f), new Vector2(0.96f, 0.59f));
-        var attack = MenuLook.Switch(sw.Obj, "AttackOrder", new Vector2(0.25f, 0.55f), new Vector2(0.75f, 1f), "pause_attack_order");
+        var attack = MenuLook.Switch(sw.Obj, "AttackOrder", new Vector2(0.02f, 0.55f), new Vector2(0.48f, 1f), "pause_attack_order");
+        ColorBlindSwitch.Attach(MenuLook.Switch(sw.Obj, "ColorBlind", new Vector2(0.52f, 0.55f), new Vector2(0.98f, 1f), "pause_color_blind"));
         attack.Obj.AddBehaviour<AttackOrderOverlayToggle>().MyToggle = attack;
         p.TglBatterySaver = MenuLook.Switch(sw.Obj, "BatterySaver", new Vector2(0.02f, 0f), new Vector2(0.32f, 0.45f), "pause_battery_saver");
         p.TglScreenShake = MenuLook.Switch(sw.Obj, "ScreenShake", new Vector2(0.35f, 0f), new Vector2(0.65f, 0.45f), "pause_screen_shake");
