@@ -164,6 +164,13 @@ public sealed class InputScript
     private static bool IsBoardReady() =>
         GridMgr.Inst is { SetupAnim.IsDone: true } grid && grid.IsInputAllowed() && GameMgr.Inst != null && Camera.Main != null;
 
+    /// <summary>
+    /// What a step played is over: the board takes input again, or it opened a screen that waits
+    /// for a click (a level-up, the results, the pause menu after Escape), which the next steps may click.
+    /// </summary>
+    private static bool IsTurnOver() =>
+        IsBoardReady() || GameMgr.Inst is { CurrentPhase: not (GamePhase.kPlaying or GamePhase.kUndo) };
+
     private static readonly Func<bool> IsBoardReadyTest = IsBoardReady;
 
     /// <summary>The title screen waits for a key (there is no board yet).</summary>
@@ -196,7 +203,7 @@ public sealed class InputScript
                     while (!IsBoardReady()) yield return Idle();
                     foreach (var f in Drag(ParseDir(step.Arg))) yield return f;
                     yield return Idle(); // the release frame; the turn begins in it
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsTurnOver()) yield return Idle();
                     break;
                 case "drag":
                     while (!IsBoardReady()) yield return Idle();
@@ -207,13 +214,13 @@ public sealed class InputScript
                 case "release":
                     _held = false;
                     yield return Idle();
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsTurnOver()) yield return Idle();
                     break;
                 case "key":
                     while (!IsBoardReady() && !IsTitleWaiting()) yield return Idle();
                     yield return new FrameInput(false, _pos, Enum.Parse<Key>(step.Arg, true));
                     yield return Idle();
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsTurnOver()) yield return Idle();
                     break;
                 case "hold":
                     while (!IsBoardReady()) yield return Idle();
@@ -226,7 +233,7 @@ public sealed class InputScript
                     if (_heldKeys.Remove(uk)) _releasedKeys.Add(uk);
                     yield return Idle();
                     yield return Idle();
-                    while (!IsBoardReady()) yield return Idle();
+                    while (!IsTurnOver()) yield return Idle();
                     break;
                 case "click":
                     var at = ParseClick(step.Arg)!.Value;

@@ -51,6 +51,21 @@ public class InputScriptTests : EngineTest
     }
 
     [Theory]
+    [InlineData("swipe right; wait 1", GamePhase.kLevelUp)] // the swipe takes gold worth a level
+    [InlineData("key Escape; wait 1", GamePhase.kPaused)]
+    public void A_step_that_opens_a_screen_lets_the_script_go_on_to_click_it(string text, GamePhase phase)
+    {
+        var script = InputScript.Parse(text, out var error) ?? throw new InvalidOperationException(error);
+        var rec = GameDriverBoardText.Parse(". . . . .", ". . . . .", ". . . . .", ". . . . .", ". . . P4 $1");
+        rec.Score = 14;
+        SaveMgr.UndoSave = rec;
+        BootGame();
+        for (int i = 0; i < 5000 && !script.IsDone; i++) Frame(script);
+        Assert.True(script.IsDone);
+        Assert.Equal(phase, GameMgr.Inst!.CurrentPhase);
+    }
+
+    [Theory]
     [InlineData("hold")]
     [InlineData("swipe sideways")]
     [InlineData("wait -1")]
