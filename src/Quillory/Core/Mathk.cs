@@ -94,7 +94,8 @@ public static class Mathk
     };
 
     /// <summary>Uniform in [0, 1) from the cosmetic generator.</summary>
-    public static float GetUnseededRandomNumber() => (float)RndGen.NextDouble();
+    // 24 random bits, each value exact in a float: a double just below 1 would round up to 1f.
+    public static float GetUnseededRandomNumber() => (RndGen.NextUInt() >> 8) / (float)(1 << 24);
 
     public static Vector2 UnseededRandomOnUnitCircle()
     {
