@@ -68,7 +68,7 @@ public class MathkTests
         for (int i = 0; i < 1000; i++)
         {
             float v = Mathk.GetUnseededRandomNumber();
-            Assert.InRange(v, 0f, 0.9999999f);
+            Assert.True(v >= 0f && v < 1f, $"{v} is outside [0, 1)");
             Assert.Equal(1f, Mathk.UnseededRandomOnUnitCircle().Length(), 3);
         }
     }
