@@ -184,6 +184,13 @@ public static class FocusNav
     private static void Repick()
     {
         _repickFrames--;
+        // Without a ring nobody is looking: the next navigation key starts on the new screen's default.
+        if (!IsRingVisible)
+        {
+            _focused = null;
+            _repickFrames = 0;
+            return;
+        }
         if (_returnTo != null && IsCandidate(_returnTo))
         {
             _focused = _returnTo;
