@@ -119,13 +119,21 @@ public sealed class UiText : UiGraphic
             if (t.IsSpace && line.Items.Count == 0 && lines.Count > 1) continue; // no leading space after a wrap
             if (!t.IsSpace && line.Items.Count > 0 && line.Width + w > maxWidth)
             {
+                // A word split only by a change of style ("(<color>1</color>),") moves to the next line whole.
+                int from = line.Items.Count;
+                while (from > 0 && !MayBreakBetween(line.Items[from - 1].Tok, from < line.Items.Count ? line.Items[from].Tok : t)) from--;
+                var carried = from > 0 ? line.Items.GetRange(from, line.Items.Count - from) : new List<Placed>();
+                if (from > 0)
+                {
+                    line.Items.RemoveRange(from, line.Items.Count - from);
+                    RemeasureLine(line);
+                }
                 TrimTrailingSpace(line);
                 line = new Line();
                 lines.Add(line);
+                foreach (var c in carried) AddPlaced(line, c);
             }
-            line.Items.Add(new Placed(t, w, tpx));
-            line.Width += w;
-            line.Height = MathF.Max(line.Height, tpx * kLineSpacing);
+            AddPlaced(line, new Placed(t, w, tpx));
         }
         foreach (var l in lines)
         {
@@ -134,6 +142,33 @@ public sealed class UiText : UiGraphic
         }
         return lines;
     }
+
+    private static void AddPlaced(Line line, Placed p)
+    {
+        line.Items.Add(p);
+        line.Width += p.Width;
+        line.Height = MathF.Max(line.Height, p.Height * kLineSpacing);
+    }
+
+    private static void RemeasureLine(Line line)
+    {
+        line.Width = 0;
+        line.Height = 0;
+        foreach (var it in line.Items)
+        {
+            line.Width += it.Width;
+            line.Height = MathF.Max(line.Height, it.Height * kLineSpacing);
+        }
+    }
+
+    /// <summary>
+    /// Whether a line may end between two neighbouring pieces: at a space, beside an inline sprite, or
+    /// where the script breaks without spaces (pieces of one style only ever part for that reason).
+    /// Pieces that part only because the style changes belong to one word.
+    /// </summary>
+    private static bool MayBreakBetween(RichToken a, RichToken b) =>
+        a.IsSpace || b.IsSpace || a.SpriteIndex >= 0 || b.SpriteIndex >= 0 || SameStyle(a, b)
+        || (a.Text.Length > 0 && b.Text.Length > 0 && RichText.IsCjkBreak(a.Text[^1], b.Text[0]));
 
     private static void TrimTrailingSpace(Line line)
     {

@@ -136,10 +136,11 @@ public static class MenuScreensBuilder
         p.LocNumUndoes = UIBuild.LocLabel(c, "UndoesName", new Vector2(0.08f, 0.652f), new Vector2(0.62f, 0.727f), "results_undos", 26, UILook.kDimTextColor, TextAnchor.MiddleLeft);
         p.TxtUndoScore = UIBuild.Label(c, "UndoScore", new Vector2(0.6f, 0.652f), new Vector2(0.92f, 0.727f), "", 26, UILook.kTextColor, TextAnchor.MiddleRight, bold: true);
         UIBuild.Card(c, "Rule", new Vector2(0.08f, 0.635f), new Vector2(0.92f, 0.64f), UILook.kPanelEdgeColor, 0).PointerTarget = false;
-        UIBuild.LocLabel(c, "TotalName", new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.62f), "results_total", 24, UILook.kDimTextColor);
-        p.TxtTotalScore = UIBuild.Label(c, "Total", new Vector2(0.06f, 0.4f), new Vector2(0.94f, 0.55f), "", 64, UILook.kPickupColor, bold: true);
-        p.LocBestScore = UIBuild.LocLabel(c, "Best", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.38f), "results_best", 24, UILook.kDimTextColor);
-        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.34f, 0.238f), new Vector2(0.66f, 0.3f), 18);
+        UIBuild.LocLabel(c, "TotalName", new Vector2(0.08f, 0.57f), new Vector2(0.92f, 0.63f), "results_total", 24, UILook.kDimTextColor);
+        p.TxtTotalScore = UIBuild.Label(c, "Total", new Vector2(0.06f, 0.44f), new Vector2(0.94f, 0.57f), "", 64, UILook.kPickupColor, bold: true);
+        p.LocBestScore = UIBuild.LocLabel(c, "Best", new Vector2(0.08f, 0.375f), new Vector2(0.92f, 0.44f), "results_best", 24, UILook.kDimTextColor);
+        // Records sits above the row of the game code and the replay, clear of both.
+        RecordsBuilder.RecordsButton(c, "Records", new Vector2(0.34f, 0.31f), new Vector2(0.66f, 0.368f), 18);
         p.BtnUndo = MenuLook.Button(c, "Undo", new Vector2(0.05f, 0.05f), new Vector2(0.335f, 0.22f), "results_undo", UILook.kSoulColor, 26);
         p.BtnStats = MenuLook.Button(c, "Stats", new Vector2(0.357f, 0.05f), new Vector2(0.643f, 0.22f), "results_stats", MenuLook.kNeutralColor, 26);
         p.BtnRestart = MenuLook.Button(c, "Restart", new Vector2(0.665f, 0.05f), new Vector2(0.95f, 0.22f), "results_restart", UILook.kButtonColor, 26);

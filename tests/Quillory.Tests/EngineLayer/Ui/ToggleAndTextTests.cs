@@ -77,6 +77,19 @@ public class ToggleAndTextTests : UiTestBase
     }
 
     [Fact]
+    public void A_word_coloured_in_part_wraps_whole_rather_than_at_its_change_of_colour()
+    {
+        // 0.55 × 20 pixels a character: "abcd (1" fits 80 pixels, "abcd (1)," does not.
+        var t = UiFactory.Text(Canvas.Obj, "t", Vector2.Zero, Vector2.Zero, "abcd (<color=#FF0000>1</color>),", 20, Colorf.White);
+        t.Rect.Set(Vector2.Zero, Vector2.Zero, new(0, 0), new(80, 200));
+        var calls = Host.Render().Calls.Where(c => c.Kind == "text").ToList();
+        float LineOf(string what) => calls.Single(c => c.What == what).Center.Y;
+        Assert.Equal(LineOf("("), LineOf("),"));
+        Assert.Equal(LineOf("("), LineOf("1"));
+        Assert.NotEqual(LineOf("abcd"), LineOf("("));
+    }
+
+    [Fact]
     public void Inline_sprites_and_coloured_runs_are_drawn_where_the_text_says()
     {
         UiText.InlineSprites[2] = Sprite.White;
