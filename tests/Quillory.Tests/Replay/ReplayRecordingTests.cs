@@ -189,6 +189,21 @@ public class ReplayRecordingTests : EngineTest
     }
 
     [Fact]
+    public void A_game_without_a_code_shows_no_caption_placeholder()
+    {
+        var d = Start(4242);
+        d.SwipeTurn(Direction.kRight);
+        // A record from before game codes: its level-up seeds name no game.
+        SaveMgr.Inst!.GameSave.LevelUpSeeds = [-1, -1];
+        Assert.Null(GameCodeButton.CurrentCode());
+        d.Game.SetPhase(GamePhase.kPaused);
+        Host.Step(30);
+        var button = World.FindAll<GameCodeButton>().First(b => b.Obj.ActiveInHierarchy);
+        Assert.DoesNotContain("{", button.Caption.Text);
+        Assert.Equal("", button.Caption.Text.Trim());
+    }
+
+    [Fact]
     public void The_archive_keeps_the_last_twenty_games()
     {
         DataDir.Path = Data.Path;

@@ -18,7 +18,8 @@ public sealed class GameCodeButton : Behaviour
     public CoolButton Btn = null!;
     public LocalizedText Caption = null!;
     private float _copiedUntil = -1;
-    private string _shown = "";
+    // Null until the first refresh, so a game without a code clears the caption it was built with.
+    private string? _shown;
 
     /// <summary>Shows the caption on one line ("Game KM4-T7X") rather than the label above the code.</summary>
     public bool OneLine;
