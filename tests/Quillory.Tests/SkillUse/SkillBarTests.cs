@@ -33,7 +33,11 @@ public class SkillBarTests : SkillUseFixture
         Assert.False(undo.ImgSoulCostBacking.Obj.ActiveSelf);
         Assert.False(undo.Button.IsInteractable());
 
-        Assert.True(D.SwipeTurn(Direction.kUp));
+        // The new game's board is drawn from a fresh seed: take the first direction that plays a turn.
+        bool played = false;
+        foreach (var dir in new[] { Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft })
+            if (played = D.SwipeTurn(dir)) break;
+        Assert.True(played, "no direction played a turn");
         Assert.True(undo.Button.IsInteractable());
 
         Tap(undo);
