@@ -27,6 +27,10 @@ public static class BoardGallery
         DataDir.Path = dataDir ?? Path.Combine(Path.GetTempPath(), "quillory-gallery-" + Environment.ProcessId);
         DataDir.Ensure();
         Directory.CreateDirectory(dir);
+        // The player's settings of that folder (the colour-blind colours among them) colour the pages.
+        PrefStore.Load();
+        // The texts the pages show (the danger gauge's caption), in English as the gauge is.
+        Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
         Scenes.Register(kScene, () => BuildScene(dir, Pages, quitWhenDone: true));
         Scenes.LoadNow(kScene);
     }
