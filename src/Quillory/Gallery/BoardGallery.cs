@@ -29,6 +29,8 @@ public static class BoardGallery
         Directory.CreateDirectory(dir);
         // The player's settings of that folder (the colour-blind colours among them) colour the pages.
         PrefStore.Load();
+        // The interface on a page is scaled from the 540 × 960 layout, as in the game.
+        Engine.Ui.UiScale.ReferenceSize = new Vector2(540, 960);
         // The texts the pages show (the danger gauge's caption), in English as the gauge is.
         Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
         Scenes.Register(kScene, () => BuildScene(dir, Pages, quitWhenDone: true));

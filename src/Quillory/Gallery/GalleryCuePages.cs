@@ -89,7 +89,7 @@ public static class GalleryCuePages
         var canvas = UiFactory.Canvas("GalleryGauges", GameUIBuilder.kHudOrder);
         b.Keep(canvas.Obj);
         // Over the board: a plain card, so the gauges stand on the screen's background.
-        UiFactory.Image(canvas.Obj, "Backdrop", new Vector2(0, 0.08f), new Vector2(1, 0.88f), GameScenes.kBackground);
+        UiFactory.Image(canvas.Obj, "Backdrop", new Vector2(0, 0.08f), new Vector2(1, 0.84f), GameScenes.kBackground);
         var gauges = new DangerDisplay[GridMgr.kNumPublicDifficultyTiers];
         for (int t = 0; t < gauges.Length; t++)
         {
