@@ -62,6 +62,5 @@ public abstract class Behaviour
     internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Starts a sequence that ends when this behaviour's object is destroyed.</summary>
-    public SequenceHandle StartSequence(IEnumerator routine) =>
-        Scheduler.Start(routine, () => !Obj.IsDestroyed);
+    public SequenceHandle StartSequence(IEnumerator routine) => Scheduler.Start(routine, this);
 }

@@ -10,14 +10,30 @@ public static class World
 {
     private static readonly List<SceneObject> Roots = new();
     private static readonly List<Behaviour> All = new();
-    private static readonly List<Behaviour> Snapshot = new();
+    // The behaviours still waiting for their first frame, and those with an Update of their own, both
+    // in the order they were added: a frame walks these, not every behaviour of the scene.
+    private static readonly List<Behaviour> Unstarted = new();
+    private static readonly List<Behaviour> Updaters = new();
+    private static readonly List<Behaviour> StartSnapshot = new();
+    private static readonly List<Behaviour> UpdateSnapshot = new();
 
     public static IReadOnlyList<SceneObject> RootObjects => Roots;
 
     internal static void AddRoot(SceneObject o) => Roots.Add(o);
     internal static void RemoveRoot(SceneObject o) => Roots.Remove(o);
-    internal static void Register(Behaviour b) => All.Add(b);
-    internal static void Unregister(Behaviour b) => All.Remove(b);
+    internal static void Register(Behaviour b)
+    {
+        All.Add(b);
+        if (!b.Started) Unstarted.Add(b);
+        if (b.HasUpdate) Updaters.Add(b);
+    }
+
+    internal static void Unregister(Behaviour b)
+    {
+        All.Remove(b);
+        if (!b.Started) Unstarted.Remove(b);
+        if (b.HasUpdate) Updaters.Remove(b);
+    }
 
     /// <summary>Every live object, parents before children.</summary>
     public static IEnumerable<SceneObject> AllObjects()
@@ -41,19 +57,27 @@ public static class World
     /// </summary>
     public static void Tick()
     {
-        Snapshot.Clear();
-        Snapshot.AddRange(All);
-        foreach (var b in Snapshot)
+        // Both taken before any call: what is added during the frame has its first frame next time.
+        StartSnapshot.Clear();
+        StartSnapshot.AddRange(Unstarted);
+        UpdateSnapshot.Clear();
+        UpdateSnapshot.AddRange(Updaters);
+        bool started = false;
+        foreach (var b in StartSnapshot)
         {
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             b.CallStart();
         }
-        foreach (var b in Snapshot)
+        if (started) Unstarted.RemoveAll(static b => b.Started);
+        foreach (var b in UpdateSnapshot)
         {
-            if (!b.HasUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
             b.CallUpdate();
         }
+        StartSnapshot.Clear();
+        UpdateSnapshot.Clear();
         Scheduler.Tick();
     }
 
@@ -70,5 +94,7 @@ public static class World
         foreach (var r in Roots.ToArray()) r.Destroy();
         Roots.Clear();
         All.Clear();
+        Unstarted.Clear();
+        Updaters.Clear();
     }
 }
