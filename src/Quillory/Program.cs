@@ -58,6 +58,8 @@ if (cl.GalleryDir != null)
 {
     return RaylibHost.Run(new RaylibHostOptions
     {
+        Width = cl.WindowSize?.W ?? 540,
+        Height = cl.WindowSize?.H ?? 960,
         OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
     });
 }
