@@ -1,12 +1,13 @@
 namespace Quillory;
 
 /// <summary>
-/// The scripted player of the simulator: a one-turn look-ahead that asks the board what each swipe
-/// would do (the same decision the drag preview shows) and prefers collecting gold, merging gold and
-/// crushing enemies, while avoiding squashes, pits and the spaces enemies have announced they will
-/// strike; it uses the skills it knows by the rules of <see cref="ChooseSkill"/> and picks level-ups
-/// by <see cref="ChooseLevelUp"/>. Simple on purpose: it is a measuring stick for the game's
-/// balance, not a strong player.
+/// The scripted player of the simulator, a careful player looking two turns ahead: for each swipe
+/// it asks the board what the swipe would do (the same decision the drag preview shows), forecasts
+/// the enemies' announced replies and the spawns due on a copy (<see cref="TurnModel"/>), then the
+/// best swipe after that and the blows the enemies would announce next. It values health most,
+/// then merging gold (each merge doubles what later pickups are worth), collecting it and killing
+/// enemies (<see cref="Evaluate"/>); it uses the skills it knows by the rules of
+/// <see cref="ChooseSkill"/> and picks level-ups by <see cref="ChooseLevelUp"/>.
 /// </summary>
 public static class SimPlayer
 {
@@ -156,13 +157,13 @@ public static class SimPlayer
     private const float kForecastDeath = 300_000; // the forecast of the following turn ends in death
     private const float kNextTurn = 0.85f;      // what the following turn brings counts a little less
     private const float kHealth = 260;          // per health point
-    private const float kLowHealth = 350;       // extra at one health point left
+    private const float kLowHealth = 200;       // extra per point below three
     private const float kThreat = 110;          // per attack point announced against the player at the end
     private const float kThreatLethal = 900;    // the announced blows add up to the player's health
-    private const float kGold = 1600;           // collecting a whole level's worth of gold
-    private const float kGoldCap = 700;         // most a single collect is worth
+    private const float kGold = 800;           // collecting a whole level's worth of gold
+    private const float kGoldCap = 400;         // most a single collect is worth
     private const float kCollect = 30;          // any collect (it heals and brings a new pickup)
-    private const float kMerge = 170;           // two pickups merging: every later collect is worth twice as much
+    private const float kMerge = 600;           // two pickups merging: every later collect is worth twice as much
     private const float kKill = 170;            // an enemy dies (a soul, one threat fewer)
     private const float kEnemyHit = 12;         // per health point an enemy loses
     private const float kEnemy = 25;            // per enemy left standing
@@ -238,7 +239,7 @@ public static class SimPlayer
         ref var p = ref m.Player;
         int hp = Math.Max(0, p.Hp);
         float v = kHealth * hp;
-        if (hp <= 1) v -= kLowHealth;
+        v -= kLowHealth * Math.Max(0, 3 - hp); // the last points are worth the most
         int threat = m.ThreatToPlayer();
         v -= kThreat * threat;
         if (threat >= hp) v -= kThreatLethal;

@@ -197,7 +197,27 @@ public sealed class TurnModel
         int hurt = SquashOf(grid, l, dir);
         AddLiving(l, l.PendingX, l.PendingY);
         ref var p = ref _p[_n - 1];
-        if (outcome == MergeOutcome.kDestroyOther && l.PendingMergeTgt is StaticGridPiece gold)
+        // Pieces that stay are pressed first; the merges follow, so gold does not save a player crushed to death.
+        if (hurt > 0)
+        {
+            p.Hp -= hurt;
+            if (player) o.Hurt += hurt;
+            else o.EnemyDamage += hurt;
+            if (p.Hp <= 0)
+            {
+                p.Alive = false;
+                if (player) o.Dead = true;
+                else o.Kills++;
+                return;
+            }
+        }
+        if (outcome == MergeOutcome.kDestroyOther && l.PendingMergeTgt is LivingGridPiece kin && kin.GetEnemyType() == l.GetEnemyType() && !kin.IsStuck())
+        {
+            // Two enemies of a kind merge.
+            p.HpMax = Math.Min(p.HpMax + kin.GetHealthMax(), LivingGridPiece.kMaxMergedHealth);
+            p.Hp = Math.Min(p.Hp + kin.GetHealth(), p.HpMax);
+        }
+        else if (outcome == MergeOutcome.kDestroyOther && l.PendingMergeTgt is StaticGridPiece gold)
         {
             if (player)
             {
@@ -206,14 +226,6 @@ public sealed class TurnModel
             }
             else p.Hp++;
         }
-        if (hurt <= 0) return;
-        p.Hp -= hurt;
-        if (player) o.Hurt += hurt;
-        else o.EnemyDamage += hurt;
-        if (p.Hp > 0) return;
-        p.Alive = false;
-        if (player) o.Dead = true;
-        else o.Kills++;
     }
 
     /// <summary>Squash damage a piece that stays put takes from a swipe (walls ahead, pushers behind).</summary>
@@ -235,7 +247,7 @@ public sealed class TurnModel
     private bool CanStep(in Piece p, Direction d, int tx, int ty)
     {
         if (Stuck(p)) return false;
-        if (p.Type == EnemyType.kGhost) return InBounds(tx, ty); // off the board is left out of the forecast
+        if (p.Type == EnemyType.kGhost) return true; // through walls, and off the board
         return InBounds(tx, ty) && !_wall[Cell(p.X, p.Y) * 4 + (int)d];
     }
 
@@ -294,12 +306,15 @@ public sealed class TurnModel
         Span<bool> stayed = stackalloc bool[_n];
         Span<int> dmg = stackalloc int[_n];
         Span<bool> pushed = stackalloc bool[_n];
+        Span<bool> healed = stackalloc bool[_n];
+        Span<int> fed = stackalloc int[_n]; // an enemy that stays eats gold after it is pressed
         foreach (int i in order)
         {
             ref var p = ref _p[i];
             if (!p.Alive) continue;
             int tx = p.X + dx, ty = p.Y + dy;
             if (!CanStep(p, d, tx, ty)) { stayed[i] = true; continue; }
+            if (!InBounds(tx, ty)) { Leave(i); o.Moved = true; continue; }
             int j = _at[Cell(tx, ty)];
             if (j < 0) { MoveTo(i, tx, ty); o.Moved = true; continue; }
             ref var q = ref _p[j];
@@ -314,11 +329,11 @@ public sealed class TurnModel
                     MoveTo(i, tx, ty);
                     break;
                 case (Kind.Player, Kind.Pickup):
-                    Collect(ref p, ref q, ref o);
+                    Collect(ref q, ref o, ref healed[i]);
                     MoveTo(i, tx, ty);
                     break;
                 case (Kind.Pickup, Kind.Player):
-                    Collect(ref q, ref p, ref o);
+                    Collect(ref p, ref o, ref healed[j]);
                     _at[Cell(p.X, p.Y)] = -1;
                     break;
                 case (Kind.Enemy, Kind.Pickup):
@@ -328,7 +343,7 @@ public sealed class TurnModel
                     break;
                 case (Kind.Pickup, Kind.Enemy):
                     p.Alive = false;
-                    q.Hp++;
+                    fed[j]++;
                     _at[Cell(p.X, p.Y)] = -1;
                     break;
                 default:
@@ -366,6 +381,13 @@ public sealed class TurnModel
             if (SquashAffects(p, d, pushed[i])) dmg[i] += WallDamage(p, d);
             Hurt(i, dmg[i], ref o);
         }
+        for (int i = 0; i < _n; i++)
+        {
+            ref var p = ref _p[i];
+            if (!p.Alive) continue;
+            if (healed[i] && p.Hp < p.HpMax) p.Hp = Math.Min(p.HpMax, p.Hp + _pickupHeal);
+            p.Hp += fed[i];
+        }
         FallIntoPits(ref o);
         return o;
     }
@@ -373,11 +395,19 @@ public sealed class TurnModel
     private int WallDamage(in Piece p, Direction d) =>
         !_wall[Cell(p.X, p.Y) * 4 + (int)d] || p.Shielded(d) ? 0 : p.Kind == Kind.Player ? 1 : _squashDamage;
 
-    private void Collect(ref Piece player, ref Piece gold, ref Outcome o)
+    private void Collect(ref Piece gold, ref Outcome o, ref bool healed)
     {
         gold.Alive = false;
         o.Gold += 1L << Math.Clamp(gold.Value, 0, 62);
-        if (player.Hp < player.HpMax) player.Hp = Math.Min(player.HpMax, player.Hp + _pickupHeal);
+        healed = true;
+    }
+
+    /// <summary>A ghost walks off the board: gone, but not killed.</summary>
+    private void Leave(int i)
+    {
+        ref var p = ref _p[i];
+        if (_at[Cell(p.X, p.Y)] == i) _at[Cell(p.X, p.Y)] = -1;
+        p.Alive = false;
     }
 
     private void MoveTo(int i, int x, int y)
@@ -411,6 +441,11 @@ public sealed class TurnModel
             bool valid = CanStep(e, d, tx, ty);
             bool stationary = e.Type == EnemyType.kStationary;
             int j = InBounds(tx, ty) ? _at[Cell(tx, ty)] : -1;
+            if (valid && !stationary && !InBounds(tx, ty))
+            {
+                Leave(i);
+                continue;
+            }
             if (valid && !stationary && j < 0)
             {
                 MoveTo(i, tx, ty);
