@@ -20,6 +20,14 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+# Real clicks for the mouse tests go through the display's test extension (libXtst).
+if ! ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6'; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq libxtst6) >/dev/null 2>&1 \
+      || echo "test.sh: could not install libxtst6; the real-click test will be skipped" >&2
+  fi
+fi
+
 out=.test-out
 rm -rf "$out"
 mkdir -p "$out"

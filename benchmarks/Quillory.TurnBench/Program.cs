@@ -16,7 +16,7 @@ using Quillory.Engine.Mathx;
 using Quillory.Engine.Sequences;
 using Quillory.Engine.Storage;
 
-int numBoards = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+int numBoards = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 int turnsPerBoard = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 250;
 int fileBoards = Math.Max(1, Math.Min(numBoards, 8));
 int fileTurns = Math.Max(1, Math.Min(turnsPerBoard, 40));
@@ -35,7 +35,20 @@ try
 
     double kernelPerSec = KernelSwipesPerSecond();
 
-    Play(() => new MemoryStore(), 3, 30, 900); // warm-up: every path compiled once
+    // Warm-up: the runtime compiles a method quickly at first and again, optimised, only once it
+    // has been called often and no new code has been met for a while; a long simulation runs on the
+    // optimised code. So boards are played (on other seeds) until a round of them compiles nothing
+    // new, and only then are the figures taken (about 10 s on the build machine).
+    var warm = Stopwatch.StartNew();
+    int rounds = 0;
+    for (; warm.Elapsed.TotalSeconds < 60; rounds++)
+    {
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        Play(() => new MemoryStore(), 10, 250, 2000 + 10 * rounds);
+        Play(() => FileStore.Instance, 1, 10, 3000 + rounds);
+        if (warm.Elapsed.TotalSeconds >= 2.0 && System.Runtime.JitInfo.GetCompiledMethodCount() == jitted) break;
+    }
+    Console.WriteLine($"warm-up: {rounds + 1} rounds of boards in {warm.Elapsed.TotalSeconds:F1} s");
     var parts = Parts();
     var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
     AtomicFile.ResetFlushTime();
@@ -153,8 +166,11 @@ static double KernelSwipesPerSecond()
 {
     var k = new SlideKernel(7);
     var rng = new RandomGen(11);
-    for (int i = 0; i < 200_000; i++) k.Swipe(rng.Range(0, 4)); // warm-up
+    // Warm-up as long as the turns get, so both are measured on optimised code.
     var sw = Stopwatch.StartNew();
+    while (sw.Elapsed.TotalSeconds < 1.0)
+        for (int i = 0; i < 100_000; i++) k.Swipe(rng.Range(0, 4));
+    sw.Restart();
     long n = 0;
     while (sw.Elapsed.TotalSeconds < 0.5)
     {

@@ -8,6 +8,9 @@ if (args is [ReplayRecordLoop.kOption, var recordLoopDir, var recordLoopSeed]
     && int.TryParse(recordLoopSeed, System.Globalization.CultureInfo.InvariantCulture, out var rlSeed))
     return ReplayRecordLoop.Run(recordLoopDir, rlSeed);
 
+// Hidden: the shipped font measured and drawn in a real window, in a process of its own.
+if (args is [RaylibFontProbe.kOption, var probeRequest, var probeOut]) return RaylibFontProbe.Run(probeRequest, probeOut);
+
 // Hidden: one worker of a simulation spread over processes.
 if (args.Length > 0 && args[0] == SimulationJobs.kWorkerOption) return SimulationJobs.RunWorker(args[1..]);
 
@@ -55,6 +58,8 @@ if (cl.GalleryDir != null)
 {
     return RaylibHost.Run(new RaylibHostOptions
     {
+        Width = cl.WindowSize?.W ?? 540,
+        Height = cl.WindowSize?.H ?? 960,
         OnOpened = () => BoardGallery.Boot(cl.GalleryDir, cl.DataDir),
     });
 }

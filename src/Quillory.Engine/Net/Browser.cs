@@ -43,19 +43,8 @@ public static class Browser
         return psi;
     }
 
-    private static bool DefaultLaunch(ProcessStartInfo psi)
-    {
-        try
-        {
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            DevLog.Log($"Could not open {string.Join(" ", psi.ArgumentList)}: {e.Message}");
-            return false;
-        }
-    }
+    private static bool DefaultLaunch(ProcessStartInfo psi) =>
+        ProcessLauncher.TryStart(psi, "the browser for " + string.Join(" ", psi.ArgumentList));
 
     public static void ResetStatics() => Launch = DefaultLaunch;
 }

@@ -26,6 +26,13 @@ public sealed class RectXfm : Behaviour
     /// <summary>Degrees, counter-clockwise.</summary>
     public float LocalRotation { get; set; }
 
+    /// <summary>
+    /// The widest the rectangle may be, in its parent's units: a wider anchored span gives up the
+    /// excess on both sides as the pivot divides it, so a stretched rectangle becomes a column
+    /// centred in a wide window. Checked at every layout, so it follows a resize.
+    /// </summary>
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
+
     /// <summary>Size minus the anchored span: the rectangle's size when both anchors are equal.</summary>
     public Vector2 SizeDelta
     {
@@ -76,6 +83,12 @@ public sealed class RectXfm : Behaviour
             var frame = pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y);
             var min = frame.Min + frame.Size * AnchorMin + OffsetMin;
             var max = frame.Min + frame.Size * AnchorMax + OffsetMax;
+            float excess = max.X - min.X - MaxWidth;
+            if (excess > 0)
+            {
+                min.X += excess * Pivot.X;
+                max.X -= excess * (1 - Pivot.X);
+            }
             return UiRect.FromMinMax(min, max);
         }
     }

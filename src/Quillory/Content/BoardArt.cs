@@ -64,7 +64,8 @@ public static class BoardArt
             float r = d.Length() / 60f;
             float a = MathF.Atan2(d.Y, d.X);
             float band = 0.5f + 0.5f * MathF.Sin(2f * a + r * 9f);
-            float v = 0.62f + 0.38f * band * MathF.Min(1f, r * 1.6f);
+            // Strong light and dark arms: the swirl reads in grey as well as in colour.
+            float v = 0.42f + 0.58f * band * MathF.Min(1f, r * 1.8f);
             return new Colorf(v, v, v);
         });
         return pm;
@@ -76,6 +77,35 @@ public static class BoardArt
         pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(56, 64), 55, 63, 18), (x, y) =>
         {
             float v = 0.8f + 0.2f * (1 - y / 128f);
+            return new Colorf(v, v, v);
+        });
+        return pm;
+    });
+
+    /// <summary>
+    /// A portal's rim: the plain rim ringed with bright studs, so a portal under a floating piece is
+    /// still known by the dotted edge that shows around the piece.
+    /// </summary>
+    public static Sprite PortalRim => Make("floor-rim-portal", 112, 128, pm =>
+    {
+        var c = new Vector2(56, 64);
+        // Studs on a rounded ring 5 px inside the edge, evenly spaced along it.
+        var studs = new List<Vector2>();
+        const int n = 22;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)n * MathF.Tau;
+            var d = new Vector2(MathF.Cos(t), MathF.Sin(t));
+            // Push the circle out to the rounded box: a squircle-like ring that hugs the rim.
+            float k = 1f / MathF.Pow(MathF.Pow(MathF.Abs(d.X) / 50f, 4) + MathF.Pow(MathF.Abs(d.Y) / 58f, 4), 0.25f);
+            studs.Add(c + d * k);
+        }
+        pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), c, 55, 63, 18), (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            foreach (var st in studs)
+                if (Vector2.DistanceSquared(p, st) < 16f) return Colorf.White;
+            float v = 0.72f + 0.2f * (1 - y / 128f);
             return new Colorf(v, v, v);
         });
         return pm;

@@ -14,6 +14,8 @@ namespace Quillory;
 /// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>hold NAME</c> and
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
+/// <c>xclick FX FY [N]</c> (N real clicks there through the display, every press and release sent
+/// within one frame; the window's own reading of the mouse is what the game gets for those frames),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>until STATE</c> (wait for a state of the game,
 /// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
 /// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input (keys also go
@@ -25,7 +27,7 @@ namespace Quillory;
 public sealed class InputScript
 {
     private readonly record struct Step(string Verb, string Arg);
-    private readonly record struct FrameInput(bool Down, Vector2 Pos, Key Tap);
+    private readonly record struct FrameInput(bool Down, Vector2 Pos, Key Tap, bool Live = false);
 
     /// <summary>Frames over which a scripted drag travels.</summary>
     public const int kDragFrames = 6;
@@ -74,6 +76,7 @@ public sealed class InputScript
                 "key" or "hold" or "keyup" => Enum.TryParse<Key>(arg, true, out var k) && k != Key.None,
                 "shot" => arg.Length > 0,
                 "click" => ParseClick(arg) != null,
+                "xclick" => ParseXClick(arg) != null,
                 "quit" => arg.Length == 0,
                 "until" => ParseUntil(arg) != null,
                 "waitpromo" => arg.Length == 0,
@@ -132,6 +135,16 @@ public sealed class InputScript
         return new Vector2(fx, fy);
     }
 
+    /// <summary>Where and how many times an <c>xclick</c> step clicks (1 to 4 clicks).</summary>
+    private static (Vector2 At, int Clicks)? ParseXClick(string arg)
+    {
+        var p = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int clicks = 1;
+        if (p.Length == 3 && (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out clicks) || clicks is < 1 or > 4)) return null;
+        if (p.Length is not (2 or 3) || ParseClick(p[0] + " " + p[1]) is not { } at) return null;
+        return (at, clicks);
+    }
+
     private static Direction ParseDir(string s) => s.ToLowerInvariant() switch
     {
         "up" => Direction.kUp,
@@ -152,6 +165,7 @@ public sealed class InputScript
             return;
         }
         var f = _run.Current;
+        if (f.Live) return;
         var touches = new List<Touch>(1);
         if (_mouse.Sample(f.Down, f.Pos) is { } t) touches.Add(t);
         var pressed = f.Tap == Key.None ? Array.Empty<Key>() : new[] { f.Tap };
@@ -189,7 +203,7 @@ public sealed class InputScript
     {
         foreach (var step in _steps)
         {
-            if (step.Verb is "swipe" or "drag" or "key" or "click") _saveStampAtInput = SaveStamp();
+            if (step.Verb is "swipe" or "drag" or "key" or "click" or "xclick") _saveStampAtInput = SaveStamp();
             switch (step.Verb)
             {
                 case "wait":
@@ -243,6 +257,19 @@ public sealed class InputScript
                     yield return new FrameInput(true, _pos, Key.None);
                     yield return Idle();
                     yield return Idle();
+                    break;
+                case "xclick":
+                    var (xat, xclicks) = ParseXClick(step.Arg)!.Value;
+                    if (!Quillory.Engine.Hosts.Raylib.X11FakeInput.Click(xat.X, xat.Y, xclicks))
+                    {
+                        Failure = "the display cannot take faked mouse clicks (an X display with the XTEST extension is needed)";
+                        DevLog.Log("Scripted input " + Failure);
+                        DeviceInfo.Quit();
+                        yield break;
+                    }
+                    // The window reads them all at the end of this frame; each change then takes a frame.
+                    yield return Idle();
+                    for (int i = 0; i < 2 * xclicks + 2; i++) yield return new FrameInput(false, _pos, Key.None, Live: true);
                     break;
                 case "shot":
                     FrameCapture.Request(step.Arg);

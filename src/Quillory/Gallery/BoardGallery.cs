@@ -27,6 +27,12 @@ public static class BoardGallery
         DataDir.Path = dataDir ?? Path.Combine(Path.GetTempPath(), "quillory-gallery-" + Environment.ProcessId);
         DataDir.Ensure();
         Directory.CreateDirectory(dir);
+        // The player's settings of that folder (the colour-blind colours among them) colour the pages.
+        PrefStore.Load();
+        // The interface on a page is scaled from the 540 × 960 layout, as in the game.
+        Engine.Ui.UiScale.ReferenceSize = new Vector2(540, 960);
+        // The texts the pages show (the danger gauge's caption), in English as the gauge is.
+        Engine.Localization.Loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
         Scenes.Register(kScene, () => BuildScene(dir, Pages, quitWhenDone: true));
         Scenes.LoadNow(kScene);
     }

@@ -109,6 +109,9 @@ public sealed class GalleryBoard
         return ind;
     }
 
+    /// <summary>Keeps an object of the page's own until the page is cleared.</summary>
+    public void Keep(SceneObject o) => _extras.Add(o);
+
     public void Caption(string text) => Text(new Vector3(0, 6.35f, -9f), text, 0.55f, Colorf.White);
 
     /// <summary>A small label under the cell (x, y).</summary>

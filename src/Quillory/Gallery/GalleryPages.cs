@@ -24,6 +24,7 @@ public static class GalleryPages
         new("12-palette-wine", "Palette for gold 64-128", b => Mixed(b, 7)),
         new("13-palette-moss", "Palette for gold 1K-2K", b => Mixed(b, 11)),
         new("14-palette-house", "The starting palette", b => Mixed(b, 1)),
+        .. GalleryCuePages.All(),
     ];
 
     private static void Enemies(GalleryBoard b)

@@ -11,7 +11,9 @@ namespace Quillory;
 /// A living piece's health bar: one segment per point of maximum health, filled up to the health,
 /// with a band after the fill that shows health being lost (in the damage colour, shrinking) or
 /// gained (in the heal colour, filling). Follows its piece through the piece's health event and
-/// can preview a coming loss with a pulsing band.
+/// can preview a coming loss with a pulsing band. Each band also has its own pattern, so it reads
+/// without its colour: a loss is hatched, a previewed loss is hatched with stripes that march, and
+/// a gain carries plus signs.
 /// </summary>
 public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
 {
@@ -25,6 +27,10 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
     private SequenceHandle? _previewAnim;
     private bool _isPreviewingHealthChange;
     private SequenceHandle? _flashAnim;
+    private float _previewPhase;
+
+    /// <summary>How fast a previewed loss's stripes march, in stripe periods per second.</summary>
+    public const float kPreviewMarch = 1.5f;
 
     /// <summary>The bar rectangle's edges (left-bottom, right-top) relative to its holder, as laid out.</summary>
     public Vector2 _defaultOffsetMin = new(-0.6f, -0.085f);
@@ -45,6 +51,12 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
     public float OverlayVisibility;
 
     public LivingGridPiece? TargetPiece => _targetPiece;
+
+    /// <summary>What the band after the fill shows, and so which pattern it carries.</summary>
+    public enum BandKind { None, Loss, Gain, Preview }
+
+    /// <summary>The band's meaning while <see cref="DamagesPercent"/> is above 0.</summary>
+    public BandKind Band { get; private set; }
 
     public void Init(LivingGridPiece? piece)
     {
@@ -92,6 +104,7 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
             Value = GetTargetHealth();
             Steps = GetTargetHealthMax();
             DamagesPercent = 0;
+            Band = BandKind.None;
             UpdateText();
             return;
         }
@@ -119,6 +132,7 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         {
             float d = m > 0 ? (s - h) / m : 0;
             DamagesColor = SpriteMgr.Inst?.ColorDamage ?? new Colorf(1, 0, 0, 1);
+            Band = BandKind.Loss;
             Value = h;
             DamagesPercent = d;
             yield return new WaitSeconds(0.1f);
@@ -133,6 +147,7 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         else
         {
             DamagesColor = _healColor;
+            Band = BandKind.Gain;
             DamagesPercent = m > 0 ? (h - s) / m : 0;
             float t = 0;
             while (t < len)
@@ -171,6 +186,7 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         if (changeAmt >= 0) return;
         _previewAnim?.Stop();
         _healthAnim?.Stop();
+        Band = BandKind.Preview;
         Value = GetTargetHealth() + changeAmt;
         DamagesPercent = GetTargetHealthMax() > 0 ? -changeAmt / (float)GetTargetHealthMax() : 0;
         _previewAnim = StartSequence(_PreviewLoss());
@@ -181,6 +197,7 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         while (_isPreviewingHealthChange)
         {
             DamagesColor = Colorf.Lerp(Color, BorderColor, MathF.Min(MathF.Abs(MathF.Sin(3f * Clock.Time)), 1f));
+            _previewPhase = Clock.Time * kPreviewMarch;
             yield return null;
         }
     }
@@ -214,7 +231,13 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         float band = Math.Clamp(DamagesPercent, 0f, 1f - fill);
         g.DrawRect(tl, size, UnfilledColor);
         if (fill > 0) g.DrawRect(tl, new Vector2(size.X * fill, size.Y), Color);
-        if (band > 0) g.DrawRect(tl + new Vector2(size.X * fill, 0), new Vector2(size.X * band, size.Y), DamagesColor);
+        if (band > 0)
+        {
+            var bandTl = tl + new Vector2(size.X * fill, 0);
+            var bandSize = new Vector2(size.X * band, size.Y);
+            g.DrawRect(bandTl, bandSize, DamagesColor);
+            DrawBandPattern(g, bandTl, bandSize, Steps >= 1 ? size.X / Steps : size.X);
+        }
         int steps = (int)MathF.Round(Steps);
         if (steps > 1 && steps <= 60)
         {
@@ -226,5 +249,30 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
             }
         }
         if (OverlayVisibility > 0) g.DrawRect(tl, size, OverlayColor.WithAlpha(OverlayColor.A * OverlayVisibility));
+    }
+
+    /// <summary>
+    /// The band's own mark: dark hatching for a loss; for a previewed loss, light and dark stripes
+    /// that march along (the band itself pulses between dark and bright); a dark plus sign in each segment being gained.
+    /// </summary>
+    private void DrawBandPattern(IGraphics g, Vector2 tl, Vector2 size, float segment)
+    {
+        float period = MathF.Max(4f, size.Y * 0.6f);
+        var dark = BorderColor.WithAlpha(0.75f);
+        switch (Band)
+        {
+            case BandKind.Loss:
+                CuePatterns.Hatch(g, tl, size, period, period * 0.45f, 0, dark);
+                break;
+            case BandKind.Preview:
+                float phase = _previewPhase * period;
+                // Light stripes wide enough to show at the pulse's dark end, where the band is the unfilled colour.
+                CuePatterns.Hatch(g, tl, size, period, period * 0.25f, phase, dark);
+                CuePatterns.Hatch(g, tl, size, period, period * 0.4f, phase + period * 0.45f, new Colorf(1, 1, 1, 0.85f));
+                break;
+            case BandKind.Gain:
+                CuePatterns.Pluses(g, tl, size, segment, dark);
+                break;
+        }
     }
 }

@@ -130,6 +130,7 @@ public class GridSpaceObj : Behaviour
             GridSpaceType.kPortal => BoardArt.PortalFloor,
             _ => BoardArt.PitFloor,
         };
+        SpriteInnerWalls.Sprite = type == GridSpaceType.kPortal ? BoardArt.PortalRim : BoardArt.InnerWalls;
         if (type == GridSpaceType.kPortal)
         {
             _portalAnim = StartSequence(_CyclePortal());

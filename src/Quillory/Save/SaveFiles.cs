@@ -56,16 +56,17 @@ internal static class SaveFiles
     /// <summary>Writes a record to the current store (atomically on disk); a failure is logged and the old file stays as it was.</summary>
     public static bool TryWrite(GameSaveState record, string path)
     {
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            bytes = Encode(record);
+            // The writer's own buffer: the store copies or writes it before the next record is encoded.
+            bytes = NrbfWriter.WriteShared(record, Schema);
         }
         catch (ArgumentException e)
         {
             DevLog.Log($"Could not save {path}: {e.Message}");
             return false;
         }
-        return Store.Current.TryWriteAllBytes(path, bytes);
+        return Store.Current.TryWriteAllBytes(path, bytes.Span);
     }
 }

@@ -66,10 +66,25 @@ public class DangerDisplay : Behaviour
         var danger = DangerColor;
         ImgProgressBacking.Color = UILook.GetColorVariant(danger, ColorVariant.kDark);
         ImgProgress.Color = danger;
+        AddTierMarks(danger);
         var grid = GridMgr.Inst;
         grid.OnDifficultyChanged += OnDifficultyChanged;
         SetDangerPct(grid.TotalDifficultyValue, grid.GetPublicDifficultyIdxForVal(grid.TotalDifficultyValue));
         BtnDanger.OnClicked += OnBtnClicked;
+    }
+
+    /// <summary>The hazard stripes over the fill, under the numeral.</summary>
+    public DangerTierMarks? TierMarks { get; private set; }
+
+    private void AddTierMarks(Colorf danger)
+    {
+        if (TierMarks != null) return;
+        var o = new SceneObject("TierMarks", ImgProgress.Obj);
+        var rect = o.AddBehaviour<RectXfm>();
+        rect.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        TierMarks = o.AddBehaviour<DangerTierMarks>();
+        TierMarks.Fill = ImgProgress;
+        TierMarks.Color = UILook.GetColorVariant(danger, ColorVariant.kDark).WithAlpha(0.6f);
     }
 
     public static Colorf DangerColor => SpriteMgr.Inst?.ColorDanger ?? Colorf.FromHex("FF4D4D");
@@ -80,6 +95,7 @@ public class DangerDisplay : Behaviour
         var tiers = GridMgr.Inst!.PublicDifficultyTiers;
         ImgProgress.FillAmount = FillFor(tiers, diffVal, lvl);
         TxtDanger.Text = Mathk.ToRoman(lvl);
+        if (TierMarks != null) TierMarks.Tier = lvl;
     }
 
     /// <summary>The fill of the gauge: how far the value has come from its tier towards the next; full on the last.</summary>

@@ -57,8 +57,7 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
     }
 
     /// <summary>Screen pixels per window coordinate: above 1 only in a high-density window.</summary>
-    private static float Density =>
-        RL.IsWindowState(ConfigFlags.HighDpiWindow) ? MathF.Max(1f, RL.GetWindowScaleDPI().X) : 1f;
+    private static float Density => HighDensity.Scale;
 
     public void PushClip(Vector2 topLeft, Vector2 size)
     {

@@ -75,6 +75,9 @@ public static class RaylibHost
         var font = RaylibFont.Load(o.ExtraCodepoints);
         var g = new RaylibGraphics(font);
         var mouse = new MouseTouchTracker();
+        LeftButton.Clear();
+        RightButton.Clear();
+        GlfwMouseQueue.Install();
         Ui.UiInput.PointerCanHover = true;
         UpdateScreenFacts();
         int appliedFps = -1;
@@ -132,6 +135,7 @@ public static class RaylibHost
             AudioOut.Backend = null;
             Clipboard.Backend = null;
             audio.Close();
+            GlfwMouseQueue.Uninstall();
             RL.CloseWindow();
         }
         return exitCode;
@@ -182,7 +186,8 @@ public static class RaylibHost
         // Screen points have their origin bottom-left, y up.
         var pos = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
         var touches = new List<Touch>(1);
-        if (mouse.Sample(RL.IsMouseButtonDown(MouseButton.Left), pos) is { } t) touches.Add(t);
+        ReadButtons();
+        if (mouse.Sample(LeftButton.IsDown, pos) is { } t) touches.Add(t);
         var held = new List<Key>();
         var pressed = new List<Key>();
         var released = new List<Key>();
@@ -202,7 +207,30 @@ public static class RaylibHost
         }
         ReadGamepads(held, pressed, released);
         InputState.SetFrame(touches, pos, held, pressed, released, RL.GetMouseWheelMove());
-        InputState.SetSecondaryClick(RL.IsMouseButtonPressed(MouseButton.Right));
+        InputState.SetSecondaryClick(RightButton.WasPressed);
+    }
+
+    private static readonly QueuedButton LeftButton = new(), RightButton = new();
+    private static readonly List<GlfwMouseQueue.ButtonEvent> ButtonEvents = new();
+
+    /// <summary>The mouse buttons for this frame: from the queued events when the window reports them, else polled.</summary>
+    private static void ReadButtons()
+    {
+        if (!GlfwMouseQueue.IsActive)
+        {
+            LeftButton.Next(RL.IsMouseButtonDown(MouseButton.Left));
+            RightButton.Next(RL.IsMouseButtonDown(MouseButton.Right));
+            return;
+        }
+        ButtonEvents.Clear();
+        GlfwMouseQueue.Drain(ButtonEvents);
+        foreach (var e in ButtonEvents)
+        {
+            if (e.Button == 0) LeftButton.Push(e.Down);
+            else if (e.Button == 1) RightButton.Push(e.Down);
+        }
+        LeftButton.Next();
+        RightButton.Next();
     }
 
     /// <summary>Pad controls as the keys they stand for: the d-pad and left stick are the arrows (a held direction swipes with its preview), the lower face button confirms, the right one goes back, Start pauses, the shoulders step the focus.</summary>

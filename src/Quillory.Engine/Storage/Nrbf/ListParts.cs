@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quillory.Engine.Storage.Nrbf;
@@ -12,18 +12,28 @@ namespace Quillory.Engine.Storage.Nrbf;
 /// </summary>
 internal static class ListParts
 {
-    private sealed record Fields(FieldInfo? Items, FieldInfo? Version);
-
-    private static readonly ConcurrentDictionary<Type, Fields> Cache = new();
-
-    public static (Array Items, int Size, int Version) Get(IList list, Type elementType)
+    /// <summary>Compiled readers of a list type's backing array and change counter, each null when the type has no such field.</summary>
+    public static (Func<object, Array?>? Items, Func<object, int>? Version) Accessors(Type listType)
     {
-        var f = Cache.GetOrAdd(list.GetType(), t => new Fields(
-            t.GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic),
-            t.GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic)));
+        const BindingFlags kFields = BindingFlags.Instance | BindingFlags.NonPublic;
+        var items = listType.GetField("_items", kFields);
+        var version = listType.GetField("_version", kFields);
+        var o = Expression.Parameter(typeof(object), "o");
+        var typed = Expression.Convert(o, listType);
+        Func<object, Array?>? readItems = items != null && items.FieldType.IsArray
+            ? Expression.Lambda<Func<object, Array?>>(Expression.Convert(Expression.Field(typed, items), typeof(Array)), o).Compile()
+            : null;
+        Func<object, int>? readVersion = version != null && version.FieldType == typeof(int)
+            ? Expression.Lambda<Func<object, int>>(Expression.Field(typed, version), o).Compile()
+            : null;
+        return (readItems, readVersion);
+    }
+
+    public static (Array Items, int Size, int Version) Get(IList list, Type elementType, Func<object, Array?>? readItems, Func<object, int>? readVersion)
+    {
         int size = list.Count;
-        if (f.Items?.GetValue(list) is Array items && items.Length >= size && items.GetType().GetElementType() == elementType)
-            return (items, size, f.Version?.GetValue(list) is int v ? v : size);
+        if (readItems?.Invoke(list) is Array items && items.Length >= size && items.GetType().GetElementType() == elementType)
+            return (items, size, readVersion?.Invoke(list) ?? size);
         int capacity = list.GetType().GetProperty("Capacity")?.GetValue(list) is int c && c >= size ? c : size;
         var copy = Array.CreateInstance(elementType, capacity);
         list.CopyTo(copy, 0);

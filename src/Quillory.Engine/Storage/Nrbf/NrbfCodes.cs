@@ -25,6 +25,9 @@ internal static class NrbfCodes
     public const byte kTypeClass = 4;
     public const byte kTypePrimitiveArray = 7;
 
+    // The primitive code of a 32-bit integer (see PrimitiveCode).
+    public const byte kPrimitiveInt32 = 8;
+
     // Array shape of a binary array record.
     public const byte kArraySingle = 0;
 

@@ -61,6 +61,7 @@ public sealed class NrbfSchema
         }
         var nullability = new NullabilityInfoContext();
         foreach (var layout in _byType.Values) layout.Fields = CollectFields(layout.Type, nullability);
+        foreach (var layout in _byType.Values) layout.PrepareNames(this);
         foreach (var e in _enumsByName.Values)
             if (_byName.ContainsKey(NameOf(e))) throw new ArgumentException($"an enumeration and a record class are both named {e.Name}");
     }
@@ -72,6 +73,9 @@ public sealed class NrbfSchema
     internal string NameOf(Type t) => FullTypeNames ? t.FullName! : t.Name;
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> _listNames = new();
+
+    /// <summary>What the writer has worked out about each type it met in a graph of this schema.</summary>
+    internal System.Collections.Concurrent.ConcurrentDictionary<Type, object> WriterShapes { get; } = new();
 
     internal string ListName(Type elementType) =>
         _listNames.GetOrAdd(elementType, t => $"System.Collections.Generic.List`1[[{NameOf(t)}, {LibraryName}]]");
@@ -154,11 +158,55 @@ internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind,
     /// <summary>Reads the field from an object: compiled once, as a save of every turn reads every field.</summary>
     public Func<object, object?> Get { get; } = CompileGetter(Field);
 
+    /// <summary>Writes a primitive field's value straight from the object, without boxing it (primitive fields only).</summary>
+    public Action<object, ByteSink>? WritePrimitive { get; } = Kind == FieldKind.Primitive ? CompilePrimitiveWriter(Field) : null;
+
+    /// <summary>An enumeration field's value widened to 64 bits, without boxing it (enumeration fields only).</summary>
+    public Func<object, long>? GetIntegral { get; } = Kind == FieldKind.Enum ? CompileIntegralGetter(Field) : null;
+
+    /// <summary>The member name as the stream writes it.</summary>
+    public byte[] EncodedName { get; } = ByteSink.Encode(Name);
+
+    /// <summary>The class name a record, enumeration or list member carries in its type information, encoded.</summary>
+    public byte[]? EncodedTypeName { get; set; }
+
     private static Func<object, object?> CompileGetter(FieldInfo f)
     {
         var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
         var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
         return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(System.Linq.Expressions.Expression.Convert(read, typeof(object)), o).Compile();
+    }
+
+    private static Action<object, ByteSink> CompilePrimitiveWriter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+        var sink = System.Linq.Expressions.Expression.Parameter(typeof(ByteSink), "sink");
+        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
+        string method = Type.GetTypeCode(f.FieldType) switch
+        {
+            TypeCode.Boolean => nameof(ByteSink.Bool),
+            TypeCode.Byte => nameof(ByteSink.Byte),
+            TypeCode.SByte => nameof(ByteSink.SByte),
+            TypeCode.Int16 => nameof(ByteSink.Int16),
+            TypeCode.UInt16 => nameof(ByteSink.UInt16),
+            TypeCode.Int32 => nameof(ByteSink.Int32),
+            TypeCode.UInt32 => nameof(ByteSink.UInt32),
+            TypeCode.Int64 => nameof(ByteSink.Int64),
+            TypeCode.UInt64 => nameof(ByteSink.UInt64),
+            TypeCode.Single => nameof(ByteSink.Single),
+            TypeCode.Double => nameof(ByteSink.Double),
+            _ => throw new ArgumentException($"{f.FieldType} is not a stream primitive"),
+        };
+        var call = System.Linq.Expressions.Expression.Call(sink, typeof(ByteSink).GetMethod(method, [f.FieldType])!, read);
+        return System.Linq.Expressions.Expression.Lambda<Action<object, ByteSink>>(call, o, sink).Compile();
+    }
+
+    private static Func<object, long> CompileIntegralGetter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
+        var underlying = System.Linq.Expressions.Expression.Convert(read, Enum.GetUnderlyingType(f.FieldType));
+        return System.Linq.Expressions.Expression.Lambda<Func<object, long>>(System.Linq.Expressions.Expression.Convert(underlying, typeof(long)), o).Compile();
     }
 }
 
@@ -168,4 +216,21 @@ internal sealed class RecordLayout(Type type, string streamName)
     public Type Type { get; } = type;
     public string StreamName { get; } = streamName;
     public List<FieldLayout> Fields { get; set; } = new();
+
+    /// <summary>The stream name as the stream writes it.</summary>
+    public byte[] EncodedStreamName { get; } = ByteSink.Encode(streamName);
+
+    /// <summary>Encodes once the class names the members' type information carries.</summary>
+    internal void PrepareNames(NrbfSchema schema)
+    {
+        foreach (var f in Fields)
+        {
+            f.EncodedTypeName = f.Kind switch
+            {
+                FieldKind.EnumList or FieldKind.RecordList => ByteSink.Encode(schema.ListName(f.ElementType!)),
+                FieldKind.Enum or FieldKind.Record => ByteSink.Encode(schema.NameOf(f.Field.FieldType)),
+                _ => null,
+            };
+        }
+    }
 }

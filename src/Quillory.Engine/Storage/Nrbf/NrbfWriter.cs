@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 
 namespace Quillory.Engine.Storage.Nrbf;
 
@@ -11,51 +10,143 @@ namespace Quillory.Engine.Storage.Nrbf;
 /// values travel inline as records of one member "value__" with negative ids, as the formatter
 /// numbers boxed values.
 /// </summary>
+/// <remarks>
+/// A save is written after every turn, so the writer keeps its buffer and tables per thread, reads
+/// fields through compiled accessors without boxing and writes the names of the schema from bytes
+/// encoded once: a stream costs a few microseconds and, through <see cref="WriteShared"/>, allocates
+/// nothing.
+/// </remarks>
 public static class NrbfWriter
 {
-    /// <summary>The stream of <paramref name="root"/>. Throws <see cref="ArgumentException"/> for a graph the schema does not allow.</summary>
-    public static byte[] Write(object root, NrbfSchema schema)
-    {
-        var ms = new MemoryStream(4096); // a mid-game record is about 3 KB: one buffer, no regrowth
-        Write(ms, root, schema);
-        return ms.ToArray();
-    }
+    [ThreadStatic] private static GraphWriter? _writer;
 
-    public static void Write(Stream stream, object root, NrbfSchema schema)
+    /// <summary>The stream of <paramref name="root"/>. Throws <see cref="ArgumentException"/> for a graph the schema does not allow.</summary>
+    public static byte[] Write(object root, NrbfSchema schema) => WriteShared(root, schema).ToArray();
+
+    public static void Write(Stream stream, object root, NrbfSchema schema) => stream.Write(WriteShared(root, schema).Span);
+
+    /// <summary>
+    /// The stream of <paramref name="root"/> in this thread's buffer: valid until the next stream is
+    /// written on the thread, for a caller that copies or stores it at once.
+    /// </summary>
+    public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (!schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
-        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
-        new GraphWriter(w, schema).WriteGraph(root);
-        w.Flush();
+        var w = _writer ??= new GraphWriter();
+        w.WriteGraph(root, schema);
+        return w.Sink.WrittenMemory;
     }
 
-    private sealed class GraphWriter(BinaryWriter w, NrbfSchema schema)
+    private enum ShapeKind { PrimitiveArray, ItemsArray, List, Record, Unknown }
+
+    /// <summary>How objects of one type are written: worked out once per type and schema.</summary>
+    private sealed class Shape
     {
+        public ShapeKind Kind;
+        public Type Type = null!;
+        public byte PrimitiveCode;
+        public Type? Element;
+        public RecordLayout? Layout;
+        public EnumFacts? ElementEnum;
+        public byte[]? ElementName;
+        public byte[]? ListName;
+        public byte[]? ListArrayName;
+        public Func<object, Array?>? Items;
+        public Func<object, int>? Version;
+
+        public static Shape Of(Type t, NrbfSchema schema) => (Shape)schema.WriterShapes.GetOrAdd(t, static (t, schema) => Make(t, schema), schema);
+
+        private static Shape Make(Type t, NrbfSchema schema)
+        {
+            var s = new Shape { Type = t, Kind = ShapeKind.Unknown };
+            if (t.IsSZArray && NrbfCodes.PrimitiveCode(t.GetElementType()!) is var prim and not 0)
+            {
+                s.Kind = ShapeKind.PrimitiveArray;
+                s.PrimitiveCode = prim;
+            }
+            else if (t.IsSZArray)
+            {
+                s.Kind = ShapeKind.ItemsArray;
+                s.Element = t.GetElementType()!;
+                s.ElementName = ByteSink.Encode(schema.NameOf(s.Element));
+                if (s.Element.IsEnum) s.ElementEnum = EnumFacts.Of(s.Element);
+            }
+            else if (typeof(IList).IsAssignableFrom(t) && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                s.Kind = ShapeKind.List;
+                s.Element = t.GetGenericArguments()[0];
+                s.ListName = ByteSink.Encode(schema.ListName(s.Element));
+                s.ListArrayName = ByteSink.Encode(schema.NameOf(s.Element) + "[]");
+                (s.Items, s.Version) = ListParts.Accessors(t);
+            }
+            else
+            {
+                s.Layout = schema.FindRecord(t);
+                if (s.Layout != null) s.Kind = ShapeKind.Record;
+            }
+            return s;
+        }
+    }
+
+    private sealed class GraphWriter
+    {
+        private static readonly byte[] kItems = ByteSink.Encode("_items");
+        private static readonly byte[] kSize = ByteSink.Encode("_size");
+        private static readonly byte[] kVersion = ByteSink.Encode("_version");
+        private static readonly byte[] kValue = ByteSink.Encode("value__");
+
+        public readonly ByteSink Sink = new(4096); // a mid-game record is about 3 KB
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<string, int> _metadataIds = new(StringComparer.Ordinal);
-        private readonly Queue<object> _pending = new();
+        // Class metadata already written, by the type it describes (names are unique within a schema).
+        private readonly Dictionary<Type, int> _metadataIds = new();
+        private readonly Queue<(object Obj, int Id)> _pending = new();
         // The counts of the lists whose backing arrays are still to be written (the largest when shared).
         private readonly Dictionary<object, int> _listSizes = new(ReferenceEqualityComparer.Instance);
-        private int _nextId = 1;
+        private NrbfSchema _schema = null!;
+        private byte[] _libraryName = [];
+        private int _nextId;
         private int _libraryId;
         private object? _previous;
         private int _previousId;
 
-        public void WriteGraph(object root)
+        public void WriteGraph(object root, NrbfSchema schema)
         {
-            int rootId = IdFor(root, enqueue: true, out _);
-            w.Write(NrbfCodes.kHeader);
-            w.Write(rootId);
-            w.Write(-1);
-            w.Write(1);
-            w.Write(0);
-            while (_pending.Count > 0)
+            Sink.Clear();
+            _ids.Clear();
+            _metadataIds.Clear();
+            _pending.Clear();
+            _listSizes.Clear();
+            if (!ReferenceEquals(schema, _schema)) _libraryName = ByteSink.Encode(schema.LibraryName);
+            _schema = schema;
+            _nextId = 1;
+            _libraryId = 0;
+            _previous = null;
+            _previousId = 0;
+            try
             {
-                var obj = _pending.Dequeue();
-                WriteObject(obj, _ids[obj]);
+                int rootId = IdFor(root, enqueue: true, out _);
+                var w = Sink;
+                w.Byte(NrbfCodes.kHeader);
+                w.Int32(rootId);
+                w.Int32(-1);
+                w.Int32(1);
+                w.Int32(0);
+                while (_pending.Count > 0)
+                {
+                    var (obj, id) = _pending.Dequeue();
+                    WriteObject(obj, id);
+                }
+                w.Byte(NrbfCodes.kMessageEnd);
             }
-            w.Write(NrbfCodes.kMessageEnd);
+            finally
+            {
+                // Nothing of the graph is kept alive by the writer between streams.
+                _ids.Clear();
+                _pending.Clear();
+                _listSizes.Clear();
+                _previous = null;
+            }
         }
 
         // Ids come from one counter, as the formatter numbers them: objects when first met, the
@@ -73,7 +164,7 @@ public static class NrbfWriter
             {
                 id = _nextId++;
                 _ids.Add(obj, id);
-                if (enqueue) _pending.Enqueue(obj);
+                if (enqueue) _pending.Enqueue((obj, id));
             }
             else _nextId++;
             _previous = obj;
@@ -87,190 +178,191 @@ public static class NrbfWriter
             {
                 _libraryId = _nextId++;
                 _previous = null;
-                w.Write(NrbfCodes.kLibrary);
-                w.Write(_libraryId);
-                w.Write(schema.LibraryName);
+                Sink.Byte(NrbfCodes.kLibrary);
+                Sink.Int32(_libraryId);
+                Sink.Bytes(_libraryName);
             }
             return _libraryId;
         }
 
         private void WriteObject(object obj, int id)
         {
-            var t = obj.GetType();
-            if (t.IsSZArray && NrbfCodes.PrimitiveCode(t.GetElementType()!) is var prim and not 0)
-                WritePrimitiveArray((Array)obj, prim, id);
-            else if (t.IsSZArray)
-                WriteItemsArray((Array)obj, t.GetElementType()!, id, _listSizes.GetValueOrDefault(obj));
-            else if (obj is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-                WriteList(list, t.GetGenericArguments()[0], id);
-            else
-                WriteRecord(obj, id);
+            var shape = Shape.Of(obj.GetType(), _schema);
+            switch (shape.Kind)
+            {
+                case ShapeKind.PrimitiveArray: WritePrimitiveArray((Array)obj, shape.PrimitiveCode, id); break;
+                case ShapeKind.ItemsArray: WriteItemsArray((Array)obj, shape, id, _listSizes.GetValueOrDefault(obj)); break;
+                case ShapeKind.List: WriteList(obj, shape, id); break;
+                case ShapeKind.Record: WriteRecord(obj, shape.Layout!, id); break;
+                default: throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
+            }
         }
 
         private void WritePrimitiveArray(Array a, byte prim, int id)
         {
-            w.Write(NrbfCodes.kArraySinglePrimitive);
-            w.Write(id);
-            w.Write(a.Length);
-            w.Write(prim);
-            if (a is int[] ints) foreach (var v in ints) w.Write(v);
-            else if (a is bool[] bools) foreach (var v in bools) w.Write(v);
-            else foreach (var v in a) NrbfCodes.WritePrimitive(w, v);
+            var w = Sink;
+            w.Byte(NrbfCodes.kArraySinglePrimitive);
+            w.Int32(id);
+            w.Int32(a.Length);
+            w.Byte(prim);
+            if (a is int[] ints) foreach (var v in ints) w.Int32(v);
+            else if (a is bool[] bools) foreach (var v in bools) w.Bool(v);
+            else foreach (var v in a) w.Primitive(v);
         }
 
         // The backing array of a list: enumeration values inline, records by reference, runs of
         // empty slots as null records.
-        private void WriteItemsArray(Array a, Type elementType, int id, int size)
+        private void WriteItemsArray(Array a, Shape shape, int id, int size)
         {
             int lib = LibraryId();
-            w.Write(NrbfCodes.kBinaryArray);
-            w.Write(id);
-            w.Write(NrbfCodes.kArraySingle);
-            w.Write(1);
-            w.Write(a.Length);
-            w.Write(NrbfCodes.kTypeClass);
-            w.Write(schema.NameOf(elementType));
-            w.Write(lib);
+            var w = Sink;
+            w.Byte(NrbfCodes.kBinaryArray);
+            w.Int32(id);
+            w.Byte(NrbfCodes.kArraySingle);
+            w.Int32(1);
+            w.Int32(a.Length);
+            w.Byte(NrbfCodes.kTypeClass);
+            w.Bytes(shape.ElementName);
+            w.Int32(lib);
+            if (shape.ElementEnum is { } e)
+            {
+                // Values are never missing: every slot is written, those past the count too.
+                for (int i = 0; i < a.Length; i++) WriteEnumValue(e, e.ReadItem(a, i));
+                return;
+            }
+            var items = (object?[])a;
             int nulls = 0, index = 0;
-            foreach (var item in a)
+            foreach (var item in items)
             {
                 if (item == null)
                 {
                     // The reader takes no missing entries within a list's count; slots past it may be empty.
-                    if (index++ < size) throw new ArgumentException($"entry {index - 1} of a list of {elementType.Name} is null");
+                    if (index++ < size) throw new ArgumentException($"entry {index - 1} of a list of {shape.Element!.Name} is null");
                     nulls++;
                     continue;
                 }
                 index++;
                 FlushNulls(ref nulls);
-                if (elementType.IsEnum) WriteEnumValue(item);
-                else WriteReference(item);
+                WriteReference(item);
             }
             FlushNulls(ref nulls);
         }
 
         private void FlushNulls(ref int nulls)
         {
-            if (nulls == 1) w.Write(NrbfCodes.kObjectNull);
-            else if (nulls > 1 && nulls < 256) { w.Write(NrbfCodes.kObjectNullMultiple256); w.Write((byte)nulls); }
-            else if (nulls >= 256) { w.Write(NrbfCodes.kObjectNullMultiple); w.Write(nulls); }
+            if (nulls == 1) Sink.Byte(NrbfCodes.kObjectNull);
+            else if (nulls > 1 && nulls < 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple256); Sink.Byte((byte)nulls); }
+            else if (nulls >= 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple); Sink.Int32(nulls); }
             nulls = 0;
         }
 
-        private void WriteList(IList list, Type elementType, int id)
+        private void WriteList(object list, Shape shape, int id)
         {
-            if (!elementType.IsEnum && schema.FindRecord(elementType) == null)
+            var elementType = shape.Element!;
+            if (!elementType.IsEnum && _schema.FindRecord(elementType) == null)
                 throw new ArgumentException($"a list of {elementType} cannot be stored");
-            var (items, size, version) = ListParts.Get(list, elementType);
-            string name = schema.ListName(elementType);
-            if (_metadataIds.TryGetValue(name, out int metaId))
+            var (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
+            var w = Sink;
+            if (_metadataIds.TryGetValue(shape.Type, out int metaId))
             {
-                w.Write(NrbfCodes.kClassWithId);
-                w.Write(id);
-                w.Write(metaId);
+                w.Byte(NrbfCodes.kClassWithId);
+                w.Int32(id);
+                w.Int32(metaId);
             }
             else
             {
                 int lib = LibraryId();
-                _metadataIds.Add(name, id);
-                w.Write(NrbfCodes.kSystemClassWithMembersAndTypes);
-                w.Write(id);
-                w.Write(name);
-                w.Write(3);
-                w.Write("_items");
-                w.Write("_size");
-                w.Write("_version");
-                w.Write(NrbfCodes.kTypeClass);
-                w.Write(NrbfCodes.kTypePrimitive);
-                w.Write(NrbfCodes.kTypePrimitive);
-                w.Write(schema.NameOf(elementType) + "[]");
-                w.Write(lib);
-                w.Write(NrbfCodes.PrimitiveCode(typeof(int)));
-                w.Write(NrbfCodes.PrimitiveCode(typeof(int)));
+                _metadataIds.Add(shape.Type, id);
+                w.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
+                w.Int32(id);
+                w.Bytes(shape.ListName);
+                w.Int32(3);
+                w.Bytes(kItems);
+                w.Bytes(kSize);
+                w.Bytes(kVersion);
+                w.Byte(NrbfCodes.kTypeClass);
+                w.Byte(NrbfCodes.kTypePrimitive);
+                w.Byte(NrbfCodes.kTypePrimitive);
+                w.Bytes(shape.ListArrayName);
+                w.Int32(lib);
+                w.Byte(NrbfCodes.kPrimitiveInt32);
+                w.Byte(NrbfCodes.kPrimitiveInt32);
             }
             _listSizes[items] = Math.Max(size, _listSizes.GetValueOrDefault(items));
             WriteReference(items);
-            w.Write(size);
-            w.Write(version);
+            w.Int32(size);
+            w.Int32(version);
         }
 
-        private void WriteRecord(object obj, int id)
+        private void WriteRecord(object obj, RecordLayout layout, int id)
         {
-            var layout = schema.FindRecord(obj.GetType()) ?? throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
-            if (!WriteClassWithId(layout.StreamName, id))
-                WriteClassHeader(layout.StreamName, id, layout.Fields.Count, i => layout.Fields[i].Name, i => WriteMemberType(layout.Fields[i]), i => WriteMemberTypeInfo(layout.Fields[i]));
-            foreach (var f in layout.Fields) WriteMemberValue(f, f.Get(obj));
+            if (!WriteClassWithId(layout.Type, id)) WriteRecordHeader(layout, id);
+            foreach (var f in layout.Fields) WriteMemberValue(f, obj);
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
-        private bool WriteClassWithId(string name, int id)
+        private bool WriteClassWithId(Type described, int id)
         {
-            if (!_metadataIds.TryGetValue(name, out int metaId)) return false;
-            w.Write(NrbfCodes.kClassWithId);
-            w.Write(id);
-            w.Write(metaId);
+            if (!_metadataIds.TryGetValue(described, out int metaId)) return false;
+            Sink.Byte(NrbfCodes.kClassWithId);
+            Sink.Int32(id);
+            Sink.Int32(metaId);
             return true;
         }
 
-        // A class record with its metadata the first time a class is written, else one that refers to it.
-        private void WriteClassHeader(string name, int id, int count, Func<int, string> memberName, Action<int> memberType, Action<int> memberInfo)
+        // A class record with its metadata, the first time a class is written.
+        private void WriteRecordHeader(RecordLayout layout, int id)
         {
-            if (_metadataIds.TryGetValue(name, out int metaId))
-            {
-                w.Write(NrbfCodes.kClassWithId);
-                w.Write(id);
-                w.Write(metaId);
-                return;
-            }
             int lib = LibraryId();
-            _metadataIds.Add(name, id);
-            w.Write(NrbfCodes.kClassWithMembersAndTypes);
-            w.Write(id);
-            w.Write(name);
-            w.Write(count);
-            for (int i = 0; i < count; i++) w.Write(memberName(i));
-            for (int i = 0; i < count; i++) memberType(i);
-            for (int i = 0; i < count; i++) memberInfo(i);
-            w.Write(lib);
+            _metadataIds.Add(layout.Type, id);
+            var w = Sink;
+            w.Byte(NrbfCodes.kClassWithMembersAndTypes);
+            w.Int32(id);
+            w.Bytes(layout.EncodedStreamName);
+            var fields = layout.Fields;
+            w.Int32(fields.Count);
+            foreach (var f in fields) w.Bytes(f.EncodedName);
+            foreach (var f in fields) w.Byte(MemberType(f));
+            foreach (var f in fields)
+            {
+                switch (f.Kind)
+                {
+                    case FieldKind.Primitive:
+                    case FieldKind.PrimitiveArray:
+                        w.Byte(f.PrimitiveCode);
+                        break;
+                    case FieldKind.EnumList:
+                    case FieldKind.RecordList:
+                        w.Bytes(f.EncodedTypeName);
+                        break;
+                    case FieldKind.Enum:
+                    case FieldKind.Record:
+                        w.Bytes(f.EncodedTypeName);
+                        w.Int32(LibraryId());
+                        break;
+                }
+            }
+            w.Int32(lib);
         }
 
-        private void WriteMemberType(FieldLayout f) => w.Write(f.Kind switch
+        private static byte MemberType(FieldLayout f) => f.Kind switch
         {
             FieldKind.Primitive => NrbfCodes.kTypePrimitive,
             FieldKind.String => NrbfCodes.kTypeString,
             FieldKind.PrimitiveArray => NrbfCodes.kTypePrimitiveArray,
             FieldKind.EnumList or FieldKind.RecordList => NrbfCodes.kTypeSystemClass,
             _ => NrbfCodes.kTypeClass,
-        });
+        };
 
-        private void WriteMemberTypeInfo(FieldLayout f)
+        private void WriteMemberValue(FieldLayout f, object obj)
         {
-            switch (f.Kind)
-            {
-                case FieldKind.Primitive:
-                case FieldKind.PrimitiveArray:
-                    w.Write(f.PrimitiveCode);
-                    break;
-                case FieldKind.EnumList:
-                case FieldKind.RecordList:
-                    w.Write(schema.ListName(f.ElementType!));
-                    break;
-                case FieldKind.Enum:
-                case FieldKind.Record:
-                    w.Write(schema.NameOf(f.Field.FieldType));
-                    w.Write(LibraryId());
-                    break;
-            }
-        }
-
-        private void WriteMemberValue(FieldLayout f, object? value)
-        {
-            if (f.Kind == FieldKind.Primitive) { NrbfCodes.WritePrimitive(w, value!); return; }
-            if (f.Kind == FieldKind.Enum) { WriteEnumValue(value!); return; }
+            if (f.Kind == FieldKind.Primitive) { f.WritePrimitive!(obj, Sink); return; }
+            if (f.Kind == FieldKind.Enum) { WriteEnumValue(EnumFacts.Of(f.Field.FieldType), f.GetIntegral!(obj)); return; }
+            var value = f.Get(obj);
             if (value == null)
             {
                 if (!f.AllowsNull) throw new ArgumentException($"{f.Field.DeclaringType!.Name}.{f.Name} is null");
-                w.Write(NrbfCodes.kObjectNull);
+                Sink.Byte(NrbfCodes.kObjectNull);
                 return;
             }
             if (f.Kind == FieldKind.String) { WriteString((string)value); return; }
@@ -280,8 +372,8 @@ public static class NrbfWriter
         private void WriteReference(object value)
         {
             int id = IdFor(value, enqueue: true, out _);
-            w.Write(NrbfCodes.kMemberReference);
-            w.Write(id);
+            Sink.Byte(NrbfCodes.kMemberReference);
+            Sink.Int32(id);
         }
 
         private void WriteString(string s)
@@ -289,35 +381,73 @@ public static class NrbfWriter
             int id = IdFor(s, enqueue: false, out bool isNew);
             if (!isNew)
             {
-                w.Write(NrbfCodes.kMemberReference);
-                w.Write(id);
+                Sink.Byte(NrbfCodes.kMemberReference);
+                Sink.Int32(id);
                 return;
             }
-            w.Write(NrbfCodes.kObjectString);
-            w.Write(id);
-            w.Write(s);
+            Sink.Byte(NrbfCodes.kObjectString);
+            Sink.Int32(id);
+            Sink.String(s);
         }
 
-        private void WriteEnumValue(object value)
+        private void WriteEnumValue(EnumFacts e, long value)
         {
-            var t = value.GetType();
-            var e = EnumFacts.Of(t);
-            if (!e.Defined.Contains(value)) throw new ArgumentException($"{value} is not a {t.Name}");
+            if (!e.Defined.Contains(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
             int id = -_nextId++;
-            string name = schema.NameOf(t);
-            if (!WriteClassWithId(name, id))
-                WriteClassHeader(name, id, 1, _ => "value__", _ => w.Write(NrbfCodes.kTypePrimitive), _ => w.Write(NrbfCodes.PrimitiveCode(e.Underlying)));
-            if (e.Underlying == typeof(int)) w.Write((int)value);
-            else NrbfCodes.WritePrimitive(w, Convert.ChangeType(value, e.Underlying, System.Globalization.CultureInfo.InvariantCulture));
+            if (!WriteClassWithId(e.Type, id))
+            {
+                int lib = LibraryId();
+                _metadataIds.Add(e.Type, id);
+                Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
+                Sink.Int32(id);
+                Sink.Bytes(e.EncodedName(_schema));
+                Sink.Int32(1);
+                Sink.Bytes(kValue);
+                Sink.Byte(NrbfCodes.kTypePrimitive);
+                Sink.Byte(e.UnderlyingCode);
+                Sink.Int32(lib);
+            }
+            Sink.Integral(value, e.UnderlyingCode);
         }
     }
 
     /// <summary>An enumeration's defined values and underlying type, looked up once per type.</summary>
-    private sealed record EnumFacts(HashSet<object> Defined, Type Underlying)
+    private sealed class EnumFacts
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumFacts> Known = new();
 
-        public static EnumFacts Of(Type t) => Known.GetOrAdd(t, static t =>
-            new EnumFacts(new HashSet<object>(Enum.GetValues(t).Cast<object>()), Enum.GetUnderlyingType(t)));
+        private EnumFacts(Type t)
+        {
+            Type = t;
+            var underlying = Enum.GetUnderlyingType(t);
+            UnderlyingCode = NrbfCodes.PrimitiveCode(underlying);
+            foreach (var v in Enum.GetValuesAsUnderlyingType(t)) Defined.Add(v is ulong u ? unchecked((long)u) : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture));
+            var a = System.Linq.Expressions.Expression.Parameter(typeof(Array), "a");
+            var i = System.Linq.Expressions.Expression.Parameter(typeof(int), "i");
+            var item = System.Linq.Expressions.Expression.ArrayIndex(System.Linq.Expressions.Expression.Convert(a, t.MakeArrayType()), i);
+            var widened = System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.Convert(item, underlying), typeof(long));
+            ReadItem = System.Linq.Expressions.Expression.Lambda<Func<Array, int, long>>(widened, a, i).Compile();
+        }
+
+        public Type Type { get; }
+        public HashSet<long> Defined { get; } = new();
+        public byte UnderlyingCode { get; }
+
+        /// <summary>Item i of an array of this enumeration, widened to 64 bits.</summary>
+        public Func<Array, int, long> ReadItem { get; }
+
+        private sealed record Named(NrbfSchema Schema, byte[] Name);
+
+        private Named? _named; // replaced whole, so threads writing for different schemas never mix the two
+
+        /// <summary>The enumeration's stream name in <paramref name="schema"/>, encoded (kept for the last schema asked).</summary>
+        public byte[] EncodedName(NrbfSchema schema)
+        {
+            var n = _named;
+            if (n == null || !ReferenceEquals(n.Schema, schema)) _named = n = new Named(schema, ByteSink.Encode(schema.NameOf(Type)));
+            return n.Name;
+        }
+
+        public static EnumFacts Of(Type t) => Known.GetOrAdd(t, static t => new EnumFacts(t));
     }
 }

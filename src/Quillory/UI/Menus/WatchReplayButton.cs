@@ -55,17 +55,5 @@ public sealed class WatchReplayButton : Behaviour
         return psi;
     }
 
-    private static bool DefaultLaunch(ProcessStartInfo psi)
-    {
-        try
-        {
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            DevLog.Log("Could not start the replay: " + e.Message);
-            return false;
-        }
-    }
+    private static bool DefaultLaunch(ProcessStartInfo psi) => ProcessLauncher.TryStart(psi, "the replay");
 }

@@ -1,0 +1,110 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Quillory.Engine.Storage.Nrbf;
+
+/// <summary>
+/// A growing byte buffer written little-endian, as a binary writer lays out its values (a string is
+/// its UTF-8 length as a 7-bit varint, then the bytes). Kept and cleared between streams, so writing
+/// a save allocates nothing once the buffer has grown to a save's size.
+/// </summary>
+internal sealed class ByteSink
+{
+    private byte[] _buffer;
+
+    public ByteSink(int capacity) => _buffer = new byte[capacity];
+
+    public int Length { get; private set; }
+
+    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, Length);
+
+    public ReadOnlyMemory<byte> WrittenMemory => _buffer.AsMemory(0, Length);
+
+    public void Clear() => Length = 0;
+
+    private Span<byte> Take(int n)
+    {
+        if (Length + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Length + n));
+        var span = _buffer.AsSpan(Length, n);
+        Length += n;
+        return span;
+    }
+
+    public void Byte(byte v) => Take(1)[0] = v;
+    public void Bool(bool v) => Take(1)[0] = v ? (byte)1 : (byte)0;
+    public void SByte(sbyte v) => Take(1)[0] = (byte)v;
+    public void Int16(short v) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), v);
+    public void UInt16(ushort v) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), v);
+    public void Int32(int v) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), v);
+    public void UInt32(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), v);
+    public void Int64(long v) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), v);
+    public void UInt64(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), v);
+    public void Single(float v) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), v);
+    public void Double(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), v);
+
+    public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
+    public void String(string s)
+    {
+        int n = Encoding.UTF8.GetByteCount(s);
+        SevenBit(n);
+        Encoding.UTF8.GetBytes(s, Take(n));
+    }
+
+    /// <summary>A string as <see cref="String"/> writes it, encoded once for names written in every stream.</summary>
+    public static byte[] Encode(string s)
+    {
+        var sink = new ByteSink(s.Length + 5);
+        sink.String(s);
+        return sink.Written.ToArray();
+    }
+
+    private void SevenBit(int n)
+    {
+        uint v = (uint)n;
+        while (v >= 0x80)
+        {
+            Byte((byte)(v | 0x80));
+            v >>= 7;
+        }
+        Byte((byte)v);
+    }
+
+    /// <summary>Writes one primitive value of a type that <see cref="NrbfCodes.PrimitiveCode"/> accepts.</summary>
+    public void Primitive(object value)
+    {
+        switch (value)
+        {
+            case bool v: Bool(v); break;
+            case byte v: Byte(v); break;
+            case double v: Double(v); break;
+            case short v: Int16(v); break;
+            case int v: Int32(v); break;
+            case long v: Int64(v); break;
+            case sbyte v: SByte(v); break;
+            case float v: Single(v); break;
+            case ushort v: UInt16(v); break;
+            case uint v: UInt32(v); break;
+            case ulong v: UInt64(v); break;
+            default: throw new ArgumentException($"{value.GetType()} is not a stream primitive");
+        }
+    }
+
+    /// <summary>An integral value (an enumeration's, widened to 64 bits) in the width of its primitive code.</summary>
+    public void Integral(long v, byte code)
+    {
+        switch (code)
+        {
+            case 1: Bool(v != 0); break;
+            case 2: Byte((byte)v); break;
+            case 7: Int16((short)v); break;
+            case 8: Int32((int)v); break;
+            case 9: Int64(v); break;
+            case 10: SByte((sbyte)v); break;
+            case 14: UInt16((ushort)v); break;
+            case 15: UInt32((uint)v); break;
+            case 16: UInt64((ulong)v); break;
+            default: throw new ArgumentException($"primitive {code} is not integral");
+        }
+    }
+}
