@@ -28,6 +28,14 @@ public static class UiFactory
         return r;
     }
 
+    /// <summary>A rectangle filling its parent's height, centred and no wider than <paramref name="maxWidth"/>.</summary>
+    public static RectXfm Column(SceneObject parent, string name, float maxWidth)
+    {
+        var r = Rect(parent, name, Vector2.Zero, Vector2.One);
+        r.MaxWidth = maxWidth;
+        return r;
+    }
+
     public static UiImage Image(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Colorf color,
         Sprite? sprite = null, Vector2 offsetMin = default, Vector2 offsetMax = default)
     {

@@ -11,7 +11,8 @@ namespace Quillory;
 /// Builds the game scene's interface: the heads-up display in the band above the board (souls and level
 /// on the first line, the experience bar under them, then the passives), the flying trails, the
 /// level-up screen and the passive details strip, and the fade from the title. Sizes are pixels of the
-/// 540 × 960 portrait window; the band and panels are anchored to the window so they follow a resize.
+/// 540 × 960 portrait window; the band and panels are anchored to a centred column of that width
+/// (<see cref="UIBuild.Column"/>), so they follow a resize and never stretch across a wide window.
 /// </summary>
 public static class GameUIBuilder
 {
@@ -46,11 +47,14 @@ public static class GameUIBuilder
         var trails = new SceneObject("Trails", root);
         var panels = UiFactory.Canvas("Panels", kPanelOrder, root);
 
-        BuildPlayerStatus(hud.Obj, trails, panels.Obj);
-        BuildSoulDisplay(hud.Obj, trails);
+        // The bands above and below the board span a centred column, as wide as the portrait
+        // window: in a wide window they stay over and under the board instead of in its far corners.
+        var column = UIBuild.Column(hud.Obj, "HUDColumn").Obj;
+        BuildPlayerStatus(column, trails, panels.Obj);
+        BuildSoulDisplay(column, trails);
         var levelUp = BuildLevelUp(panels.Obj);
-        SkillBarBuilder.Build(hud.Obj, panels.Obj);
-        SaveTroubleNotice.Build(hud.Obj);
+        SkillBarBuilder.Build(column, panels.Obj);
+        SaveTroubleNotice.Build(column);
         var danger = DangerDisplayBuilder.BuildPanel(panels.Obj);
         if (GameMgr.Inst is { } game) danger.RegisterFor(game, GamePhase.kDangerInfo);
 
@@ -145,7 +149,7 @@ public static class GameUIBuilder
     {
         var o = UiFactory.Rect(panels, "PassiveDetails", Vector2.Zero, Vector2.One).Obj;
         var p = o.AddBehaviour<PassiveDetailsPanel>();
-        var card = UIBuild.Card(o, "Card", new Vector2(0.02f, 0.84f), new Vector2(0.98f, 0.91f), UILook.kPanelEdgeColor, 16);
+        var card = UIBuild.Card(UIBuild.Column(o).Obj, "Card", new Vector2(0.02f, 0.84f), new Vector2(0.98f, 0.91f), UILook.kPanelEdgeColor, 16);
         card.PointerTarget = false;
         p.Panel = card.Rect;
         p.LocDesc = UIBuild.LocLabel(card.Obj, "Desc", new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.9f), "", 20, UILook.kTextColor);
@@ -184,7 +188,7 @@ public static class GameUIBuilder
         var o = UiFactory.Rect(panels, "LevelUp", Vector2.Zero, Vector2.One).Obj;
         var lu = o.AddBehaviour<LevelUpUI>();
         lu.ImgBackingOverlay = UiFactory.Image(o, "Backing", Vector2.Zero, Vector2.One, new Colorf(0.02f, 0.02f, 0.05f, 0f));
-        var card = UIBuild.Card(o, "Card", new Vector2(0.05f, 0.17f), new Vector2(0.95f, 0.85f), UILook.kPanelColor, 28);
+        var card = UIBuild.Card(UIBuild.Column(o).Obj, "Card", new Vector2(0.05f, 0.17f), new Vector2(0.95f, 0.85f), UILook.kPanelColor, 28);
         lu.Panel = card.Rect;
         var c = card.Obj;
         UIBuild.Card(c, "Edge", Vector2.Zero, Vector2.One, UILook.kPanelEdgeColor, 28, new Vector2(0, 0), new Vector2(0, 0)).PointerTarget = false;

@@ -7,7 +7,7 @@ namespace Quillory;
 
 /// <summary>
 /// Builds the skill bar in the band below the board, its button template and the details panel.
-/// Sizes are pixels of the 540 × 960 portrait window; the bar is anchored to the window.
+/// Sizes are pixels of the 540 × 960 portrait window; the bar is anchored to the centred column it is given.
 /// </summary>
 public static class SkillBarBuilder
 {
@@ -88,7 +88,7 @@ public static class SkillBarBuilder
     {
         var o = UiFactory.Rect(panels, "SkillDetails", Vector2.Zero, Vector2.One).Obj;
         var p = o.AddBehaviour<MenuPanel>();
-        var card = UIBuild.Card(o, "Card", new Vector2(0.23f, 0.25f), new Vector2(0.98f, 0.35f), UILook.kPanelEdgeColor, 16);
+        var card = UIBuild.Card(UIBuild.Column(o).Obj, "Card", new Vector2(0.23f, 0.25f), new Vector2(0.98f, 0.35f), UILook.kPanelEdgeColor, 16);
         card.PointerTarget = false;
         p.Panel = card.Rect;
         bar.SkillInfoPanel = p;

@@ -9,6 +9,16 @@ namespace Quillory;
 /// <summary>Builds the game's interface pieces in code: buttons, toggles, localised labels, bars.</summary>
 public static class UIBuild
 {
+    /// <summary>
+    /// The width of the portrait layout every card and band is drawn for, in interface units. In a
+    /// wider window they sit in a centred column of this width instead of stretching, so a landscape
+    /// window shows the same cards as a portrait one, with the board's backdrop on both sides.
+    /// </summary>
+    public const float kColumnWidth = 540f;
+
+    /// <summary>A full-height column, centred and at most <see cref="kColumnWidth"/> wide, to build a screen's cards in.</summary>
+    public static RectXfm Column(SceneObject parent, string name = "Column") => UiFactory.Column(parent, name, kColumnWidth);
+
     public static UiText Label(SceneObject parent, string name, Vector2 aMin, Vector2 aMax, string text, float size,
         Colorf color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, bool autoSize = true)
     {

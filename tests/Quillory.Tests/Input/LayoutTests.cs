@@ -84,4 +84,68 @@ public class LayoutTests : EngineTest
         foreach (var b in new Behaviour[] { PauseUI.Inst.BtnResume, PauseUI.Inst.BtnRestart, PauseUI.Inst.BtnLanguage, PauseUI.Inst.SldVolSound, PauseUI.Inst.TglScreenShake })
             Assert.Contains(b.Obj, controls);
     }
+
+    public static TheoryData<int, int> CardSizes => new() { { 360, 640 }, { 540, 960 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 1080, 1920 } };
+
+    /// <summary>
+    /// Every card of the game scene, opened on its own, stays in a column of the portrait width in
+    /// the middle of the window: a wide window centres it rather than stretching it (once the pause card spread its sliders 900 px across
+    /// a 1280 × 720 window).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CardSizes))]
+    public void Every_card_keeps_the_portrait_width_and_sits_in_the_middle(int w, int h)
+    {
+        var host = new HeadlessHost(1f / 60f, w, h);
+        var d = new GameDriver(host, Data.Path);
+        d.BootWithBoard(MenuFixture.QuietBoard());
+        host.Step(30);
+        float column = UIBuild.kColumnWidth * UiScale.Factor;
+        var game = d.Game;
+        var screens = new List<(string Name, Action Open, Action Close, Func<RectXfm> Card)>();
+        foreach (var phase in new[] { GamePhase.kPaused, GamePhase.kConfirmRestart, GamePhase.kGameOver, GamePhase.kWin, GamePhase.kCredits })
+            screens.Add((phase.ToString(), () => game.SetPhase(phase), () => game.SetPhase(GamePhase.kPlaying),
+                () => World.FindAll<MenuPanel>().Single(p => p.IsShown && p is IPhasePanel).Panel));
+        foreach (var panel in World.FindAll<MenuPanel>().Where(p => p is not IPhasePanel).ToList())
+            screens.Add((panel.GetType().Name, panel.Activate, panel.Deactivate, () => panel.Panel));
+        Assert.True(screens.Count >= 10, $"only {screens.Count} screens found");
+
+        var wrong = new List<string>();
+        foreach (var (name, open, close, cardOf) in screens)
+        {
+            open();
+            host.StepUntil(() => !World.FindAll<MenuPanel>().Any(p => p.IsAnimating), 300);
+            host.Step(2);
+            var card = cardOf().ScreenRect;
+            if (card.X < w / 2f - column / 2f - 1f || card.Max.X > w / 2f + column / 2f + 1f)
+                wrong.Add($"{name} spans x {card.X:0}..{card.Max.X:0}, outside the {column:0} px column in the middle");
+            if (card.X < -0.5f || card.Y < -0.5f || card.Max.X > w + 0.5f || card.Max.Y > h + 0.5f) wrong.Add($"{name} {card} leaves the window");
+            close();
+            host.StepUntil(() => !World.FindAll<MenuPanel>().Any(p => p.IsAnimating), 300);
+        }
+        Assert.True(wrong.Count == 0, $"at {w}x{h}: " + string.Join("; ", wrong));
+    }
+
+    /// <summary>The title's letters read as one word at every size: neighbours stand closer than a letter's height.</summary>
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_title_letters_stay_together_as_one_word(int w, int h)
+    {
+        var host = new HeadlessHost(1f / 60f, w, h);
+        GameApp.Boot(Data.Path); // no save: the title comes first
+        host.Step(10);
+        Assert.NotNull(TitleMenu.Inst);
+        var letters = TitleMenu.Inst!.JitteringText.Select(j => j.Obj.GetBehaviour<UiText>()!).ToList();
+        Assert.Equal(GameTitleText.kGameTitle.Length, letters.Count);
+        float fontPx = letters[0].FontSize * UiScale.Factor;
+        for (int i = 1; i < letters.Count; i++)
+        {
+            float gap = letters[i].Rect.ScreenRect.Center.X - letters[i - 1].Rect.ScreenRect.Center.X;
+            Assert.True(gap > 0 && gap < 0.8f * fontPx, $"letters {i - 1} and {i} are {gap:0} px apart at {fontPx:0} px type in {w}x{h}");
+        }
+        var row = letters[0].Rect.ParentRect!.ScreenRect;
+        Assert.Equal(w / 2f, row.Center.X, 1);
+    }
 }

@@ -4,7 +4,7 @@ namespace Quillory.Tests.Input;
 
 /// <summary>
 /// The real window at the smallest, a landscape and the largest size: it opens at the asked size and
-/// draws the game; the frames are kept in .test-out/layout for a person to look at.
+/// draws the game and the pause card; the frames are kept in .test-out/layout for a person to look at.
 /// </summary>
 public class WindowedLayoutTests
 {
@@ -19,26 +19,41 @@ public class WindowedLayoutTests
         return outDir;
     }
 
+    private static bool Near((byte R, byte G, byte B, byte A) p, Engine.Mathx.Colorf c, int tol = 30) =>
+        Math.Abs(p.R - c.R * 255) + Math.Abs(p.G - c.G * 255) + Math.Abs(p.B - c.B * 255) < tol;
+
     [SkippableTheory]
     [InlineData(360, 640)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
-    public void The_window_opens_at_the_asked_size_and_draws_the_board_in_its_middle(int w, int h)
+    public void The_window_opens_at_the_asked_size_with_the_board_and_the_pause_card_in_its_middle(int w, int h)
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
         using var data = new TempDir();
-        var shot = Path.Combine(ArtefactDir(), $"game-{w}x{h}.png");
-        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--skip-title", "--window", $"{w}x{h}", "--screenshot", shot, "--frames", "20");
+        EngineTest.MarkTutorialSeen(data.Path);
+        var dir = ArtefactDir();
+        string shot = Path.Combine(dir, $"game-{w}x{h}.png"), paused = Path.Combine(dir, $"pause-{w}x{h}.png");
+        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--skip-title", "--window", $"{w}x{h}",
+            "--simulate", $"until ready; wait 10; shot {shot}; key escape; wait 45; shot {paused}; quit");
         Assert.True(run.ExitCode == 0, run.StdErr);
         var img = PngImage.Load(shot);
         Assert.Equal((w, h), (img.Width, img.Height));
         // The board's cells fill the middle; the bands at the very left and right edges of a wide window are backdrop.
-        var cell = GridSpaceObj.kCellColor;
-        bool Near((byte R, byte G, byte B, byte A) p) =>
-            Math.Abs(p.R - cell.R * 255) + Math.Abs(p.G - cell.G * 255) + Math.Abs(p.B - cell.B * 255) < 30;
         int cells = 0;
-        for (int i = 1; i < 10; i++) if (Near(img[w / 2 + (i - 5) * w / 40, h / 2 + (i % 3 - 1) * h / 30])) cells++;
+        for (int i = 1; i < 10; i++) if (Near(img[w / 2 + (i - 5) * w / 40, h / 2 + (i % 3 - 1) * h / 30], GridSpaceObj.kCellColor)) cells++;
         Assert.True(cells >= 3, $"only {cells} of 9 points in the middle show the board's cells");
+
+        // The pause card fills the portrait column in the middle, and no more: just inside its left
+        // edge the card shows, just beside the column the dimmed game does.
+        var p = PngImage.Load(paused);
+        float column = MathF.Min(w, UIBuild.kColumnWidth * MathF.Min(w / 540f, h / 960f));
+        int inside = (int)(w / 2f - column * 0.43f);
+        Assert.True(Near(p[inside, h / 2], UILook.kPanelColor), $"no card at ({inside}, {h / 2}): {p[inside, h / 2]}");
+        if (w - column > 40)
+        {
+            int beside = (int)(w / 2f - column / 2f - 12);
+            Assert.False(Near(p[beside, h / 2], UILook.kPanelColor), $"the card reaches past its column to ({beside}, {h / 2})");
+        }
     }
 
     [Fact]

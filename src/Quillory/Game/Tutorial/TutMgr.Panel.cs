@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Device;
+using Quillory.Engine.Ui;
 
 namespace Quillory;
 
@@ -96,20 +97,22 @@ public partial class TutMgr
     }
 
     /// <summary>
-    /// Whether anything on the board (a piece or an announced spawn) lies under the window-fraction
-    /// rectangle <paramref name="min"/>–<paramref name="max"/>: the panel never covers what a step is about.
+    /// Whether anything on the board (a piece or an announced spawn) lies under the rectangle
+    /// <paramref name="min"/>–<paramref name="max"/> of the panel's column (fractions): the panel never
+    /// covers what a step is about.
     /// </summary>
     private bool HidesPieces(Vector2 min, Vector2 max)
     {
         var cam = Camera.Main;
         if (cam == null || _grid == null || DeviceInfo.ScreenHeight <= 0) return false;
-        float w = DeviceInfo.ScreenWidth, h = DeviceInfo.ScreenHeight;
+        var frame = Panel.ParentRect?.ScreenRect ?? new UiRect(0, 0, DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight);
+        if (frame.Width <= 0 || frame.Height <= 0) return false;
         bool Covers(int x, int y)
         {
             var c = GridMgr.GetWorldPos(x, y, 0);
-            var lo = cam.WorldToScreen(c - new Vector3(GridMgr.kSpaceWidth * 0.4f, GridMgr.kSpaceHeight * 0.4f, 0));
-            var hi = cam.WorldToScreen(c + new Vector3(GridMgr.kSpaceWidth * 0.4f, GridMgr.kSpaceHeight * 0.4f, 0));
-            return hi.Y / h > min.Y && lo.Y / h < max.Y && hi.X / w > min.X && lo.X / w < max.X;
+            var lo = (cam.WorldToScreen(c - new Vector3(GridMgr.kSpaceWidth * 0.4f, GridMgr.kSpaceHeight * 0.4f, 0)) - frame.Min) / frame.Size;
+            var hi = (cam.WorldToScreen(c + new Vector3(GridMgr.kSpaceWidth * 0.4f, GridMgr.kSpaceHeight * 0.4f, 0)) - frame.Min) / frame.Size;
+            return hi.Y > min.Y && lo.Y < max.Y && hi.X > min.X && lo.X < max.X;
         }
         foreach (var p in _grid.Players) if (Covers(p.GetX(), p.GetY())) return true;
         foreach (var p in _grid.Pickups) if (Covers(p.GetX(), p.GetY())) return true;

@@ -52,7 +52,7 @@ public partial class TutMgr : Behaviour
     public Vector2 ExitOffset = new(0, 1);
     public float EntryLen = 0.25f;
 
-    /// <summary>The panel's places (see <see cref="TutPanelLayout"/>); narrowed on a widescreen window.</summary>
+    /// <summary>The panel's places (see <see cref="TutPanelLayout"/>), in the centred column the card is built in.</summary>
     public TutPanelLayout Layout = new();
 
     public DynamicTutStep DynamicStep { get; private set; } = DynamicTutStep.kNum;
@@ -101,7 +101,6 @@ public partial class TutMgr : Behaviour
     public void InitTut()
     {
         _tutXfm = LocTut.Label!.Rect;
-        if (PlayerPrefsMgr.sDeviceAspect == DeviceAspect.kWidescreen) Layout.NarrowForWidescreen();
         Inst = this;
         PanelLayer.SetActive(true);
         _grid = GridMgr.Inst;

@@ -29,7 +29,7 @@ public static class TutPanelBuilder
 
         var layer = UiFactory.Canvas("TutPanel", kPanelOrder, root);
         tut.PanelLayer = layer.Obj;
-        var card = UIBuild.Card(layer.Obj, "Card", new Vector2(-1, -1), Vector2.Zero, EdgeColor, 22);
+        var card = UIBuild.Card(UIBuild.Column(layer.Obj).Obj, "Card", new Vector2(-1, -1), Vector2.Zero, EdgeColor, 22);
         tut.Panel = card.Rect;
         var inner = UIBuild.Card(card.Obj, "Inner", Vector2.Zero, Vector2.One, UILook.kPanelColor, 19, new Vector2(3, 3), new Vector2(-3, -3));
         inner.PointerTarget = false;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Quillory;
 
 /// <summary>
-/// Where the tutorial panel rests, as fractions of the window (540 × 960 portrait by design). While a
+/// Where the tutorial panel rests, as fractions of the centred column it is built in (the whole
+/// 540 × 960 portrait window; in a wider window a column of that width, so the card stays as wide as the board). While a
 /// continue is awaited the card sits over the top of the board, under the heads-up lines (souls,
 /// level, experience, score); when something on the board lies under it there, it sits in the band
 /// below the board instead. While the player acts (and during a level-up, under the level-up card)
@@ -24,13 +25,4 @@ public sealed class TutPanelLayout
     public (Vector2 Min, Vector2 Max) DefaultAnchors(bool inLevelUp) =>
         inLevelUp ? (LevelUpMin, LevelUpMax) : (DefaultMin, DefaultMax);
 
-    /// <summary>On a landscape window every place is narrowed to the middle of the screen.</summary>
-    public void NarrowForWidescreen()
-    {
-        static void Narrow(ref Vector2 min, ref Vector2 max) { min.X = 0.3f; max.X = 0.7f; }
-        Narrow(ref ContinueTopMin, ref ContinueTopMax);
-        Narrow(ref ContinueBottomMin, ref ContinueBottomMax);
-        Narrow(ref DefaultMin, ref DefaultMax);
-        Narrow(ref LevelUpMin, ref LevelUpMax);
-    }
 }

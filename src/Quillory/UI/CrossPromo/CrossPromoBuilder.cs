@@ -30,7 +30,7 @@ public static class CrossPromoBuilder
         var root = UiFactory.Rect(layer, name, Vector2.Zero, Vector2.One).Obj;
         // The underlay takes every click and touch that misses the card, so nothing behind reacts.
         var underlay = UiFactory.Image(root, "Underlay", Vector2.Zero, Vector2.One, new Colorf(0, 0, 0, 0));
-        var card = UIBuild.Card(root, "Card", cardMin, cardMax, UILook.kPanelEdgeColor, 28);
+        var card = UIBuild.Card(UIBuild.Column(root).Obj, "Card", cardMin, cardMax, UILook.kPanelEdgeColor, 28);
         UIBuild.Card(card.Obj, "Inner", Vector2.Zero, Vector2.One, UILook.kPanelColor, 24, new Vector2(4, 4), new Vector2(-4, -4)).PointerTarget = false;
         var panel = card.Obj.AddBehaviour<SlidingPanel>();
         return (root, underlay, panel, card.Obj);

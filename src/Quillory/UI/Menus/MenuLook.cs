@@ -17,12 +17,15 @@ public static class MenuLook
     public static readonly Colorf kDangerColor = Colorf.FromHex("E0645A");
     public static readonly Colorf kNeutralColor = Colorf.FromHex("7C8496");
 
-    /// <summary>A full-window panel object with its dimming backing and a card between two anchors.</summary>
+    /// <summary>
+    /// A full-window panel object with its dimming backing over the whole window and a card between
+    /// two anchors of the centred column (so a wide window does not stretch the card).
+    /// </summary>
     public static (SceneObject Root, UiImage Backing, UiImage Card) Screen(SceneObject parent, string name, Vector2 cardMin, Vector2 cardMax)
     {
         var o = UiFactory.Rect(parent, name, Vector2.Zero, Vector2.One).Obj;
         var backing = UiFactory.Image(o, "Backing", Vector2.Zero, Vector2.One, kBackingColor);
-        var card = UIBuild.Card(o, "Card", cardMin, cardMax, UILook.kPanelEdgeColor, 28);
+        var card = UIBuild.Card(UIBuild.Column(o).Obj, "Card", cardMin, cardMax, UILook.kPanelEdgeColor, 28);
         UIBuild.Card(card.Obj, "Inner", Vector2.Zero, Vector2.One, UILook.kPanelColor, 24, new Vector2(4, 4), new Vector2(-4, -4)).PointerTarget = false;
         return (o, backing, card);
     }

@@ -39,13 +39,15 @@ public static class TitleScene
         var menu = root.AddBehaviour<TitleMenu>();
         menu.TitleColorOverlay = overlay;
         menu.LoopingAudio = new SceneObject("TitleLoop", root).AddBehaviour<TitleLoopAudio>();
-        BuildLetters(ui.Obj, menu);
+        // The title's texts keep the portrait proportions in a wide window.
+        var col = UIBuild.Column(ui.Obj).Obj;
+        BuildLetters(col, menu);
 
-        UIBuild.LocLabel(ui.Obj, "Tagline", new Vector2(0.08f, 0.56f), new Vector2(0.92f, 0.62f), "title_tagline", 26, UILook.kDimTextColor);
-        var hint = UIBuild.LocLabel(ui.Obj, "Start", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f), "title_start", 30, UILook.kTextColor, bold: true);
+        UIBuild.LocLabel(col, "Tagline", new Vector2(0.08f, 0.56f), new Vector2(0.92f, 0.62f), "title_tagline", 26, UILook.kDimTextColor);
+        var hint = UIBuild.LocLabel(col, "Start", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.42f), "title_start", 30, UILook.kTextColor, bold: true);
         hint.Obj.AddBehaviour<BlinkingText>();
-        DailyTitleButton.Build(ui.Obj);
-        KeyHints.Add(ui.Obj, "keys_hint_title", 0.31f, 0.345f);
+        DailyTitleButton.Build(col);
+        KeyHints.Add(col, "keys_hint_title", 0.31f, 0.345f);
 
         // A row of gold pieces along the bottom, every second column from just off the left edge.
         for (int x = -1; x <= GridMgr.NumCols; x += 2)

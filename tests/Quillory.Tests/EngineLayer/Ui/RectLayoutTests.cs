@@ -27,6 +27,22 @@ public class RectLayoutTests : UiTestBase
     }
 
     [Fact]
+    public void A_column_no_wider_than_its_limit_stays_centred_as_the_window_widens()
+    {
+        var col = UiFactory.Column(Canvas.Obj, "col", 300);
+        var card = UiFactory.Rect(col.Obj, "card", new(0.1f, 0.2f), new(0.9f, 0.8f));
+        AssertRect([120, 0, 300, 960], col.ScreenRect);
+        AssertRect([150, 192, 240, 576], card.ScreenRect);
+        DeviceInfo.ScreenWidth = 1080; // unscaled here: the column keeps its width in the middle
+        AssertRect([390, 0, 300, 960], col.ScreenRect);
+        AssertRect([420, 192, 240, 576], card.ScreenRect);
+        col.Pivot = new Vector2(0, 0.5f); // a left pivot keeps the left edge
+        AssertRect([0, 0, 300, 960], col.ScreenRect);
+        DeviceInfo.ScreenWidth = 200; // narrower than the limit: it fills the window
+        AssertRect([0, 0, 200, 960], col.ScreenRect);
+    }
+
+    [Fact]
     public void A_scaled_parent_scales_its_children_about_its_pivot()
     {
         var parent = UiFactory.Rect(Canvas.Obj, "p", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-100, -100), new(100, 100));
