@@ -68,7 +68,7 @@ public static partial class GameSimulator
                 }
                 else
                 {
-                    g = Play(store, dir, seed, o.Turns);
+                    g = Play(store, dir, seed, o.Turns, o);
                     if (o.RecordDir != null) KeepReplay(store, o.RecordDir, seed);
                 }
             }
@@ -105,7 +105,7 @@ public static partial class GameSimulator
         return (g.Turns, g.Level, g.Score, g.Failures, g.Errors);
     }
 
-    private static SimGame Play(IStore store, string dir, int seed, int maxTurns)
+    private static SimGame Play(IStore store, string dir, int seed, int maxTurns, SimulationOptions? watch = null)
     {
         GameApp.ResetAll();
         DevLog.EchoToStdErr = false;
@@ -153,6 +153,7 @@ public static partial class GameSimulator
             foreach (var d in SimPlayer.RankDirs(grid, turns))
             {
                 threat = SimPlayer.ThreatOf(grid, d);
+                watch?.BeforeSwipe?.Invoke(grid, d);
                 host.QuickTapKey(kKeys[(int)d]);
                 host.Step();
                 if (!Settle(host, grid, game, sim, turns))
@@ -161,9 +162,13 @@ public static partial class GameSimulator
             }
             if (!took) { sim.End = SimGame.kNoMove; break; }
             turns = rec.NumTurns;
+            watch?.AfterTurn?.Invoke(grid);
             if (Over())
             {
-                sim.End = SimGame.kDiedPrefix + (fellInPit ? "fell into a pit" : threat.Describe());
+                // The rules' own note of what last hurt the player, as the results screen names it.
+                string cause = GridMgr.DescribeDeath(grid.LastPlayerHurtCause, grid.LastPlayerHurtBy);
+                if (cause.Length == 0) cause = fellInPit ? "fell into a pit" : threat.Describe();
+                sim.End = SimGame.kDiedPrefix + char.ToLowerInvariant(cause[0]) + cause[1..];
                 break;
             }
             RecordTurn(grid, rec, sim, turns);

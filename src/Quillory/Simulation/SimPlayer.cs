@@ -1,27 +1,29 @@
 namespace Quillory;
 
 /// <summary>
-/// The scripted player of the simulator: a one-turn look-ahead that asks the board what each swipe
-/// would do (the same decision the drag preview shows) and prefers collecting gold, merging gold and
-/// crushing enemies, while avoiding squashes, pits and the spaces enemies have announced they will
-/// strike; it uses the skills it knows by the rules of <see cref="ChooseSkill"/> and picks level-ups
-/// by <see cref="ChooseLevelUp"/>. Simple on purpose: it is a measuring stick for the game's
-/// balance, not a strong player.
+/// The scripted player of the simulator, a careful player looking two turns ahead: for each swipe
+/// it asks the board what the swipe would do (the same decision the drag preview shows), forecasts
+/// the enemies' announced replies and the spawns due on a copy (<see cref="TurnModel"/>), then the
+/// best swipe after that and the blows the enemies would announce next. It values health most,
+/// then merging gold (each merge doubles what later pickups are worth), collecting it and killing
+/// enemies (<see cref="Evaluate"/>); it uses the skills it knows by the rules of
+/// <see cref="ChooseSkill"/> and picks level-ups by <see cref="ChooseLevelUp"/>.
 /// </summary>
 public static class SimPlayer
 {
     private static readonly Direction[] kDirs = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
 
-    /// <summary>The four directions, best first.</summary>
+    /// <summary>The four directions, best first (see <see cref="Evaluate"/>); a swipe that moves nothing comes last.</summary>
     public static List<Direction> RankDirs(GridMgr grid, int turn)
     {
-        var scored = new List<(Direction Dir, float Score, int Tie)>();
+        var scored = new List<(Direction Dir, float Score, int Tie)>(4);
         for (int i = 0; i < 4; i++)
         {
             var d = kDirs[(turn + i) % 4];
             scored.Add((d, Evaluate(grid, d), i));
         }
-        return scored.OrderByDescending(s => s.Score).ThenBy(s => s.Tie).Select(s => s.Dir).ToList();
+        scored.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Tie.CompareTo(b.Tie));
+        return scored.ConvertAll(s => s.Dir);
     }
 
     /// <summary>Passives the scripted player values, best first.</summary>
@@ -129,7 +131,7 @@ public static class SimPlayer
         try
         {
             var p = grid.Players[0];
-            int squash = p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed ? p.GetHealth() : SquashDamage(grid, p, dir);
+            int squash = p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed ? p.GetHealth() : TurnModel.SquashOf(grid, p, dir);
             var striker = EnemyType.kNum;
             int strongest = -1;
             foreach (var e in grid.Enemies)
@@ -150,87 +152,115 @@ public static class SimPlayer
         }
     }
 
-    /// <summary>Squash damage a piece that stays put takes from this swipe (walls ahead, pushers behind).</summary>
-    private static int SquashDamage(GridMgr grid, LivingGridPiece p, Direction dir)
-    {
-        if (!p.IsPendingSquash() || !p.IsAffectedBySquash(dir)) return 0;
-        return grid.GetWallSquashDamage(p, dir) + grid.GetSquashedByDamage(p, dir) + grid.GetSquashOtherDamage(p, dir);
-    }
+    // Weights of the evaluation, in points; tuned on seeded simulations (see the README's figures).
+    private const float kDeath = 1_000_000;     // the player dies this turn
+    private const float kForecastDeath = 300_000; // the forecast of the following turn ends in death
+    private const float kNextTurn = 0.85f;      // what the following turn brings counts a little less
+    private const float kHealth = 260;          // per health point
+    private const float kLowHealth = 200;       // extra per point below three
+    private const float kThreat = 110;          // per attack point announced against the player at the end
+    private const float kThreatLethal = 900;    // the announced blows add up to the player's health
+    private const float kGold = 800;           // collecting a whole level's worth of gold
+    private const float kGoldCap = 400;         // most a single collect is worth
+    private const float kCollect = 30;          // any collect (it heals and brings a new pickup)
+    private const float kMerge = 600;           // two pickups merging: every later collect is worth twice as much
+    private const float kKill = 170;            // an enemy dies (a soul, one threat fewer)
+    private const float kEnemyHit = 12;         // per health point an enemy loses
+    private const float kEnemy = 25;            // per enemy left standing
+    private const float kEnemyHealth = 6;       // per health point of the enemies left
+    private const float kPairApart = 6;         // per space between the two pickups
+    private const float kGoldAway = 4;          // per space between the player and the nearest pickup (more when hurt)
+    private const float kCorner = 15;           // standing in a corner, with two ways out
 
-    // Weights of the evaluation, tuned by seeded simulations: over 400 games from seed 1 they gave a
-    // mean level of 1.91 (1.72 before the skills and these weights), and 1.82 against 1.78 over 600
-    // games from seed 5000 that played no part in the tuning.
-    private const float kStruck = 100;          // per attack point of an enemy that will strike where we land
-    private const float kBeside = 40;           // landing next to an enemy
-    private const float kGoldWorth = 3f;      // per gold collected (capped)
-    private const float kGoldMerge = 160;       // two pickups merging (a new pickup follows)
-    private const float kPairApart = 5;         // per space between the two pickups
-    private const float kLoneAway = 8;          // per space between the player and a lone pickup
-    private const float kKill = 150;             // an enemy crushed to death
-    private const float kHit = 20;              // per squash damage dealt to an enemy
-    private const float kHurt = 70;             // per squash damage taken
-
-    /// <summary>How good a swipe in <paramref name="dir"/> looks after its pending moves are decided.</summary>
+    /// <summary>
+    /// How good a swipe in <paramref name="dir"/> looks: the swipe as the rules decide it, the
+    /// enemies' announced replies and the spawns due, then the best following swipe on the forecast
+    /// board (<see cref="TurnModel"/>) with the enemies' next replies; gold, merges, kills and health
+    /// along the way and the danger left at the end. Nothing on the board changes.
+    /// </summary>
     public static float Evaluate(GridMgr grid, Direction dir)
     {
         if (grid.Players.Count == 0) return 0;
-        grid.InitSwipe(dir);
-        try
+        var model = TurnModel.AfterSwipe(grid, dir, out var first);
+        if (!first.Moved) return -10 * kDeath; // not a turn: the board does not take it
+        var start = grid.Players[0];
+        var ctx = new Context(start.GetHealthMax(), LevelSpan(), grid.Players.Count);
+        if (first.Dead || first.Pit) return -kDeath + Events(first, ctx);
+        // Standing on a space that would harm the player (a sticky space, a portal) is left to the rules: avoid it.
+        float score = 0;
+        if (model.HasPlayer && model.SpaceAt(model.Player.X, model.Player.Y) != GridSpaceType.kEmpty && !model.Player.Floaty) score -= 500;
+        first.Add(model.EnemiesAct());
+        score += Events(first, ctx);
+        if (first.Dead || !model.HasPlayer) return score - kDeath;
+        model.PlanEnemies();
+
+        float best = float.NegativeInfinity;
+        foreach (var d in kDirs)
         {
-            float score = 0;
-            var player = grid.Players[0];
-            foreach (var p in grid.Players)
+            var next = model.Clone();
+            var o = next.Slide(d);
+            if (!o.Moved) continue;
+            if (!o.Dead) o.Add(next.EnemiesAct());
+            float v = Events(o, ctx);
+            if (o.Dead || !next.HasPlayer) v -= kForecastDeath;
+            else
             {
-                if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score -= 1000;
-                int hurt = SquashDamage(grid, p, dir);
-                if (hurt >= p.GetHealth()) score -= 1000;
-                score -= kHurt * hurt;
-                if (p.PendingMergeOutcome == MergeOutcome.kDestroyOther && p.PendingMergeTgt is StaticGridPiece gold)
-                    score += 10 + Math.Min(kGoldWorth * gold.GetScoredValue(), 400f);
-                var to = grid.GetSpaceAt(p.PendingX, p.PendingY);
-                if (to != null && !to.IsSafeOrAbleToWalkOn(p)) score -= 1000;
-                // Standing where an enemy is about to arrive blocks it and hurts.
-                if (to != null && grid.GetSpawnIndicatorOnSpace(to) is { } ind && ind.GetNumTurnsRemaining() <= 1) score -= 35;
+                next.PlanEnemies();
+                v += Standing(next, ctx);
             }
-            bool moves = player.PendingX != player.GetX() || player.PendingY != player.GetY();
-            if (!moves) score -= 3;
-            foreach (var k in grid.Pickups)
-                if (k.PendingMergeOutcome == MergeOutcome.kDestroyOther && k.PendingMergeTgt is StaticGridPiece) score += kGoldMerge + 5 * k.GetValue();
-            foreach (var e in grid.Enemies)
-            {
-                if (e.PendingMergeOutcome == MergeOutcome.kGetKillSquashed) score += kKill;
-                else
-                {
-                    int dmg = SquashDamage(grid, e, dir);
-                    score += dmg >= e.GetHealth() ? kKill : kHit * dmg;
-                }
-                // Where the enemy will strike after this swipe: its announced step from where it lands.
-                var ed = e.GetPendingMoveDir();
-                if (ed == Direction.kNum) continue;
-                GridUtl.GetDirOffset(ed, out int ox, out int oy);
-                if (e.PendingX + ox == player.PendingX && e.PendingY + oy == player.PendingY)
-                    score -= kStruck * Math.Max(1, e.GetAttack());
-                else if (Math.Abs(e.PendingX - player.PendingX) + Math.Abs(e.PendingY - player.PendingY) == 1)
-                    score -= kBeside; // next to an enemy: it may turn on us next turn
-            }
-            // Gold grows by merging: a lone pickup is collected (two new ones follow), a pair is
-            // herded together, and gold is chased only once it is worth it or when hurt.
-            var alive = grid.Pickups.Where(k => k.PendingMergeOutcome != MergeOutcome.kDestroySelf).ToList();
-            int Dist(GridPiece a, GridPiece b) => Math.Abs(a.PendingX - b.PendingX) + Math.Abs(a.PendingY - b.PendingY);
-            if (alive.Count == 1) score -= kLoneAway * Dist(alive[0], player);
-            else if (alive.Count >= 2)
-            {
-                score -= kPairApart * Dist(alive[0], alive[1]);
-                if (alive[0].PendingX == alive[1].PendingX || alive[0].PendingY == alive[1].PendingY) score += 8;
-                bool hurt = player.GetHealth() * 2 <= player.GetHealthMax();
-                var best = alive.OrderBy(k => Dist(k, player)).First();
-                if (hurt || best.GetValue() >= 4) score -= 2 * Dist(best, player);
-            }
-            return score;
+            best = Math.Max(best, v);
         }
-        finally
+        if (float.IsNegativeInfinity(best)) best = Standing(model, ctx);
+        return score + kNextTurn * best;
+    }
+
+    private readonly record struct Context(int HealthMax, long LevelSpan, int Players);
+
+    /// <summary>The gold that takes the player from this level to the next.</summary>
+    private static long LevelSpan()
+    {
+        if (GameMgr.Inst is not { } game) return 16;
+        int lvl = game.GetPlayerLevel();
+        long hi = GameMgr.GetXPNeededForNextLvl(lvl), lo = lvl >= 2 ? GameMgr.GetXPNeededForNextLvl(lvl - 1) : 0;
+        return Math.Max(1, hi - lo);
+    }
+
+    private static float Events(in TurnModel.Outcome o, in Context c)
+    {
+        float v = 0;
+        if (o.Gold > 0) v += kCollect + Math.Min(kGoldCap, kGold * o.Gold / c.LevelSpan);
+        v += kMerge * o.Merges + kKill * o.Kills + kEnemyHit * o.EnemyDamage;
+        return v;
+    }
+
+    /// <summary>How well placed the player stands on a forecast board: health, the blows announced against it, enemies and gold.</summary>
+    private static float Standing(TurnModel m, in Context c)
+    {
+        ref var p = ref m.Player;
+        int hp = Math.Max(0, p.Hp);
+        float v = kHealth * hp;
+        v -= kLowHealth * Math.Max(0, 3 - hp); // the last points are worth the most
+        int threat = m.ThreatToPlayer();
+        v -= kThreat * threat;
+        if (threat >= hp) v -= kThreatLethal;
+        int nearest = int.MaxValue, pickups = 0, ax = 0, ay = 0;
+        for (int i = 1; i < m.Count; i++)
         {
-            grid.ResetSwipe(dir);
+            ref var q = ref m[i];
+            if (!q.Alive) continue;
+            if (q.Kind == TurnModel.Kind.Enemy)
+            {
+                v -= kEnemy + kEnemyHealth * Math.Max(0, q.Hp);
+                continue;
+            }
+            if (q.Kind != TurnModel.Kind.Pickup) continue;
+            nearest = Math.Min(nearest, Math.Abs(q.X - p.X) + Math.Abs(q.Y - p.Y));
+            if (pickups++ == 0) { ax = q.X; ay = q.Y; }
+            else v -= kPairApart * (Math.Abs(q.X - ax) + Math.Abs(q.Y - ay));
         }
+        if (nearest != int.MaxValue) v -= kGoldAway * (hp * 2 <= c.HealthMax ? 4 : 1) * nearest;
+        bool edgeX = p.X is 0 or TurnModel.kSize - 1, edgeY = p.Y is 0 or TurnModel.kSize - 1;
+        if (edgeX && edgeY) v -= kCorner;
+        return v;
     }
 }

@@ -22,6 +22,10 @@ public sealed record SimulationOptions
     public Action<string>? Note { get; init; }
     /// <summary>Receives the count of games done and turns played so far, after each game.</summary>
     public Action<int, long>? Progress { get; init; }
+    /// <summary>Called with the board before each swipe the scripted player takes (the board unchanged), for checks of its look-ahead.</summary>
+    internal Action<GridMgr, Direction>? BeforeSwipe { get; init; }
+    /// <summary>Called with the board after each turn the scripted player took.</summary>
+    internal Action<GridMgr>? AfterTurn { get; init; }
 }
 
 /// <summary>One simulated game, as the summary and the report need it. Plain data, so a worker process can send it.</summary>

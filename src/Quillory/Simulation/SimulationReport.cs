@@ -259,8 +259,9 @@ public static class SimulationReport
         Row("games that met a boss / a gremlin", $"{r.BossGames} / {r.GremlinGames}");
         Row("board inconsistencies / errors", $"{r.InvariantFailures} / {r.Errors}");
         sb.Append("</table>\n");
-        sb.Append("<p>How the player plays: a one-turn look-ahead that collects and merges gold, crushes weak enemies and avoids "
-            + "lethal squashes, pits and announced blows; it mends at half health, shocks three enemies or more, obliterates bosses and "
+        sb.Append("<p>How the player plays: it looks two turns ahead (its swipe as the rules decide it, the enemies' announced replies "
+            + "and the spawns due, then its best next swipe and the blows the enemies would announce after it) and weighs health first, "
+            + "then merging gold, collecting it and killing enemies, so it avoids lethal squashes, pits and blows; it mends at half health, shocks three enemies or more, obliterates bosses and "
             + "gremlins, strikes or stuns an enemy about to hit it and banishes a spawn about to land beside it. At a level-up it takes the "
             + "passive it values most (Vigour, Shield, Gold Mend, Thorns, Leech, Heavy Walls, Confusion, Bruise), else a skill it knows how "
             + "to use, else the first offer.</p>\n");
