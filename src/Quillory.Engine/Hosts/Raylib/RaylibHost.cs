@@ -204,6 +204,12 @@ public static class RaylibHost
         var pos = new Vector2(m.X, HighDensity.WindowSize.H - m.Y);
         var touches = new List<Touch>(1);
         ReadButtons();
+        // A press or release shown this frame is placed where the pointer was when it was made.
+        if (LeftButton.ChangeAt is { } at)
+        {
+            float k = HighDensity.SystemPerUnit;
+            pos = new Vector2(at.X / k, HighDensity.WindowSize.H - at.Y / k);
+        }
         if (mouse.Sample(LeftButton.IsDown, pos) is { } t) touches.Add(t);
         var held = new List<Key>();
         var pressed = new List<Key>();
@@ -243,8 +249,8 @@ public static class RaylibHost
         GlfwMouseQueue.Drain(ButtonEvents);
         foreach (var e in ButtonEvents)
         {
-            if (e.Button == 0) LeftButton.Push(e.Down);
-            else if (e.Button == 1) RightButton.Push(e.Down);
+            if (e.Button == 0) LeftButton.Push(e.Down, e.At);
+            else if (e.Button == 1) RightButton.Push(e.Down, e.At);
         }
         LeftButton.Next();
         RightButton.Next();
