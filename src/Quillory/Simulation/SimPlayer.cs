@@ -1,10 +1,10 @@
 namespace Quillory;
 
 /// <summary>
-/// The scripted player of the simulator, a careful player looking two turns ahead: for each swipe
+/// The scripted player of the simulator, a careful player looking four turns ahead: for each swipe
 /// it asks the board what the swipe would do (the same decision the drag preview shows), forecasts
 /// the enemies' announced replies and the spawns due on a copy (<see cref="TurnModel"/>), then the
-/// best swipe after that and the blows the enemies would announce next. It values health most,
+/// best three swipes after that, each with the enemies' replies, and the blows announced at the end. It values health most,
 /// then merging gold (each merge doubles what later pickups are worth), collecting it and killing
 /// enemies (<see cref="Evaluate"/>); it uses the skills it knows by the rules of
 /// <see cref="ChooseSkill"/> and picks level-ups by <see cref="ChooseLevelUp"/>.
@@ -153,6 +153,7 @@ public static class SimPlayer
     }
 
     // Weights of the evaluation, in points; tuned on seeded simulations (see the README's figures).
+    private const int kDepth = 4;               // turns looked ahead: the real swipe, then three forecast ones
     private const float kDeath = 1_000_000;     // the player dies this turn
     private const float kForecastDeath = 300_000; // the forecast of the following turn ends in death
     private const float kNextTurn = 0.85f;      // what the following turn brings counts a little less
@@ -174,9 +175,9 @@ public static class SimPlayer
 
     /// <summary>
     /// How good a swipe in <paramref name="dir"/> looks: the swipe as the rules decide it, the
-    /// enemies' announced replies and the spawns due, then the best following swipe on the forecast
-    /// board (<see cref="TurnModel"/>) with the enemies' next replies; gold, merges, kills and health
-    /// along the way and the danger left at the end. Nothing on the board changes.
+    /// enemies' announced replies and the spawns due, then the best three following swipes on the
+    /// forecast board (<see cref="TurnModel"/>) with the enemies' replies to each; gold, merges, kills
+    /// and health along the way and the danger left at the end. Nothing on the board changes.
     /// </summary>
     public static float Evaluate(GridMgr grid, Direction dir)
     {
@@ -194,10 +195,22 @@ public static class SimPlayer
         if (first.Dead || !model.HasPlayer) return score - kDeath;
         model.PlanEnemies();
 
+        return score + kNextTurn * Ahead(model, ctx, kDepth - 1);
+    }
+
+    // Boards of the look-ahead, one per depth and direction, reused from turn to turn (the games of a process are played one at a time).
+    private static readonly TurnModel[,] sScratch = new TurnModel[8, 4];
+
+    private static TurnModel Scratch(int depth, Direction d) => sScratch[depth, (int)d] ??= new TurnModel();
+
+    /// <summary>The best that <paramref name="depth"/> more turns bring on a forecast board, each counting a little less than the one before.</summary>
+    private static float Ahead(TurnModel model, in Context ctx, int depth)
+    {
         float best = float.NegativeInfinity;
         foreach (var d in kDirs)
         {
-            var next = model.Clone();
+            var next = Scratch(depth, d);
+            next.CopyFrom(model);
             var o = next.Slide(d);
             if (!o.Moved) continue;
             if (!o.Dead) o.Add(next.EnemiesAct());
@@ -206,12 +219,11 @@ public static class SimPlayer
             else
             {
                 next.PlanEnemies();
-                v += Standing(next, ctx);
+                v += depth > 1 ? kNextTurn * Ahead(next, ctx, depth - 1) : Standing(next, ctx);
             }
             best = Math.Max(best, v);
         }
-        if (float.IsNegativeInfinity(best)) best = Standing(model, ctx);
-        return score + kNextTurn * best;
+        return float.IsNegativeInfinity(best) ? Standing(model, ctx) : best;
     }
 
     private readonly record struct Context(int HealthMax, long LevelSpan, int Players);

@@ -353,8 +353,8 @@ public static class SimulationReport
         Row("board inconsistencies / errors", $"{r.InvariantFailures} / {r.Errors}");
         sb.Append("</table>\n");
         LevelTable(sb, games, E);
-        sb.Append("<p>How the player plays: it looks two turns ahead (its swipe as the rules decide it, the enemies' announced replies "
-            + "and the spawns due, then its best next swipe and the blows the enemies would announce after it) and weighs health first, "
+        sb.Append("<p>How the player plays: it looks four turns ahead (its swipe as the rules decide it, the enemies' announced replies "
+            + "and the spawns due, then on a copy of the board its best three swipes after that, each with the enemies' replies) and weighs health first, "
             + "then merging gold, collecting it and killing enemies, so it avoids lethal squashes, pits and blows; it mends at half health, shocks three enemies or more, obliterates bosses and "
             + "gremlins, strikes or stuns an enemy about to hit it and banishes a spawn about to land beside it. At a level-up it takes the "
             + "passive it values most (Vigour, Shield, Gold Mend, Thorns, Leech, Heavy Walls, Confusion, Bruise), else a skill it knows how "
