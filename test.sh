@@ -20,11 +20,17 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
-# Real clicks for the mouse tests go through the display's test extension (libXtst).
-if ! ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6'; then
+# Real clicks for the mouse tests go through the display's test extension (libXtst); the
+# high-density test tells its virtual screen's desktop a dpi with xrdb.
+extra=""
+ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6' || extra="$extra libxtst6"
+command -v xrdb >/dev/null 2>&1 || extra="$extra x11-xserver-utils"
+if [ -n "$extra" ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq libxtst6) >/dev/null 2>&1 \
-      || echo "test.sh: could not install libxtst6; the real-click test will be skipped" >&2
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq $extra) >/dev/null 2>&1 \
+      || echo "test.sh: could not install$extra; the real-click and high-density tests will be skipped" >&2
+  else
+    echo "test.sh: missing$extra; the real-click and high-density tests will be skipped" >&2
   fi
 fi
 

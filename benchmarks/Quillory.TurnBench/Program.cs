@@ -40,15 +40,15 @@ try
     // optimised code. So boards are played (on other seeds) until a round of them compiles nothing
     // new, and only then are the figures taken (about 10 s on the build machine).
     var warm = Stopwatch.StartNew();
-    int rounds = 0;
-    for (; warm.Elapsed.TotalSeconds < 60; rounds++)
+    int rounds = 0, quiet = 0;
+    for (; warm.Elapsed.TotalSeconds < 60 && quiet < 3; rounds++)
     {
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
         Play(() => new MemoryStore(), 10, 250, 2000 + 10 * rounds);
         Play(() => FileStore.Instance, 1, 10, 3000 + rounds);
-        if (warm.Elapsed.TotalSeconds >= 2.0 && System.Runtime.JitInfo.GetCompiledMethodCount() == jitted) break;
+        quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == jitted && warm.Elapsed.TotalSeconds >= 2.0 ? quiet + 1 : 0;
     }
-    Console.WriteLine($"warm-up: {rounds + 1} rounds of boards in {warm.Elapsed.TotalSeconds:F1} s");
+    Console.WriteLine($"warm-up: {rounds} rounds of boards in {warm.Elapsed.TotalSeconds:F1} s");
     var parts = Parts();
     var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
     AtomicFile.ResetFlushTime();

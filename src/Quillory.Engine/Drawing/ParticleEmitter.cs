@@ -127,9 +127,10 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
         }
     }
 
-    /// <summary>Births <paramref name="count"/> particles now.</summary>
+    /// <summary>Births <paramref name="count"/> particles now (none at rules speed, where every animation takes no time and nothing is drawn).</summary>
     public void Emit(int count)
     {
+        if (Scheduler.Instant) return;
         var origin = Transform.Position;
         float rot = (Transform.Rotation + ShapeRotation) * MathF.PI / 180f;
         var (sr, cr) = MathF.SinCos(rot);

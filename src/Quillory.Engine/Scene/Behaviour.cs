@@ -22,6 +22,10 @@ public abstract class Behaviour
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    /// <summary>Number in the order behaviours were added; frames call them in this order.</summary>
+    internal long Order;
+    /// <summary>Enabled and not started yet: it is in the world's list of behaviours to start.</summary>
+    internal bool WaitsToStart;
 
     /// <summary>Whether the class has an <see cref="Update"/> of its own: most do not, and a frame skips them.</summary>
     internal readonly bool HasUpdate;
@@ -62,6 +66,5 @@ public abstract class Behaviour
     internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Starts a sequence that ends when this behaviour's object is destroyed.</summary>
-    public SequenceHandle StartSequence(IEnumerator routine) =>
-        Scheduler.Start(routine, () => !Obj.IsDestroyed);
+    public SequenceHandle StartSequence(IEnumerator routine) => Scheduler.Start(routine, this);
 }

@@ -9,6 +9,9 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
+    // ActiveInHierarchy kept up to date by every change of activity or parent, so the frame's many
+    // questions do not walk up the tree.
+    private bool _activeInHierarchy = true;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -30,7 +33,16 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => IsDestroyed ? _activeSelf && (Parent?.ActiveInHierarchy ?? true) : _activeInHierarchy;
+
+    // Sets the kept activity of this object and its descendants from their parents.
+    private void RefreshActiveInHierarchy()
+    {
+        bool now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return; // and so is every descendant's
+        _activeInHierarchy = now;
+        foreach (var c in _children) c.RefreshActiveInHierarchy();
+    }
 
     /// <summary>Adds a behaviour; its <see cref="Behaviour.Awake"/> runs at once, and
     /// <see cref="Behaviour.OnEnable"/> too when the object is active.</summary>
@@ -78,6 +90,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else World.AddRoot(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
         if (wasActive != ActiveInHierarchy) PropagateActive();
     }
@@ -103,6 +116,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         PropagateActive();
     }
 
@@ -140,13 +154,29 @@ public sealed class SceneObject
         bool shouldBe = b.Enabled && ActiveInHierarchy;
         if (shouldBe == b.EnabledCalled) return;
         b.EnabledCalled = shouldBe;
+        if (shouldBe) World.Enabled(b);
         if (shouldBe) b.CallOnEnable(); else b.CallOnDisable();
     }
 
     private void PropagateActive()
     {
-        foreach (var b in _behaviours.ToArray()) RefreshEnabled(b);
-        foreach (var c in _children.ToArray()) c.PropagateActive();
+        // Copies of the lists, as the callbacks may add or remove; rented, so a toggle allocates nothing.
+        if (_behaviours.Count > 0)
+        {
+            int n = _behaviours.Count;
+            var bs = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(n);
+            _behaviours.CopyTo(bs);
+            try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
+            finally { System.Buffers.ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true); }
+        }
+        if (_children.Count > 0)
+        {
+            int n = _children.Count;
+            var cs = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+            _children.CopyTo(cs);
+            try { for (int i = 0; i < n; i++) cs[i].PropagateActive(); }
+            finally { System.Buffers.ArrayPool<SceneObject>.Shared.Return(cs, clearArray: true); }
+        }
     }
 
     public override string ToString() => Name;

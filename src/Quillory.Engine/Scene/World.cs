@@ -10,14 +10,52 @@ public static class World
 {
     private static readonly List<SceneObject> Roots = new();
     private static readonly List<Behaviour> All = new();
-    private static readonly List<Behaviour> Snapshot = new();
+    // The behaviours waiting for their first frame that have been enabled since (those on inactive
+    // objects wait outside it), and those with an Update of their own, both in the order they were
+    // added: a frame walks these, not every behaviour of the scene.
+    private static readonly List<Behaviour> ToStart = new();
+    private static readonly List<Behaviour> Updaters = new();
+    private static readonly List<Behaviour> UpdateSnapshot = new();
+    private static long _nextOrder;
 
     public static IReadOnlyList<SceneObject> RootObjects => Roots;
 
     internal static void AddRoot(SceneObject o) => Roots.Add(o);
     internal static void RemoveRoot(SceneObject o) => Roots.Remove(o);
-    internal static void Register(Behaviour b) => All.Add(b);
-    internal static void Unregister(Behaviour b) => All.Remove(b);
+    internal static void Register(Behaviour b)
+    {
+        b.Order = _nextOrder++;
+        All.Add(b);
+        if (b.HasUpdate) Updaters.Add(b);
+    }
+
+    internal static void Unregister(Behaviour b)
+    {
+        All.Remove(b);
+        if (b.WaitsToStart) { ToStart.Remove(b); b.WaitsToStart = false; }
+        if (b.HasUpdate) Updaters.Remove(b);
+    }
+
+    /// <summary>A behaviour that has not had its first frame was enabled: it starts in the next frame that reaches it.</summary>
+    internal static void Enabled(Behaviour b)
+    {
+        if (b.Started || b.WaitsToStart) return;
+        b.WaitsToStart = true;
+        ToStart.Insert(FirstAfter(b.Order - 1), b);
+    }
+
+    // The index of the first behaviour in ToStart added after the one numbered order.
+    private static int FirstAfter(long order)
+    {
+        int lo = 0, hi = ToStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (ToStart[mid].Order <= order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>Every live object, parents before children.</summary>
     public static IEnumerable<SceneObject> AllObjects()
@@ -41,19 +79,30 @@ public static class World
     /// </summary>
     public static void Tick()
     {
-        Snapshot.Clear();
-        Snapshot.AddRange(All);
-        foreach (var b in Snapshot)
+        // What is added during the frame has its first frame next time; one enabled during it by an
+        // earlier Start, while its turn is still to come, starts in it, as a walk over every
+        // behaviour in order would find it.
+        long addedBefore = _nextOrder;
+        UpdateSnapshot.Clear();
+        UpdateSnapshot.AddRange(Updaters);
+        for (int i = 0; i < ToStart.Count;)
         {
+            var b = ToStart[i];
+            if (b.Order >= addedBefore) break;
+            ToStart.RemoveAt(i);
+            b.WaitsToStart = false;
+            // One switched off again since waits outside until it is enabled once more.
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             b.CallStart();
+            i = FirstAfter(b.Order); // its Start may have added, enabled or removed others
         }
-        foreach (var b in Snapshot)
+        foreach (var b in UpdateSnapshot)
         {
-            if (!b.HasUpdate || !b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
             b.CallUpdate();
         }
+        UpdateSnapshot.Clear();
         Scheduler.Tick();
     }
 
@@ -70,5 +119,7 @@ public static class World
         foreach (var r in Roots.ToArray()) r.Destroy();
         Roots.Clear();
         All.Clear();
+        ToStart.Clear();
+        Updaters.Clear();
     }
 }

@@ -45,7 +45,18 @@ public static class Scheduler
     public static SequenceHandle Start(IEnumerator routine, Func<bool>? isOwnerAlive = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new SequenceHandle(routine, isOwnerAlive);
+        return Run(new SequenceHandle(routine, isOwnerAlive));
+    }
+
+    /// <summary>Starts a sequence that is stopped once <paramref name="owner"/>'s object is destroyed.</summary>
+    internal static SequenceHandle Start(IEnumerator routine, Scene.Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Run(new SequenceHandle(routine, null, owner));
+    }
+
+    private static SequenceHandle Run(SequenceHandle handle)
+    {
         Running.Add(handle);
         handle.StartFrame = Clock.FrameCount;
         Step(handle);
@@ -107,7 +118,7 @@ public static class Scheduler
     public static void StopAllOwnedByDestroyed()
     {
         foreach (var h in Running)
-            if (h.IsOwnerAlive != null && !h.IsOwnerAlive()) h.Stop();
+            if (h.HasOwner && h.IsOwnerGone) h.Stop();
         Running.RemoveAll(static h => h.IsDone);
     }
 
@@ -122,15 +133,14 @@ public static class Scheduler
     {
         while (!h.IsDone)
         {
-            if (h.IsOwnerAlive != null && !h.IsOwnerAlive()) { h.Stop(); return; }
-            if (h.Frames.Count == 0) { h.IsDone = true; return; }
-            var top = h.Frames.Peek();
+            if (h.IsOwnerGone) { h.Stop(); return; }
+            var top = h.Top;
+            if (top == null) { h.IsDone = true; return; }
             bool moved = top.MoveNext();
             if (h.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                h.Frames.Pop();
-                if (h.Frames.Count == 0) { h.IsDone = true; return; }
+                if (h.Pop() == null) { h.IsDone = true; return; }
                 continue; // the enclosing routine resumes in the same frame
             }
             switch (top.Current)
@@ -159,7 +169,7 @@ public static class Scheduler
                     h.WaitUntil = float.NegativeInfinity;
                     return;
                 case IEnumerator nested:
-                    h.Frames.Push(nested);
+                    h.Push(nested);
                     continue;
                 default:
                     WaitOneFrame(h);

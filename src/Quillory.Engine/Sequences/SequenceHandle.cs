@@ -8,20 +8,43 @@ namespace Quillory.Engine.Sequences;
 /// </summary>
 public sealed class SequenceHandle
 {
-    internal readonly Stack<IEnumerator> Frames = new();
+    // The routine being stepped, and the routines it was nested in (made only when one nests).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal float WaitUntil = float.NegativeInfinity;
     internal SequenceHandle? WaitingOn;
     internal WaitUntil? Condition;
     /// <summary>The frame in which it last asked for the next frame (instant ticks leave it be).</summary>
     internal long FrameYieldedAt = -1;
-    internal readonly Func<bool>? IsOwnerAlive;
+    private readonly Func<bool>? _isOwnerAlive;
+    private readonly Scene.Behaviour? _owner;
     internal long StartFrame;
 
-    internal SequenceHandle(IEnumerator routine, Func<bool>? isOwnerAlive)
+    internal SequenceHandle(IEnumerator routine, Func<bool>? isOwnerAlive, Scene.Behaviour? owner = null)
     {
-        Frames.Push(routine);
-        IsOwnerAlive = isOwnerAlive;
+        _top = routine;
+        _isOwnerAlive = isOwnerAlive;
+        _owner = owner;
     }
+
+    /// <summary>Whether what it belongs to has gone away (its behaviour's object destroyed, or its own test says so).</summary>
+    internal bool IsOwnerGone => _owner != null ? _owner.Obj.IsDestroyed : _isOwnerAlive != null && !_isOwnerAlive();
+
+    /// <summary>Whether it has a sequence owner that can go away (else it runs until it ends).</summary>
+    internal bool HasOwner => _owner != null || _isOwnerAlive != null;
+
+    /// <summary>The routine to step, or null when nothing is left.</summary>
+    internal IEnumerator? Top => _top;
+
+    /// <summary>Runs a nested routine from here until it ends, then the current one goes on.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        if (_top != null) (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>The current routine has ended: the one it was nested in goes on (null when none).</summary>
+    internal IEnumerator? Pop() => _top = _outer is { Count: > 0 } o ? o.Pop() : null;
 
     /// <summary>True once the sequence has run to its end or has been stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -35,7 +58,8 @@ public sealed class SequenceHandle
         if (IsDone) return;
         WasStopped = true;
         IsDone = true;
-        Frames.Clear();
+        _top = null;
+        _outer?.Clear();
     }
 
     /// <summary>A handle that is already done, for callers that need one where nothing runs.</summary>

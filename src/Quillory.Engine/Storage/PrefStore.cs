@@ -96,9 +96,12 @@ public static class PrefStore
                 _ => null,
             };
         }
-        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = obj.ToJsonString(WriteOptions);
         return Store.TryWriteAllText(FilePath, json + "\n");
     }
+
+    // One instance: the serializer works out its metadata once per options object.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private static string FormatFloat(float f)
     {

@@ -80,33 +80,45 @@ public sealed class RectXfm : Behaviour
         get
         {
             var pr = ParentRect;
-            var frame = pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y);
-            var min = frame.Min + frame.Size * AnchorMin + OffsetMin;
-            var max = frame.Min + frame.Size * AnchorMax + OffsetMax;
-            float excess = max.X - min.X - MaxWidth;
-            if (excess > 0)
-            {
-                min.X += excess * Pivot.X;
-                max.X -= excess * (1 - Pivot.X);
-            }
-            return UiRect.FromMinMax(min, max);
+            return LayoutIn(pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y));
         }
+    }
+
+    private UiRect LayoutIn(UiRect frame)
+    {
+        var min = frame.Min + frame.Size * AnchorMin + OffsetMin;
+        var max = frame.Min + frame.Size * AnchorMax + OffsetMax;
+        float excess = max.X - min.X - MaxWidth;
+        if (excess > 0)
+        {
+            min.X += excess * Pivot.X;
+            max.X -= excess * (1 - Pivot.X);
+        }
+        return UiRect.FromMinMax(min, max);
     }
 
     /// <summary>Width and height in pixels before any scale.</summary>
     public Vector2 Size => LocalLayoutRect.Size;
 
     /// <summary>Where the rectangle is on screen, with every scale up the chain applied.</summary>
-    public UiRect ScreenRect
+    public UiRect ScreenRect => Rects().Screen;
+
+    // The layout and screen rectangles together, each parent's worked out once on the way down
+    // (asking for them separately at every level would walk the chain again and again).
+    private (UiRect Layout, UiRect Screen) Rects()
     {
-        get
+        var pr = ParentRect;
+        if (pr == null)
         {
-            var r = ApplyOwnScale(LocalLayoutRect);
-            var pr = ParentRect;
-            if (pr != null) return pr.MapFromLocal(r);
+            var layout = LayoutIn(new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y));
+            var r = ApplyOwnScale(layout);
             float f = UiScale.Factor;
-            return f == 1f ? r : UiRect.FromMinMax(r.Min * f, r.Max * f);
+            return (layout, f == 1f ? r : UiRect.FromMinMax(r.Min * f, r.Max * f));
         }
+        var (plr, psr) = pr.Rects();
+        var own = LayoutIn(plr);
+        var scaled = ApplyOwnScale(own);
+        return (own, UiRect.FromMinMax(Map(plr, psr, scaled.Min), Map(plr, psr, scaled.Max)));
     }
 
     /// <summary>Product of the scales of this rectangle and its parents.</summary>
@@ -115,13 +127,16 @@ public sealed class RectXfm : Behaviour
     /// <summary>Turns a point of this rectangle's frame (where its children are laid out) into a screen point.</summary>
     public Vector2 PointToScreen(Vector2 local)
     {
-        var lr = LocalLayoutRect;
-        var sr = ScreenRect;
+        var (lr, sr) = Rects();
+        return Map(lr, sr, local);
+    }
+
+    // A point of a frame laid out at lr and shown at sr, on screen.
+    private static Vector2 Map(UiRect lr, UiRect sr, Vector2 local)
+    {
         var k = new Vector2(lr.Width == 0 ? 0 : sr.Width / lr.Width, lr.Height == 0 ? 0 : sr.Height / lr.Height);
         return sr.Min + (local - lr.Min) * k;
     }
-
-    private UiRect MapFromLocal(UiRect r) => UiRect.FromMinMax(PointToScreen(r.Min), PointToScreen(r.Max));
 
     private UiRect ApplyOwnScale(UiRect r)
     {

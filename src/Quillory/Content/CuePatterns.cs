@@ -38,10 +38,10 @@ public static class CuePatterns
     }
 
     /// <summary>Two crossing sets of diagonal stripes.</summary>
-    public static void CrossHatch(IGraphics g, Vector2 topLeft, Vector2 size, float period, float width, Colorf color)
+    public static void CrossHatch(IGraphics g, Vector2 topLeft, Vector2 size, float period, float width, Colorf color, float phase = 0)
     {
-        Hatch(g, topLeft, size, period, width, 0, color);
-        Hatch(g, topLeft, size, period, width, 0, color, leanLeft: true);
+        Hatch(g, topLeft, size, period, width, phase, color);
+        Hatch(g, topLeft, size, period, width, phase, color, leanLeft: true);
     }
 
     /// <summary>

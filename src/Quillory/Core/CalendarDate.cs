@@ -4,7 +4,10 @@ namespace Quillory;
 
 public enum TimeState { kPast = 0, kPresent = 1, kFuture = 2 }
 
-/// <summary>A day on the calendar; text form month/day/year without leading zeros.</summary>
+/// <summary>
+/// A day on the calendar. Its text form (<see cref="ToString"/>, month/day/year without leading
+/// zeros) is how dates are stored and read back; what the player sees is <see cref="ToDisplayString(string)"/>.
+/// </summary>
 public struct CalendarDate
 {
     public int Year;
@@ -45,6 +48,25 @@ public struct CalendarDate
 
     public readonly bool IsSame(CalendarDate o) => Year == o.Year && Month == o.Month && Day == o.Day;
 
+    /// <summary>The stored form, month/day/year without leading zeros (never changes with the language).</summary>
     public override readonly string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{Month}/{Day}/{Year}");
+
+    /// <summary>
+    /// The date as a reader of <paramref name="language"/> writes it: English month/day/year as
+    /// stored, German 25.12.2026, French and Spanish 25/12/2026, Japanese 2026/12/25; a language
+    /// without a form of its own gets the year-first 2026-12-25, which no reader takes the wrong way round.
+    /// </summary>
+    public readonly string ToDisplayString(string language)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return language switch
+        {
+            "English" => ToString(),
+            "German" => string.Create(inv, $"{Day:00}.{Month:00}.{Year}"),
+            "French" or "Spanish" => string.Create(inv, $"{Day:00}/{Month:00}/{Year}"),
+            "Japanese" => string.Create(inv, $"{Year}/{Month:00}/{Day:00}"),
+            _ => string.Create(inv, $"{Year:0000}-{Month:00}-{Day:00}"),
+        };
+    }
 }

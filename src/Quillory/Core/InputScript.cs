@@ -16,7 +16,8 @@ namespace Quillory;
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>xclick FX FY [N]</c> (N real clicks there through the display, every press and release sent
 /// within one frame; the window's own reading of the mouse is what the game gets for those frames),
-/// <c>shot FILE</c> (write the next frame as PNG), <c>until STATE</c> (wait for a state of the game,
+/// <c>shot FILE</c> (write the next frame as PNG), <c>window WxH</c> (resize the running window and
+/// wait until it has that size, as a player dragging its corner would), <c>until STATE</c> (wait for a state of the game,
 /// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
 /// given up) and <c>quit</c>. Swipes and keys first wait until the board takes input (keys also go
 /// to a waiting title screen); clicks do not (they work on the title screen and in menus too). When
@@ -80,6 +81,7 @@ public sealed class InputScript
                 "quit" => arg.Length == 0,
                 "until" => ParseUntil(arg) != null,
                 "waitpromo" => arg.Length == 0,
+                "window" => ParseSize(arg) != null,
                 _ => false,
             };
             if (!ok)
@@ -93,6 +95,14 @@ public sealed class InputScript
     }
 
     /// <summary>A state to wait for, as a test of the running game; null when the text names none.</summary>
+    /// <summary>"1280x720": a window size within the sizes the window takes, or null.</summary>
+    private static (int W, int H)? ParseSize(string arg) =>
+        arg.Split('x', 'X') is [var a, var b]
+        && int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+        && int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
+        && w >= WindowPrefs.kMinSize && h >= WindowPrefs.kMinSize && w <= WindowPrefs.kMaxSize && h <= WindowPrefs.kMaxSize
+            ? (w, h) : null;
+
     private static Func<Func<bool>>? ParseUntil(string arg)
     {
         var p = arg.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -270,6 +280,19 @@ public sealed class InputScript
                     // The window reads them all at the end of this frame; each change then takes a frame.
                     yield return Idle();
                     for (int i = 0; i < 2 * xclicks + 2; i++) yield return new FrameInput(false, _pos, Key.None, Live: true);
+                    break;
+                case "window":
+                    var (ww, wh) = ParseSize(step.Arg)!.Value;
+                    DeviceInfo.RequestedResolution = (ww, wh);
+                    for (int i = 0; i < kMaxUntilFrames && (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) != (ww, wh); i++) yield return Idle();
+                    if ((DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) != (ww, wh))
+                    {
+                        Failure = $"the window did not take the size {ww}x{wh}";
+                        DevLog.Log("Scripted input " + Failure);
+                        DeviceInfo.Quit();
+                        yield break;
+                    }
+                    yield return Idle();
                     break;
                 case "shot":
                     FrameCapture.Request(step.Arg);

@@ -7,7 +7,8 @@ namespace Quillory;
 
 /// <summary>
 /// Gallery pages that put side by side what must be told apart without colour: every special
-/// space, every piece kind and every state of a health bar on one board, and the danger gauge at
+/// space, every piece kind, a boss's spawn beside an ordinary one and every state of a health bar
+/// on one board, and the danger gauge at
 /// every tier. The colour-blind check reads the cells and gauges at the places given here.
 /// </summary>
 public static class GalleryCuePages
@@ -29,6 +30,9 @@ public static class GalleryCuePages
     /// full, hurt, losing one, gaining one and with a loss previewed: the third segment differs.
     /// </summary>
     public static readonly (string Name, int X, int Y)[] Health = [("full", 0, 1), ("hurt", 1, 1), ("losing", 2, 1), ("healing", 3, 1), ("preview", 4, 1)];
+
+    /// <summary>The cells of two spawn indicators with the same count: an ordinary enemy's and a boss's.</summary>
+    public static readonly (string Name, int X, int Y, EnemyType Type)[] Indicators = [("enemy in 2", 0, 0, EnemyType.kBasic), ("boss in 2", 1, 0, EnemyType.kBoss)];
 
     /// <summary>Where the gauge of public tier <paramref name="tier"/> stands: anchor point in the window (0 … 1).</summary>
     public static Vector2 GaugeAnchor(int tier) => new(0.2f + 0.3f * (tier % 3), 0.8f - 0.1f * (tier / 3));
@@ -74,13 +78,18 @@ public static class GalleryCuePages
             b.Label(x, y, name);
             bars[i] = e;
         }
+        foreach (var (name, x, y, type) in Indicators)
+        {
+            b.Indicator(x, y, type, 2);
+            b.Label(x, y, name);
+        }
         b.AfterSettle = () =>
         {
             bars[2].LoseHealth(1);
             bars[3].AddHealth(1, false);
             bars[4].Obj!.HealthBar!.ActivateHealthChangePreview(-1);
         };
-        b.Note(-5.9f, "Spaces by pattern, kinds by face, bars by hatching and plus signs.");
+        b.Note(-5.9f, "Spaces by pattern, kinds by face and crown, bars by hatching and plus signs.");
     }
 
     private static void DangerTiers(GalleryBoard b)

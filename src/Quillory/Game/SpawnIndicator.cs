@@ -26,6 +26,8 @@ public class SpawnIndicator : Behaviour
     public GridSpace? TargetSpace;
     public TextLabel TxtSpawn = null!;
     public SpriteLayer SprBackground = null!;
+    /// <summary>The boss's crown over the count: a boss on its way is known by shape, not by its colour only.</summary>
+    public SpriteLayer SprCrown = null!;
     /// <summary>A scene setting kept for the designers; no rule reads it.</summary>
     public Vector3 SpawnOffset;
 
@@ -46,6 +48,12 @@ public class SpawnIndicator : Behaviour
         ind.TxtSpawn = txt.AddBehaviour<TextLabel>();
         ind.TxtSpawn.Height = 0.9f;
         ind.TxtSpawn.Bold = true;
+        var crown = new SceneObject("Crown", txt);
+        crown.Transform.LocalPosition = new Vector3(0, 0.66f, 0);
+        ind.SprCrown = crown.AddBehaviour<SpriteLayer>();
+        ind.SprCrown.Sprite = SpawnIndicatorLook.CrownSprite;
+        ind.SprCrown.Size = new Vector2(0.64f, 0.3f);
+        crown.SetActive(false);
         return ind;
     }
 
@@ -120,6 +128,7 @@ public class SpawnIndicator : Behaviour
         var c = _curColor.WithAlpha(1f - Math.Clamp(p, 0f, 1f));
         SprBackground.Color = c;
         TxtSpawn.Color = c;
+        SprCrown.Color = c;
     }
 
     /// <summary>The plate colour for this indicator's kind and count.</summary>
@@ -135,6 +144,7 @@ public class SpawnIndicator : Behaviour
         int x = SaveState.X, y = SaveState.Y;
         Transform.LocalPosition = GridMgr.GetWorldPos(x, y, GridMgr.GetRowDepth(y) + GridMgr.kSpawnIndicatorDepth);
         TxtSpawn.Text = SaveState.TurnsRemaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SprCrown.Obj.SetActive(SaveState.PendingEnemyType == EnemyType.kBoss);
         _curAnim = StartSequence(_AnimateEntry());
     }
 
@@ -184,6 +194,7 @@ public class SpawnIndicator : Behaviour
         var shown = c.WithAlpha(c.A * alphaPct);
         SprBackground.Color = shown;
         TxtSpawn.Color = shown;
+        SprCrown.Color = shown;
     }
 
     private void SetTxtPop(float s)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Mathx;
 
@@ -37,6 +38,22 @@ public static class SpawnIndicatorLook
         ?? SpriteMgr.GetSpawnIndicatorColor(FallbackCountdownColors, FallbackBossColor, type, turns);
 
     private static Sprite? _plate;
+    private static Sprite? _crown;
+
+    /// <summary>A three-pointed crown, as the boss wears, painted white for tinting.</summary>
+    public static Sprite CrownSprite => _crown ??= MakeCrown();
+
+    private static Sprite MakeCrown()
+    {
+        var shape = new SdfShape()
+            .Add(p => Sdf.Box(p, new Vector2(32, 25), 24, 5, 1.5f))
+            .Add(p => Sdf.Triangle(p, new Vector2(8, 22), new Vector2(20, 22), new Vector2(10, 4)))
+            .Add(p => Sdf.Triangle(p, new Vector2(25, 22), new Vector2(39, 22), new Vector2(32, 1)))
+            .Add(p => Sdf.Triangle(p, new Vector2(44, 22), new Vector2(56, 22), new Vector2(54, 4)));
+        var pm = new Pixmap(64, 32);
+        pm.FillShape((x, y) => shape.Distance(new Vector2(x, y)), (_, _) => Colorf.White);
+        return new Sprite("spawnCrown", pm);
+    }
 
     public static Sprite PlateSprite => _plate ??= MakePlate();
 

@@ -83,9 +83,12 @@ public partial class VFXMgr : Behaviour
             ? (int)lp.SaveState.MyEnemyType
             : (int)EnemyType.kNum;
 
+    // Stains are decoration: none in battery saver, nor at rules speed, where nothing is drawn.
+    private static bool StainsOff => PlayerPrefsMgr.sBatterySaver || Engine.Sequences.Scheduler.Instant;
+
     public void EmitDeathParticles(GridPiece pc, Vector3 pos)
     {
-        if (PlayerPrefsMgr.sBatterySaver) return;
+        if (StainsOff) return;
         var stain = _deathPartPool.Get();
         int layer = LayerOf(pc);
         stain.Transform.Position = pos;
@@ -98,7 +101,7 @@ public partial class VFXMgr : Behaviour
 
     public void EmitSquashParticles(GridPiece pc, Vector3 pos, Direction dir)
     {
-        if (PlayerPrefsMgr.sBatterySaver) return;
+        if (StainsOff) return;
         var stain = _squashPartPool.Get();
         int layer = LayerOf(pc);
         stain.Transform.Position = pos;

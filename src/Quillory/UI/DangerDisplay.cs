@@ -85,6 +85,7 @@ public class DangerDisplay : Behaviour
         TierMarks = o.AddBehaviour<DangerTierMarks>();
         TierMarks.Fill = ImgProgress;
         TierMarks.Color = UILook.GetColorVariant(danger, ColorVariant.kDark).WithAlpha(0.6f);
+        TierMarks.UnfilledColor = danger.WithAlpha(0.3f);
     }
 
     public static Colorf DangerColor => SpriteMgr.Inst?.ColorDanger ?? Colorf.FromHex("FF4D4D");

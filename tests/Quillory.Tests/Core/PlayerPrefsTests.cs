@@ -110,6 +110,21 @@ public class PlayerPrefsTests : EngineTest
         Assert.Equal((y, m, d), (date.Year, date.Month, date.Day));
     }
 
+    /// <summary>The stored form stays month/day/year whatever the language; the shown form follows it.</summary>
+    [Theory]
+    [InlineData("English", "3/7/2024")]
+    [InlineData("German", "07.03.2024")]
+    [InlineData("French", "07/03/2024")]
+    [InlineData("Japanese", "2024/03/07")]
+    [InlineData("Klingon", "2024-03-07")] // a language without a form of its own: year first, never misread
+    public void Calendar_dates_are_shown_in_the_languages_form_and_stored_in_one_form(string language, string shown)
+    {
+        var date = new CalendarDate(2024, 3, 7);
+        Assert.Equal(shown, date.ToDisplayString(language));
+        Assert.Equal("3/7/2024", date.ToString());
+        Assert.True(date.IsSame(new CalendarDate(date.ToString())));
+    }
+
     [Theory]
     [InlineData(2024, 1, 1, TimeState.kPast)]
     [InlineData(2024, 3, 6, TimeState.kPast)]

@@ -43,17 +43,41 @@ public class WindowedLayoutTests
         for (int i = 1; i < 10; i++) if (Near(img[w / 2 + (i - 5) * w / 40, h / 2 + (i % 3 - 1) * h / 30], GridSpaceObj.kCellColor)) cells++;
         Assert.True(cells >= 3, $"only {cells} of 9 points in the middle show the board's cells");
 
-        // The pause card fills the portrait column in the middle, and no more: just inside its left
-        // edge the card shows, just beside the column the dimmed game does.
-        var p = PngImage.Load(paused);
+        AssertPauseCardInItsColumn(paused, w, h);
+    }
+
+    /// <summary>
+    /// The pause card fills the portrait column in the middle of a frame, and no more: just inside
+    /// its left edge the card shows, just beside the column the dimmed game does.
+    /// </summary>
+    private static void AssertPauseCardInItsColumn(string file, int w, int h)
+    {
+        var p = PngImage.Load(file);
+        Assert.Equal((w, h), (p.Width, p.Height));
         float column = MathF.Min(w, UIBuild.kColumnWidth * MathF.Min(w / 540f, h / 960f));
         int inside = (int)(w / 2f - column * 0.43f);
-        Assert.True(Near(p[inside, h / 2], UILook.kPanelColor), $"no card at ({inside}, {h / 2}): {p[inside, h / 2]}");
+        Assert.True(Near(p[inside, h / 2], UILook.kPanelColor), $"{w}x{h}: no card at ({inside}, {h / 2}): {p[inside, h / 2]}");
         if (w - column > 40)
         {
             int beside = (int)(w / 2f - column / 2f - 12);
-            Assert.False(Near(p[beside, h / 2], UILook.kPanelColor), $"the card reaches past its column to ({beside}, {h / 2})");
+            Assert.False(Near(p[beside, h / 2], UILook.kPanelColor), $"{w}x{h}: the card reaches past its column to ({beside}, {h / 2})");
         }
+    }
+
+    /// <summary>A window resized while the pause card is up, portrait to landscape and back to small: the card follows each size.</summary>
+    [SkippableFact]
+    public void A_resized_window_lays_the_open_card_out_again()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
+        using var data = new TempDir();
+        EngineTest.MarkTutorialSeen(data.Path);
+        var dir = ArtefactDir();
+        string wide = Path.Combine(dir, "resized-1920x1080.png"), small = Path.Combine(dir, "resized-1000x700.png");
+        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--skip-title", "--window", "540x960",
+            "--simulate", $"until ready; key escape; wait 45; window 1920x1080; wait 3; shot {wide}; window 1000x700; wait 3; shot {small}; quit");
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        AssertPauseCardInItsColumn(wide, 1920, 1080);
+        AssertPauseCardInItsColumn(small, 1000, 700);
     }
 
     [Fact]

@@ -108,6 +108,33 @@ public class RecordsTests : EngineTest
         Assert.Equal("2 of 7 earned", rec.LocEarnedCount.Text);
     }
 
+    /// <summary>The same records in each language: every date is written as that language's readers write it.</summary>
+    [Theory]
+    [InlineData("English", "12/24/2026", "11/2/2026")]
+    [InlineData("German", "24.12.2026", "02.11.2026")]
+    [InlineData("French", "24/12/2026", "02/11/2026")]
+    [InlineData("Spanish", "24/12/2026", "02/11/2026")]
+    [InlineData("Japanese", "2026/12/24", "2026/11/02")]
+    public void The_records_write_their_dates_in_the_form_of_the_chosen_language(string language, string today, string earlier)
+    {
+        File.WriteAllText(Path.Combine(Data.Path, LocalGameService.kFileName),
+            """{ "Achievements": [ "quillory.ach_secret" ], "Earned": { "quillory.ach_secret": "2026-11-02T09:00:00" } }""");
+        _d.BootWithBoard(GoldRow());
+        _d.Game.LoseGame();
+        Host.Step(60);
+        Assert.True(Engine.Localization.Loc.SetLanguage(language));
+        var rec = RecordsUI.Inst!;
+        rec.Show(RecordsTab.kLeaderboards);
+        Host.Step(30);
+        Assert.Equal(today, rec.Rows[0].TxtDate.Text);
+        rec.Show(RecordsTab.kAchievements);
+        Host.Step(30);
+        Assert.Contains(earlier, rec.AchCards[(int)AchType.kSecretEnding].TxtState.Text);
+        // What is kept on disk does not follow the language.
+        Assert.Contains("2026-11-02T09:00:00", File.ReadAllText(Path.Combine(Data.Path, LocalGameService.kFileName)));
+        Assert.Equal(today, DailyRecords.DateText(20261224));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -77,6 +77,8 @@ public class InputScriptTests : EngineTest
     [InlineData("until phase Sleeping")]
     [InlineData("until ready now")]
     [InlineData("until log")]
+    [InlineData("window 1280")]
+    [InlineData("window 20x10")]
     public void Steps_that_cannot_be_read_are_refused(string text)
     {
         Assert.Null(InputScript.Parse(text, out var error));

@@ -6,7 +6,8 @@ namespace Quillory.Tests.Windowed;
 
 /// <summary>
 /// Screenshots of the real window, seen through simulated red–green colour blindness: the
-/// gallery's cue board (every special space, every piece kind, every state of a health bar) and
+/// gallery's cue board (every special space, every piece kind, a boss's spawn beside an ordinary
+/// one, every state of a health bar) and
 /// its danger gauges at every tier are captured, every pixel is passed through the protanopia and
 /// deuteranopia matrices, and the regions that must be told apart are compared. The captures and
 /// their transformed copies are kept in .test-out/colour-blind for a person to look at.
@@ -196,6 +197,14 @@ public class WindowedColourBlindTests : IClassFixture<WindowedColourBlindTests.S
         // The plate and face, above the health bar.
         var regions = GalleryCuePages.Kinds.Select(k => (k.Name, CellBox(k.X, k.Y, -0.75f, -0.1f, 0.75f, 0.9f))).ToList();
         AssertAllApart("15-cues", regions, "piece kinds", withoutHue: false);
+    }
+
+    [SkippableFact]
+    public void A_bosss_spawn_is_told_from_an_ordinary_one_with_the_same_count()
+    {
+        Skip.If(_shots.Skipped != null, _shots.Skipped);
+        var regions = GalleryCuePages.Indicators.Select(i => (i.Name, CellBox(i.X, i.Y, -0.8f, -0.65f, 0.8f, 0.95f))).ToList();
+        AssertAllApart("15-cues", regions, "spawn indicators", withoutHue: true);
     }
 
     [SkippableFact]

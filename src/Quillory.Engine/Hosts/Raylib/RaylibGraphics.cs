@@ -11,8 +11,8 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
 {
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
 
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    public int Width => HighDensity.WindowSize.W;
+    public int Height => HighDensity.WindowSize.H;
 
     public void DrawSprite(Sprite sprite, Vector2 center, Vector2 size, float rotationDeg, Colorf tint, bool flipX)
     {
@@ -59,6 +59,12 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
     /// <summary>Screen pixels per window coordinate: above 1 only in a high-density window.</summary>
     private static float Density => HighDensity.Scale;
 
+    /// <summary>
+    /// Pixels per window unit of an off-screen target drawn at the window's pixel size (a
+    /// screenshot); the window itself scales clips by its density, a target does not.
+    /// </summary>
+    public float TargetScale { get; set; } = 1f;
+
     public void PushClip(Vector2 topLeft, Vector2 size)
     {
         var r = ((int)topLeft.X, (int)topLeft.Y, (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
@@ -70,7 +76,18 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
             r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
         _clips.Push(r);
-        RL.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        Scissor(r);
+    }
+
+    private void Scissor((int X, int Y, int W, int H) r)
+    {
+        float s = TargetScale;
+        if (s == 1f) RL.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        else
+        {
+            int x0 = (int)MathF.Floor(r.X * s), y0 = (int)MathF.Floor(r.Y * s);
+            RL.BeginScissorMode(x0, y0, (int)MathF.Ceiling((r.X + r.W) * s) - x0, (int)MathF.Ceiling((r.Y + r.H) * s) - y0);
+        }
     }
 
     public void PopClip()
@@ -80,8 +97,7 @@ internal sealed class RaylibGraphics(RaylibFont font) : IGraphics
         RL.EndScissorMode();
         if (_clips.Count > 0)
         {
-            var p = _clips.Peek();
-            RL.BeginScissorMode(p.X, p.Y, p.W, p.H);
+            Scissor(_clips.Peek());
         }
     }
 

@@ -58,15 +58,18 @@ public static class RaylibHost
             return 2;
         }
         RaylibLog.Install();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(o.Width, o.Height, o.Title);
-        RL.SetWindowMinSize(MinWindowSize, MinWindowSize);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("Quillory could not open its window on this display.");
             return 2;
         }
+        int minSize = (int)MathF.Round(MinWindowSize * HighDensity.SystemPerUnit);
+        RL.SetWindowMinSize(minSize, minSize);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (HighDensity.Scale > 1f)
+            DevLog.Log($"High-density display: the {HighDensity.WindowSize.W} x {HighDensity.WindowSize.H} window is drawn at {RL.GetRenderWidth()} x {RL.GetRenderHeight()} pixels");
         var audio = new RaylibAudio();
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
@@ -99,7 +102,7 @@ public static class RaylibHost
                 if (DeviceInfo.RequestedResolution is { } res)
                 {
                     DeviceInfo.RequestedResolution = null;
-                    RL.SetWindowSize(res.W, res.H);
+                    RL.SetWindowSize((int)MathF.Round(res.W * HighDensity.SystemPerUnit), (int)MathF.Round(res.H * HighDensity.SystemPerUnit));
                 }
                 UpdateScreenFacts();
                 // The first frame's time is what the frame rate asks for, not the start-up pause.
@@ -141,14 +144,28 @@ public static class RaylibHost
         return exitCode;
     }
 
-    /// <summary>Draws the current scene once more into an off-screen target and writes it as a PNG.</summary>
+    /// <summary>
+    /// Draws the current scene once more into an off-screen target and writes it as a PNG, at the
+    /// window's pixel size (twice the window's size in each direction on a display of density 2).
+    /// </summary>
     private static bool Capture(RaylibGraphics g, string path)
     {
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        float density = HighDensity.Scale;
+        var (units, unitsH) = HighDensity.WindowSize;
+        int w = (int)MathF.Round(units * density), h = (int)MathF.Round(unitsH * density);
         var target = RL.LoadRenderTexture(w, h);
         RL.BeginTextureMode(target);
         RL.ClearBackground(RaylibGraphics.ToColor(Camera.Main?.Background ?? Mathx.Colorf.Black));
-        Renderer.DrawFrame(g);
+        // An off-screen target has no window scale of its own: the scene is scaled to its pixels here.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(density, density, 1f);
+        g.TargetScale = density;
+        try { Renderer.DrawFrame(g); }
+        finally
+        {
+            g.TargetScale = 1f;
+            Rlgl.PopMatrix();
+        }
         RL.EndTextureMode();
         var img = RL.LoadImageFromTexture(target.Texture);
         RL.ImageFlipVertical(ref img); // render targets read back bottom row first
@@ -172,19 +189,19 @@ public static class RaylibHost
 
     private static void UpdateScreenFacts()
     {
-        DeviceInfo.ScreenWidth = RL.GetScreenWidth();
-        DeviceInfo.ScreenHeight = RL.GetScreenHeight();
+        (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight) = HighDensity.WindowSize;
         int mon = RL.GetCurrentMonitor();
         int mm = RL.GetMonitorPhysicalWidth(mon);
         int px = RL.GetMonitorWidth(mon);
-        DeviceInfo.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
+        // Per window unit: on a high-density display the window's units are several pixels each.
+        DeviceInfo.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) / HighDensity.Scale : 96f;
     }
 
     private static void ReadInput(MouseTouchTracker mouse)
     {
         var m = RL.GetMousePosition();
         // Screen points have their origin bottom-left, y up.
-        var pos = new Vector2(m.X, RL.GetScreenHeight() - m.Y);
+        var pos = new Vector2(m.X, HighDensity.WindowSize.H - m.Y);
         var touches = new List<Touch>(1);
         ReadButtons();
         if (mouse.Sample(LeftButton.IsDown, pos) is { } t) touches.Add(t);
@@ -321,7 +338,8 @@ public static class RaylibHost
         private static WindowPlacement Read(bool full)
         {
             var p = RL.GetWindowPosition();
-            return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), full);
+            var (w, h) = HighDensity.SystemSize;
+            return new WindowPlacement((int)p.X, (int)p.Y, w, h, full);
         }
 
         public void ApplyRequests()

@@ -25,10 +25,9 @@ public static partial class X11FakeInput
     {
         if (!Open()) return false;
         var at = RL.GetWindowPosition();
-        var scale = HighDensity.Scale;
-        // The window's position is in the display's pixels; its size in window units.
-        int x = (int)at.X + (int)MathF.Round(fx * RL.GetScreenWidth() * scale);
-        int y = (int)at.Y + (int)MathF.Round(fy * RL.GetScreenHeight() * scale);
+        var (w, h) = HighDensity.SystemSize; // the display's pixels, as the position
+        int x = (int)at.X + (int)MathF.Round(fx * w);
+        int y = (int)at.Y + (int)MathF.Round(fy * h);
         XTestFakeMotionEvent(_display, -1, x, y, 0);
         for (int i = 0; i < clicks; i++)
         {

@@ -167,6 +167,9 @@ internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind,
     /// <summary>The member name as the stream writes it.</summary>
     public byte[] EncodedName { get; } = ByteSink.Encode(Name);
 
+    /// <summary>The writer's facts about an enumeration field's type, kept here once looked up.</summary>
+    public object? WriterEnum { get; set; }
+
     /// <summary>The class name a record, enumeration or list member carries in its type information, encoded.</summary>
     public byte[]? EncodedTypeName { get; set; }
 

@@ -43,6 +43,7 @@ public static class NrbfWriter
     /// <summary>How objects of one type are written: worked out once per type and schema.</summary>
     private sealed class Shape
     {
+        public readonly int MetaKey = EnumFacts.NewMetaKey();
         public ShapeKind Kind;
         public Type Type = null!;
         public byte PrimitiveCode;
@@ -98,8 +99,11 @@ public static class NrbfWriter
 
         public readonly ByteSink Sink = new(4096); // a mid-game record is about 3 KB
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-        // Class metadata already written, by the type it describes (names are unique within a schema).
-        private readonly Dictionary<Type, int> _metadataIds = new();
+        // Class metadata already written, by the key of the type it describes (names are unique
+        // within a schema): the id, valid where its stamp is this stream's.
+        private int[] _metaIds = new int[64];
+        private int[] _metaStamps = new int[64];
+        private int _stamp;
         private readonly Queue<(object Obj, int Id)> _pending = new();
         // The counts of the lists whose backing arrays are still to be written (the largest when shared).
         private readonly Dictionary<object, int> _listSizes = new(ReferenceEqualityComparer.Instance);
@@ -114,7 +118,7 @@ public static class NrbfWriter
         {
             Sink.Clear();
             _ids.Clear();
-            _metadataIds.Clear();
+            _stamp++;
             _pending.Clear();
             _listSizes.Clear();
             if (!ReferenceEquals(schema, _schema)) _libraryName = ByteSink.Encode(schema.LibraryName);
@@ -185,6 +189,29 @@ public static class NrbfWriter
             return _libraryId;
         }
 
+        private bool TryGetMetadata(int key, out int id)
+        {
+            if (key < _metaStamps.Length && _metaStamps[key] == _stamp)
+            {
+                id = _metaIds[key];
+                return true;
+            }
+            id = 0;
+            return false;
+        }
+
+        private void AddMetadata(int key, int id)
+        {
+            if (key >= _metaStamps.Length)
+            {
+                int n = Math.Max(key + 1, _metaStamps.Length * 2);
+                Array.Resize(ref _metaIds, n);
+                Array.Resize(ref _metaStamps, n);
+            }
+            _metaIds[key] = id;
+            _metaStamps[key] = _stamp;
+        }
+
         private void WriteObject(object obj, int id)
         {
             var shape = Shape.Of(obj.GetType(), _schema);
@@ -193,7 +220,7 @@ public static class NrbfWriter
                 case ShapeKind.PrimitiveArray: WritePrimitiveArray((Array)obj, shape.PrimitiveCode, id); break;
                 case ShapeKind.ItemsArray: WriteItemsArray((Array)obj, shape, id, _listSizes.GetValueOrDefault(obj)); break;
                 case ShapeKind.List: WriteList(obj, shape, id); break;
-                case ShapeKind.Record: WriteRecord(obj, shape.Layout!, id); break;
+                case ShapeKind.Record: WriteRecord(obj, shape, id); break;
                 default: throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
             }
         }
@@ -263,7 +290,7 @@ public static class NrbfWriter
                 throw new ArgumentException($"a list of {elementType} cannot be stored");
             var (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
             var w = Sink;
-            if (_metadataIds.TryGetValue(shape.Type, out int metaId))
+            if (TryGetMetadata(shape.MetaKey, out int metaId))
             {
                 w.Byte(NrbfCodes.kClassWithId);
                 w.Int32(id);
@@ -272,7 +299,7 @@ public static class NrbfWriter
             else
             {
                 int lib = LibraryId();
-                _metadataIds.Add(shape.Type, id);
+                AddMetadata(shape.MetaKey, id);
                 w.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
                 w.Int32(id);
                 w.Bytes(shape.ListName);
@@ -294,16 +321,17 @@ public static class NrbfWriter
             w.Int32(version);
         }
 
-        private void WriteRecord(object obj, RecordLayout layout, int id)
+        private void WriteRecord(object obj, Shape shape, int id)
         {
-            if (!WriteClassWithId(layout.Type, id)) WriteRecordHeader(layout, id);
+            var layout = shape.Layout!;
+            if (!WriteClassWithId(shape.MetaKey, id)) WriteRecordHeader(layout, shape.MetaKey, id);
             foreach (var f in layout.Fields) WriteMemberValue(f, obj);
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
-        private bool WriteClassWithId(Type described, int id)
+        private bool WriteClassWithId(int metaKey, int id)
         {
-            if (!_metadataIds.TryGetValue(described, out int metaId)) return false;
+            if (!TryGetMetadata(metaKey, out int metaId)) return false;
             Sink.Byte(NrbfCodes.kClassWithId);
             Sink.Int32(id);
             Sink.Int32(metaId);
@@ -311,10 +339,10 @@ public static class NrbfWriter
         }
 
         // A class record with its metadata, the first time a class is written.
-        private void WriteRecordHeader(RecordLayout layout, int id)
+        private void WriteRecordHeader(RecordLayout layout, int metaKey, int id)
         {
             int lib = LibraryId();
-            _metadataIds.Add(layout.Type, id);
+            AddMetadata(metaKey, id);
             var w = Sink;
             w.Byte(NrbfCodes.kClassWithMembersAndTypes);
             w.Int32(id);
@@ -357,7 +385,7 @@ public static class NrbfWriter
         private void WriteMemberValue(FieldLayout f, object obj)
         {
             if (f.Kind == FieldKind.Primitive) { f.WritePrimitive!(obj, Sink); return; }
-            if (f.Kind == FieldKind.Enum) { WriteEnumValue(EnumFacts.Of(f.Field.FieldType), f.GetIntegral!(obj)); return; }
+            if (f.Kind == FieldKind.Enum) { WriteEnumValue((EnumFacts)(f.WriterEnum ??= EnumFacts.Of(f.Field.FieldType)), f.GetIntegral!(obj)); return; }
             var value = f.Get(obj);
             if (value == null)
             {
@@ -392,12 +420,12 @@ public static class NrbfWriter
 
         private void WriteEnumValue(EnumFacts e, long value)
         {
-            if (!e.Defined.Contains(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
+            if (!e.IsDefined(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
             int id = -_nextId++;
-            if (!WriteClassWithId(e.Type, id))
+            if (!WriteClassWithId(e.MetaKey, id))
             {
                 int lib = LibraryId();
-                _metadataIds.Add(e.Type, id);
+                AddMetadata(e.MetaKey, id);
                 Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
                 Sink.Int32(id);
                 Sink.Bytes(e.EncodedName(_schema));
@@ -415,6 +443,15 @@ public static class NrbfWriter
     private sealed class EnumFacts
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumFacts> Known = new();
+        private static int _metaKeys;
+
+        /// <summary>A number of its own for a type whose class metadata a stream writes once (see the writer's table).</summary>
+        public static int NewMetaKey() => Interlocked.Increment(ref _metaKeys) - 1;
+
+        public readonly int MetaKey = NewMetaKey();
+
+        // The defined values of a small enumeration from 0 up, looked up by index.
+        private readonly bool[]? _definedTable;
 
         private EnumFacts(Type t)
         {
@@ -422,6 +459,11 @@ public static class NrbfWriter
             var underlying = Enum.GetUnderlyingType(t);
             UnderlyingCode = NrbfCodes.PrimitiveCode(underlying);
             foreach (var v in Enum.GetValuesAsUnderlyingType(t)) Defined.Add(v is ulong u ? unchecked((long)u) : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture));
+            if (Defined.Count > 0 && Defined.Min() >= 0 && Defined.Max() < 1024)
+            {
+                _definedTable = new bool[Defined.Max() + 1];
+                foreach (var v in Defined) _definedTable[v] = true;
+            }
             var a = System.Linq.Expressions.Expression.Parameter(typeof(Array), "a");
             var i = System.Linq.Expressions.Expression.Parameter(typeof(int), "i");
             var item = System.Linq.Expressions.Expression.ArrayIndex(System.Linq.Expressions.Expression.Convert(a, t.MakeArrayType()), i);
@@ -431,6 +473,8 @@ public static class NrbfWriter
 
         public Type Type { get; }
         public HashSet<long> Defined { get; } = new();
+
+        public bool IsDefined(long v) => _definedTable != null ? (ulong)v < (ulong)_definedTable.Length && _definedTable[v] : Defined.Contains(v);
         public byte UnderlyingCode { get; }
 
         /// <summary>Item i of an array of this enumeration, widened to 64 bits.</summary>

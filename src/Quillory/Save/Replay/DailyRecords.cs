@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillory.Engine.Localization;
 using Quillory.Engine.Storage;
 
 namespace Quillory;
@@ -46,6 +47,6 @@ public static class DailyRecords
         return null;
     }
 
-    /// <summary>"12/25/2026" for a yyyymmdd number, as dates are written in the game.</summary>
-    public static string DateText(int date) => new CalendarDate(date / 10000, date / 100 % 100, date % 100).ToString();
+    /// <summary>A yyyymmdd number as the current language writes the day ("12/25/2026", "25.12.2026", …).</summary>
+    public static string DateText(int date) => new CalendarDate(date / 10000, date / 100 % 100, date % 100).ToDisplayString(Loc.CurrentLanguage);
 }

@@ -190,8 +190,8 @@ public class RecordsUI : MenuPanel
         return board >= LBType.kNumSteps2048 ? Loc.Get("records_turns").Replace("{num}", n) : n;
     }
 
-    /// <summary>A report's day in the game's month/day/year form.</summary>
-    public static string FormatDate(DateTime? d) => d is { } v ? new CalendarDate(v).ToString() : Loc.Get("records_no_date");
+    /// <summary>A report's day as the current language writes it.</summary>
+    public static string FormatDate(DateTime? d) => d is { } v ? new CalendarDate(v).ToDisplayString(Loc.CurrentLanguage) : Loc.Get("records_no_date");
 
     public static void ResetStatics() => Inst = null;
 }
