@@ -16,14 +16,41 @@ public static class SimPlayer
     /// <summary>The four directions, best first (see <see cref="Evaluate"/>); a swipe that moves nothing comes last.</summary>
     public static List<Direction> RankDirs(GridMgr grid, int turn)
     {
+        // A new game (or a turn taken back) starts the memory of boards afresh.
+        if (turn <= sLastTurn) sRecent.Clear();
+        sLastTurn = turn;
         var scored = new List<(Direction Dir, float Score, int Tie)>(4);
         for (int i = 0; i < 4; i++)
         {
             var d = kDirs[(turn + i) % 4];
-            scored.Add((d, Evaluate(grid, d), i));
+            float v = Evaluate(grid, d, out long after);
+            foreach (long seen in sRecent) if (seen == after) v -= kRepeat; // the more often, the less it appeals
+            scored.Add((d, v, i));
         }
         scored.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Tie.CompareTo(b.Tie));
+        sRecent.Enqueue(Signature(TurnModel.Of(grid)));
+        if (sRecent.Count > kRecentTurns) sRecent.Dequeue();
         return scored.ConvertAll(s => s.Dir);
+    }
+
+    // The boards of the last turns (the player and the gold), so that the player does not swing to and
+    // fro between boards that each promise a merge on the following turn that never comes.
+    private static readonly Queue<long> sRecent = new();
+    private static int sLastTurn = int.MaxValue;
+    private const int kRecentTurns = 8;
+    private const float kRepeat = 300;
+
+    /// <summary>The player's space and every pickup's space and value, in one number.</summary>
+    private static long Signature(TurnModel m)
+    {
+        long h = m.HasPlayer ? m.Player.X * 5 + m.Player.Y + 1 : 0;
+        for (int i = 1; i < m.Count; i++)
+        {
+            ref var p = ref m[i];
+            if (!p.Alive || p.Kind != TurnModel.Kind.Pickup) continue;
+            h = h * 1_000_003 + (p.X * 5 + p.Y + 1) * 64 + p.Value;
+        }
+        return h;
     }
 
     /// <summary>Passives the scripted player values, best first.</summary>
@@ -179,10 +206,16 @@ public static class SimPlayer
     /// forecast board (<see cref="TurnModel"/>) with the enemies' replies to each; gold, merges, kills
     /// and health along the way and the danger left at the end. Nothing on the board changes.
     /// </summary>
-    public static float Evaluate(GridMgr grid, Direction dir)
+    public static float Evaluate(GridMgr grid, Direction dir) => Evaluate(grid, dir, out _);
+
+    /// <inheritdoc cref="Evaluate(GridMgr, Direction)"/>
+    /// <param name="after">the <see cref="Signature"/> of the board right after the swipe</param>
+    private static float Evaluate(GridMgr grid, Direction dir, out long after)
     {
+        after = 0;
         if (grid.Players.Count == 0) return 0;
         var model = TurnModel.AfterSwipe(grid, dir, out var first);
+        after = Signature(model);
         if (!first.Moved) return -10 * kDeath; // not a turn: the board does not take it
         var start = grid.Players[0];
         var ctx = new Context(start.GetHealthMax(), LevelSpan(), grid.Players.Count);
