@@ -1,8 +1,9 @@
 // Whole headless turns per second in instant mode (every animation length zero, one frame a
 // turn), on a fixed set of seeded boards played through the real input, turn, enemy phase,
 // spawning and save: first with the in-memory store, then with the real file store (atomic,
-// flushed), beside a bare slide kernel run in the same process. The last line holds the figures
-// as name=value pairs.
+// flushed), beside a bare slide kernel run in the same process. Both are measured on optimised
+// code (after a warm-up) and as the fastest of repeated passes, the machine being shared. The
+// last line holds the figures as name=value pairs.
 //
 //   dotnet run -c Release --project benchmarks/Quillory.TurnBench [-- boards turns]
 
@@ -50,10 +51,18 @@ try
     }
     Console.WriteLine($"warm-up: {rounds} rounds of boards in {warm.Elapsed.TotalSeconds:F1} s");
     var parts = Parts();
+    // The same boards three times, the fastest pass kept: the machine is shared, and a pass that
+    // other work interrupted says nothing about the turns (the kernel is measured the same way).
     var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
+    for (int pass = 1; pass < 3; pass++)
+    {
+        var again = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
+        if (again.Seconds < mem.Seconds) mem = again;
+    }
     AtomicFile.ResetFlushTime();
     var file = Play(() => FileStore.Instance, fileBoards, fileTurns, 1000);
     double fsyncShare = AtomicFile.FlushTime.TotalSeconds / Math.Max(1e-9, file.Seconds);
+    kernelPerSec = Math.Max(kernelPerSec, KernelSwipesPerSecond()); // and once more after the turns, the faster of the two
 
     double turnsPerSec = mem.Turns / mem.Seconds;
     double fileTurnsPerSec = file.Turns / file.Seconds;
@@ -170,16 +179,22 @@ static double KernelSwipesPerSecond()
     var sw = Stopwatch.StartNew();
     while (sw.Elapsed.TotalSeconds < 1.0)
         for (int i = 0; i < 100_000; i++) k.Swipe(rng.Range(0, 4));
-    sw.Restart();
-    long n = 0;
-    while (sw.Elapsed.TotalSeconds < 0.5)
+    // The fastest of ten slices of a tenth of a second: on a shared machine a slice that another
+    // process interrupted says nothing about the kernel, and a slow kernel would flatter the ratio.
+    double best = 0;
+    for (int slice = 0; slice < 10; slice++)
     {
-        for (int i = 0; i < 100_000; i++) k.Swipe(rng.Range(0, 4));
-        n += 100_000;
+        sw.Restart();
+        long n = 0;
+        while (sw.Elapsed.TotalSeconds < 0.1)
+        {
+            for (int i = 0; i < 20_000; i++) k.Swipe(rng.Range(0, 4));
+            n += 20_000;
+        }
+        best = Math.Max(best, n / sw.Elapsed.TotalSeconds);
     }
-    double perSec = n / sw.Elapsed.TotalSeconds;
     if (k.Checksum < 0) Console.WriteLine(); // keeps the board alive
-    return perSec;
+    return best;
 }
 
 // A board drawn from a seed: the player, two pickups, up to three enemies with announced moves,

@@ -110,7 +110,16 @@ public sealed class FileStore : IStore
 /// </summary>
 public sealed class MemoryStore : IStore
 {
-    private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
+    // An entry's bytes are the first Length of its buffer: a save rewritten in place and a replay
+    // grown at its end (with room to spare, as a file grows) allocate nothing most turns.
+    private sealed class Entry(byte[] data, int length)
+    {
+        public byte[] Data = data;
+        public int Length = length;
+        public ReadOnlySpan<byte> Bytes => Data.AsSpan(0, Length);
+    }
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Paths => _entries.Keys;
 
@@ -119,43 +128,50 @@ public sealed class MemoryStore : IStore
     public StoredFileKind Probe(string path, out string reason)
     {
         reason = "";
-        if (!_entries.TryGetValue(path, out var bytes)) return StoredFileKind.Missing;
-        if (bytes.Length > 0) return StoredFileKind.File;
+        if (!_entries.TryGetValue(path, out var entry)) return StoredFileKind.Missing;
+        if (entry.Length > 0) return StoredFileKind.File;
         reason = "the file is empty or not a regular file";
         return StoredFileKind.Unusable;
     }
 
     public string? KeepAside(string path)
     {
-        if (!_entries.Remove(path, out var bytes)) return null;
+        if (!_entries.Remove(path, out var entry)) return null;
         var target = path + ".unreadable";
         for (int n = 2; _entries.ContainsKey(target); n++) target = $"{path}-{n}.unreadable";
-        _entries[target] = bytes;
+        _entries[target] = entry;
         return target;
     }
 
     public byte[] ReadAllBytes(string path, long maxBytes = long.MaxValue)
     {
-        if (!_entries.TryGetValue(path, out var bytes)) throw new FileNotFoundException($"Could not find file '{path}'.", path);
-        if (bytes.Length > maxBytes) throw Store.TooLarge(maxBytes);
-        return (byte[])bytes.Clone();
+        if (!_entries.TryGetValue(path, out var entry)) throw new FileNotFoundException($"Could not find file '{path}'.", path);
+        if (entry.Length > maxBytes) throw Store.TooLarge(maxBytes);
+        return entry.Bytes.ToArray();
     }
 
     public bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        // An entry of the same length is overwritten in place: a turn's save allocates nothing here.
-        if (_entries.TryGetValue(path, out var old) && old.Length == bytes.Length) bytes.CopyTo(old);
-        else _entries[path] = bytes.ToArray();
+        if (_entries.TryGetValue(path, out var entry) && entry.Data.Length >= bytes.Length)
+        {
+            bytes.CopyTo(entry.Data);
+            entry.Length = bytes.Length;
+        }
+        else _entries[path] = new Entry(bytes.ToArray(), bytes.Length);
         return true;
     }
 
     public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (!_entries.TryGetValue(path, out var old)) { _entries[path] = bytes.ToArray(); return; }
-        var grown = new byte[old.Length + bytes.Length];
-        old.CopyTo(grown, 0);
-        bytes.CopyTo(grown.AsSpan(old.Length));
-        _entries[path] = grown;
+        if (!_entries.TryGetValue(path, out var entry))
+        {
+            _entries[path] = new Entry(bytes.ToArray(), bytes.Length);
+            return;
+        }
+        int need = entry.Length + bytes.Length;
+        if (need > entry.Data.Length) Array.Resize(ref entry.Data, Math.Max(need, entry.Data.Length * 2));
+        bytes.CopyTo(entry.Data.AsSpan(entry.Length));
+        entry.Length = need;
     }
 
     public bool Delete(string path)

@@ -56,43 +56,68 @@ public partial class GridMgr
     private List<GridSpace> FindPath(GridSpace start, GridSpace goal, int maxSteps, GridPiece? traveller,
         Func<GridSpace, GridSpace, Direction, bool> accept)
     {
-        var none = new List<GridSpace>();
-        if (maxSteps < GridUtl.GetNavDistance(start, goal)) return none;
-        var open = new List<GridSpace> { start };
-        var closed = new HashSet<GridSpace>();
-        var g = new Dictionary<GridSpace, float> { [start] = 0f };
-        var f = new Dictionary<GridSpace, float> { [start] = GridUtl.GetNavCost(start, goal) };
-        var from = new Dictionary<GridSpace, GridSpace>();
-        while (open.Count > 0)
+        if (maxSteps < GridUtl.GetNavDistance(start, goal)) return new List<GridSpace>();
+        // A search started from inside another one's test gets tables of its own.
+        var t = _pathScratch.Count > 0 ? _pathScratch.Pop() : new PathScratch();
+        try
         {
-            var c = open[0];
-            if (c == goal)
+            t.Reset(NumCols * NumRows);
+            var open = t.Open;
+            open.Add(start);
+            t.InOpen[SpaceIndex(start)] = true;
+            t.G[SpaceIndex(start)] = 0f;
+            t.HasG[SpaceIndex(start)] = true;
+            t.F[SpaceIndex(start)] = GridUtl.GetNavCost(start, goal);
+            while (open.Count > 0)
             {
-                var path = new List<GridSpace>();
-                for (var s = goal; s != start; s = from[s]) path.Add(s);
-                if (path.Count > maxSteps) return none;
-                path.Reverse();
-                return path;
+                var c = open[0];
+                int ci = SpaceIndex(c);
+                if (c == goal)
+                {
+                    var path = new List<GridSpace>();
+                    for (var s = goal; s != start; s = t.From[SpaceIndex(s)]!) path.Add(s);
+                    if (path.Count > maxSteps) return new List<GridSpace>();
+                    path.Reverse();
+                    return path;
+                }
+                open.RemoveAt(0);
+                t.InOpen[ci] = false;
+                t.Closed[ci] = true;
+                foreach (var dir in kDirs)
+                {
+                    var n = GetSpaceInDir(c, dir);
+                    if (n == null) continue;
+                    int ni = SpaceIndex(n);
+                    if (t.Closed[ni]) continue;
+                    if (!IsMoveValid(traveller, dir, c.GetX(), c.GetY(), n.GetX(), n.GetY())) continue;
+                    if (!accept(c, n, dir)) continue;
+                    if (!t.InOpen[ni])
+                    {
+                        open.Add(n);
+                        t.InOpen[ni] = true;
+                    }
+                    float tentative = t.G[ci] + GridUtl.GetNavCost(c, n);
+                    if (t.HasG[ni] && t.G[ni] <= tentative) continue;
+                    t.From[ni] = c;
+                    t.G[ni] = tentative;
+                    t.HasG[ni] = true;
+                    t.F[ni] = tentative + GridUtl.GetNavDistance(n, goal);
+                }
+                t.SortOpen(SpaceIndexOf);
             }
-            open.RemoveAt(0);
-            closed.Add(c);
-            foreach (var dir in kDirs)
-            {
-                var n = GetSpaceInDir(c, dir);
-                if (n == null || closed.Contains(n)) continue;
-                if (!IsMoveValid(traveller, dir, c.GetX(), c.GetY(), n.GetX(), n.GetY())) continue;
-                if (!accept(c, n, dir)) continue;
-                if (!open.Contains(n)) open.Add(n);
-                float tentative = g[c] + GridUtl.GetNavCost(c, n);
-                if (g.TryGetValue(n, out float known) && known <= tentative) continue;
-                from[n] = c;
-                g[n] = tentative;
-                f[n] = tentative + GridUtl.GetNavDistance(n, goal);
-            }
-            open = open.OrderBy(s => f[s]).ToList(); // OrderBy is stable
+            return new List<GridSpace>();
         }
-        return none;
+        finally
+        {
+            _pathScratch.Push(t);
+        }
     }
+
+    private readonly Stack<PathScratch> _pathScratch = new();
+
+    private static int SpaceIndex(GridSpace s) => s.GetX() * NumRows + s.GetY();
+
+    private static readonly Func<GridSpace, int> SpaceIndexOf = SpaceIndex;
 
     /// <summary>The direction <paramref name="piece"/> will act in next turn, or kNum for no action.</summary>
     public Direction DetermineEnemyMovement(LivingGridPiece piece)

@@ -11,26 +11,34 @@ namespace Quillory.Engine.Storage.Nrbf;
 internal sealed class ByteSink
 {
     private byte[] _buffer;
+    private int _length;
 
     public ByteSink(int capacity) => _buffer = new byte[capacity];
 
-    public int Length { get; private set; }
+    public int Length => _length;
 
-    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, Length);
+    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
-    public ReadOnlyMemory<byte> WrittenMemory => _buffer.AsMemory(0, Length);
+    public ReadOnlyMemory<byte> WrittenMemory => _buffer.AsMemory(0, _length);
 
-    public void Clear() => Length = 0;
+    public void Clear() => _length = 0;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private Span<byte> Take(int n)
     {
-        if (Length + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Length + n));
-        var span = _buffer.AsSpan(Length, n);
-        Length += n;
+        if (_length + n > _buffer.Length) Grow(n);
+        var span = _buffer.AsSpan(_length, n);
+        _length += n;
         return span;
     }
 
-    public void Byte(byte v) => Take(1)[0] = v;
+    private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
+
+    public void Byte(byte v)
+    {
+        if (_length >= _buffer.Length) Grow(1);
+        _buffer[_length++] = v;
+    }
     public void Bool(bool v) => Take(1)[0] = v ? (byte)1 : (byte)0;
     public void SByte(sbyte v) => Take(1)[0] = (byte)v;
     public void Int16(short v) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), v);

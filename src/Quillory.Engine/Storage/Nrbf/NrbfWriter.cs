@@ -104,6 +104,11 @@ public static class NrbfWriter
         private int[] _metaIds = new int[64];
         private int[] _metaStamps = new int[64];
         private int _stamp;
+        // What is the same in every stream of a schema: each type's shape, and each class record's
+        // metadata after its id (for the library id it names), by metadata key.
+        private NrbfSchema? _cachedFor;
+        private readonly Dictionary<Type, Shape> _shapes = new();
+        private (int Lib, byte[]? Body)[] _headers = new (int, byte[]?)[64];
         private readonly Queue<(object Obj, int Id)> _pending = new();
         // The counts of the lists whose backing arrays are still to be written (the largest when shared).
         private readonly Dictionary<object, int> _listSizes = new(ReferenceEqualityComparer.Instance);
@@ -121,7 +126,13 @@ public static class NrbfWriter
             _stamp++;
             _pending.Clear();
             _listSizes.Clear();
-            if (!ReferenceEquals(schema, _schema)) _libraryName = ByteSink.Encode(schema.LibraryName);
+            if (!ReferenceEquals(schema, _cachedFor))
+            {
+                _libraryName = ByteSink.Encode(schema.LibraryName);
+                _shapes.Clear();
+                Array.Clear(_headers);
+                _cachedFor = schema;
+            }
             _schema = schema;
             _nextId = 1;
             _libraryId = 0;
@@ -212,9 +223,22 @@ public static class NrbfWriter
             _metaStamps[key] = _stamp;
         }
 
+        // A class record's metadata after its id, made once per type and library id.
+        private byte[]? KeptHeader(int key, int lib) =>
+            key < _headers.Length && _headers[key] is { Body: { } body } h && h.Lib == lib ? body : null;
+
+        private byte[] KeepHeader(int key, int lib, ByteSink made)
+        {
+            if (key >= _headers.Length) Array.Resize(ref _headers, Math.Max(key + 1, _headers.Length * 2));
+            var body = made.Written.ToArray();
+            _headers[key] = (lib, body);
+            return body;
+        }
+
         private void WriteObject(object obj, int id)
         {
-            var shape = Shape.Of(obj.GetType(), _schema);
+            var type = obj.GetType();
+            if (!_shapes.TryGetValue(type, out var shape)) _shapes.Add(type, shape = Shape.Of(type, _schema));
             switch (shape.Kind)
             {
                 case ShapeKind.PrimitiveArray: WritePrimitiveArray((Array)obj, shape.PrimitiveCode, id); break;
@@ -300,20 +324,27 @@ public static class NrbfWriter
             {
                 int lib = LibraryId();
                 AddMetadata(shape.MetaKey, id);
+                var body = KeptHeader(shape.MetaKey, lib);
+                if (body == null)
+                {
+                    var t = new ByteSink(256);
+                    t.Bytes(shape.ListName);
+                    t.Int32(3);
+                    t.Bytes(kItems);
+                    t.Bytes(kSize);
+                    t.Bytes(kVersion);
+                    t.Byte(NrbfCodes.kTypeClass);
+                    t.Byte(NrbfCodes.kTypePrimitive);
+                    t.Byte(NrbfCodes.kTypePrimitive);
+                    t.Bytes(shape.ListArrayName);
+                    t.Int32(lib);
+                    t.Byte(NrbfCodes.kPrimitiveInt32);
+                    t.Byte(NrbfCodes.kPrimitiveInt32);
+                    body = KeepHeader(shape.MetaKey, lib, t);
+                }
                 w.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
                 w.Int32(id);
-                w.Bytes(shape.ListName);
-                w.Int32(3);
-                w.Bytes(kItems);
-                w.Bytes(kSize);
-                w.Bytes(kVersion);
-                w.Byte(NrbfCodes.kTypeClass);
-                w.Byte(NrbfCodes.kTypePrimitive);
-                w.Byte(NrbfCodes.kTypePrimitive);
-                w.Bytes(shape.ListArrayName);
-                w.Int32(lib);
-                w.Byte(NrbfCodes.kPrimitiveInt32);
-                w.Byte(NrbfCodes.kPrimitiveInt32);
+                w.Bytes(body);
             }
             _listSizes[items] = Math.Max(size, _listSizes.GetValueOrDefault(items));
             WriteReference(items);
@@ -343,34 +374,40 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             AddMetadata(metaKey, id);
-            var w = Sink;
-            w.Byte(NrbfCodes.kClassWithMembersAndTypes);
-            w.Int32(id);
-            w.Bytes(layout.EncodedStreamName);
-            var fields = layout.Fields;
-            w.Int32(fields.Count);
-            foreach (var f in fields) w.Bytes(f.EncodedName);
-            foreach (var f in fields) w.Byte(MemberType(f));
-            foreach (var f in fields)
+            var body = KeptHeader(metaKey, lib);
+            if (body == null)
             {
-                switch (f.Kind)
+                var t = new ByteSink(1024);
+                t.Bytes(layout.EncodedStreamName);
+                var fields = layout.Fields;
+                t.Int32(fields.Count);
+                foreach (var f in fields) t.Bytes(f.EncodedName);
+                foreach (var f in fields) t.Byte(MemberType(f));
+                foreach (var f in fields)
                 {
-                    case FieldKind.Primitive:
-                    case FieldKind.PrimitiveArray:
-                        w.Byte(f.PrimitiveCode);
-                        break;
-                    case FieldKind.EnumList:
-                    case FieldKind.RecordList:
-                        w.Bytes(f.EncodedTypeName);
-                        break;
-                    case FieldKind.Enum:
-                    case FieldKind.Record:
-                        w.Bytes(f.EncodedTypeName);
-                        w.Int32(LibraryId());
-                        break;
+                    switch (f.Kind)
+                    {
+                        case FieldKind.Primitive:
+                        case FieldKind.PrimitiveArray:
+                            t.Byte(f.PrimitiveCode);
+                            break;
+                        case FieldKind.EnumList:
+                        case FieldKind.RecordList:
+                            t.Bytes(f.EncodedTypeName);
+                            break;
+                        case FieldKind.Enum:
+                        case FieldKind.Record:
+                            t.Bytes(f.EncodedTypeName);
+                            t.Int32(lib); // the library is written by now: its id stays
+                            break;
+                    }
                 }
+                t.Int32(lib);
+                body = KeepHeader(metaKey, lib, t);
             }
-            w.Int32(lib);
+            Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
+            Sink.Int32(id);
+            Sink.Bytes(body);
         }
 
         private static byte MemberType(FieldLayout f) => f.Kind switch
@@ -426,14 +463,21 @@ public static class NrbfWriter
             {
                 int lib = LibraryId();
                 AddMetadata(e.MetaKey, id);
+                var body = KeptHeader(e.MetaKey, lib);
+                if (body == null)
+                {
+                    var t = new ByteSink(128);
+                    t.Bytes(e.EncodedName(_schema));
+                    t.Int32(1);
+                    t.Bytes(kValue);
+                    t.Byte(NrbfCodes.kTypePrimitive);
+                    t.Byte(e.UnderlyingCode);
+                    t.Int32(lib);
+                    body = KeepHeader(e.MetaKey, lib, t);
+                }
                 Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
                 Sink.Int32(id);
-                Sink.Bytes(e.EncodedName(_schema));
-                Sink.Int32(1);
-                Sink.Bytes(kValue);
-                Sink.Byte(NrbfCodes.kTypePrimitive);
-                Sink.Byte(e.UnderlyingCode);
-                Sink.Int32(lib);
+                Sink.Bytes(body);
             }
             Sink.Integral(value, e.UnderlyingCode);
         }
