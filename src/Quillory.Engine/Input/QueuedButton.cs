@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillory.Engine.Input;
 
 /// <summary>
@@ -12,7 +14,7 @@ public sealed class QueuedButton
     /// <summary>Changes kept waiting at most; past it the oldest complete clicks are merged away (a stuck or flooding device, not a hand).</summary>
     public const int kMaxPending = 8;
 
-    private readonly List<bool> _pending = new();
+    private readonly List<(bool Down, Vector2? At)> _pending = new();
 
     /// <summary>The state the game was shown this frame.</summary>
     public bool IsDown { get; private set; }
@@ -20,10 +22,13 @@ public sealed class QueuedButton
     /// <summary>Whether this frame's state is a press (up last frame, down now).</summary>
     public bool WasPressed { get; private set; }
 
-    /// <summary>A press (true) or release (false) as the window reported it.</summary>
-    public void Push(bool down)
+    /// <summary>Where the pointer was when the change shown this frame was made; null when none was shown, or where is not known.</summary>
+    public Vector2? ChangeAt { get; private set; }
+
+    /// <summary>A press (true) or release (false) as the window reported it, and where the pointer was then if known.</summary>
+    public void Push(bool down, Vector2? at = null)
     {
-        bool last = _pending.Count > 0 ? _pending[^1] : IsDown;
+        bool last = _pending.Count > 0 ? _pending[^1].Down : IsDown;
         if (down == last) return; // a repeat says nothing new
         if (_pending.Count >= kMaxPending)
         {
@@ -31,7 +36,7 @@ public sealed class QueuedButton
             _pending.RemoveAt(_pending.Count - 1);
             return;
         }
-        _pending.Add(down);
+        _pending.Add((down, at));
     }
 
     /// <summary>
@@ -41,9 +46,10 @@ public sealed class QueuedButton
     public bool Next(bool? polled = null)
     {
         bool was = IsDown;
+        ChangeAt = null;
         if (_pending.Count > 0)
         {
-            IsDown = _pending[0];
+            (IsDown, ChangeAt) = _pending[0];
             _pending.RemoveAt(0);
         }
         else if (polled is { } p) IsDown = p;
@@ -55,5 +61,6 @@ public sealed class QueuedButton
     {
         _pending.Clear();
         IsDown = WasPressed = false;
+        ChangeAt = null;
     }
 }

@@ -14,8 +14,9 @@ namespace Quillory;
 /// down), <c>release</c> (lift that finger), <c>key NAME</c> (tap a key), <c>hold NAME</c> and
 /// <c>keyup NAME</c> (press a key and keep it down, let it go), <c>click FX FY</c> (press
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
-/// <c>xclick FX FY [N]</c> (N real clicks there through the display, every press and release sent
-/// within one frame; the window's own reading of the mouse is what the game gets for those frames),
+/// <c>xclick FX FY [N [TX TY]]</c> (N real clicks there through the display, every press and release
+/// sent within one frame, then the pointer moved on to TX TY in that frame too; the window's own
+/// reading of the mouse is what the game gets for those frames),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>window WxH</c> (resize the running window and
 /// wait until it has that size, as a player dragging its corner would), <c>until STATE</c> (wait for a state of the game,
 /// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
@@ -145,14 +146,20 @@ public sealed class InputScript
         return new Vector2(fx, fy);
     }
 
-    /// <summary>Where and how many times an <c>xclick</c> step clicks (1 to 4 clicks).</summary>
-    private static (Vector2 At, int Clicks)? ParseXClick(string arg)
+    /// <summary>Where and how many times an <c>xclick</c> step clicks (1 to 4 clicks), and where the pointer goes after.</summary>
+    private static (Vector2 At, int Clicks, Vector2? ThenTo)? ParseXClick(string arg)
     {
         var p = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         int clicks = 1;
-        if (p.Length == 3 && (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out clicks) || clicks is < 1 or > 4)) return null;
-        if (p.Length is not (2 or 3) || ParseClick(p[0] + " " + p[1]) is not { } at) return null;
-        return (at, clicks);
+        if (p.Length is not (2 or 3 or 5) || ParseClick(p[0] + " " + p[1]) is not { } at) return null;
+        if (p.Length >= 3 && (!int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out clicks) || clicks is < 1 or > 4)) return null;
+        Vector2? then = null;
+        if (p.Length == 5)
+        {
+            if (ParseClick(p[3] + " " + p[4]) is not { } to) return null;
+            then = to;
+        }
+        return (at, clicks, then);
     }
 
     private static Direction ParseDir(string s) => s.ToLowerInvariant() switch
@@ -269,8 +276,8 @@ public sealed class InputScript
                     yield return Idle();
                     break;
                 case "xclick":
-                    var (xat, xclicks) = ParseXClick(step.Arg)!.Value;
-                    if (!Quillory.Engine.Hosts.Raylib.X11FakeInput.Click(xat.X, xat.Y, xclicks))
+                    var (xat, xclicks, xthen) = ParseXClick(step.Arg)!.Value;
+                    if (!Quillory.Engine.Hosts.Raylib.X11FakeInput.Click(xat.X, xat.Y, xclicks, thenTo: xthen is { } xt ? (xt.X, xt.Y) : null))
                     {
                         Failure = "the display cannot take faked mouse clicks (an X display with the XTEST extension is needed)";
                         DevLog.Log("Scripted input " + Failure);

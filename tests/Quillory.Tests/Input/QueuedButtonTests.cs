@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillory.Engine.Input;
 
 namespace Quillory.Tests.Input;
@@ -32,6 +33,20 @@ public class QueuedButtonTests
         }
         Assert.Equal(shown, seen);
         Assert.Equal(shown.Split('.', StringSplitOptions.RemoveEmptyEntries).Length, presses);
+    }
+
+    [Fact]
+    public void Each_change_shows_where_it_was_made_and_frames_without_one_show_none()
+    {
+        var b = new QueuedButton();
+        b.Push(true, new Vector2(10, 20));
+        b.Push(false, new Vector2(300, 400));
+        b.Next();
+        Assert.Equal(new Vector2(10, 20), b.ChangeAt);
+        b.Next();
+        Assert.Equal(new Vector2(300, 400), b.ChangeAt);
+        b.Next();
+        Assert.Null(b.ChangeAt);
     }
 
     [Fact]

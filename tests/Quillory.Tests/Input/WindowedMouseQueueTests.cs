@@ -5,7 +5,8 @@ namespace Quillory.Tests.Input;
 
 /// <summary>
 /// Real clicks sent through the display, each press and release back to back so they reach the
-/// window inside one frame (as a touchpad tap does): every one counts, exactly once.
+/// window inside one frame (as a touchpad tap does), the pointer moving on elsewhere within that
+/// frame too: every one counts, exactly once, where it was made.
 /// </summary>
 public class WindowedMouseQueueTests : IDisposable
 {
@@ -21,11 +22,11 @@ public class WindowedMouseQueueTests : IDisposable
         // Where the 540 x 960 pause card puts its toggles (fractions of the window from its top-left).
         const string kScreenShake = "0.685 0.62", kBatterySaver = "0.313 0.615", kAttackOrder = "0.293 0.5";
         var steps = string.Join("; ",
-            "wait 30", "xclick 0.5 0.45", "until ready",                      // the title's click to play
-            "xclick 0.5 0.05", "until phase Paused", "wait 30",               // the pause button
-            $"xclick {kScreenShake}",                                         // once: on to off
-            $"xclick {kBatterySaver} 2",                                      // twice in one frame: off, on, off
-            $"xclick {kAttackOrder} 3",                                       // three times: off to on
+            "wait 30", "xclick 0.5 0.45 1 0.03 0.97", "until ready",         // the title's click to play
+            "xclick 0.5 0.05 1 0.97 0.97", "until phase Paused", "wait 30",   // the pause button
+            $"xclick {kScreenShake} 1 0.03 0.97",                             // once: on to off
+            $"xclick {kBatterySaver} 2 0.97 0.2",                             // twice in one frame: off, on, off
+            $"xclick {kAttackOrder} 3 0.5 0.99",                              // three times: off to on
             "wait 10", "quit");
         var run = GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--window", "540x960", "--simulate", steps);
         Skip.If(run.Why.Contains("cannot take faked mouse clicks", StringComparison.Ordinal), run.Why);

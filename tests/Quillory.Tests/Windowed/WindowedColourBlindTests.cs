@@ -20,7 +20,7 @@ namespace Quillory.Tests.Windowed;
 /// the danger numeral at 540 × 960); for special spaces, health states and danger tiers, which must
 /// read without any hue, that many must differ in lightness alone too, so the cue is carried by
 /// pattern, shape or lightness. The gallery runs with the colour-blind colours switched on, as a
-/// player who needs them would play.
+/// player who needs them would play, and the cue board once more in the house colours.
 /// </remarks>
 public class WindowedColourBlindTests : IClassFixture<WindowedColourBlindTests.Shots>
 {
@@ -47,22 +47,31 @@ public class WindowedColourBlindTests : IClassFixture<WindowedColourBlindTests.S
         public Shots()
         {
             if (!GameProcess.HasDisplay) { Skipped = "no display: run ./test.sh, which uses a virtual screen"; return; }
-            var gallery = _dir.File("gallery");
-            Directory.CreateDirectory(_dir.File("data"));
-            File.WriteAllText(_dir.File("data/prefs.json"), $"{{\"{GamePalette.kPrefColorBlindSafe}\": 1}}");
-            var run = GameProcess.Run(TimeSpan.FromSeconds(120), "--gallery", gallery, "--data-dir", _dir.File("data"));
+            // With the colour-blind colours, as a player who needs them plays; and the cue board once
+            // more with the house colours, which every player starts with.
+            Capture("safe", 1, ["15-cues", "16-danger-tiers"], "");
+            Capture("house", 0, ["15-cues"], "-house");
+        }
+
+        private void Capture(string name, int colourBlind, string[] pages, string suffix)
+        {
+            var gallery = _dir.File("gallery-" + name);
+            var data = _dir.File("data-" + name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{GamePalette.kPrefColorBlindSafe}\": {colourBlind}}}");
+            var run = GameProcess.Run(TimeSpan.FromSeconds(120), "--gallery", gallery, "--data-dir", data);
             if (run.ExitCode != 0) throw new InvalidOperationException("the gallery failed: " + run.StdErr);
-            foreach (var page in new[] { "15-cues", "16-danger-tiers" })
+            foreach (var page in pages)
             {
                 var img = PngImage.Load(Path.Combine(gallery, page + ".png"));
                 var byVision = new Dictionary<string, Lab[,]>();
-                foreach (var (name, m) in Visions)
+                foreach (var (vision, m) in Visions)
                 {
                     var (lab, pm) = Transform(img, m);
-                    byVision[name] = lab;
-                    File.WriteAllBytes(Path.Combine(OutDir, $"{page}-{name}.png"), PngCodec.Encode(pm));
+                    byVision[vision] = lab;
+                    File.WriteAllBytes(Path.Combine(OutDir, $"{page}{suffix}-{vision}.png"), PngCodec.Encode(pm));
                 }
-                Pages[page] = byVision;
+                Pages[page + suffix] = byVision;
             }
         }
 
@@ -197,6 +206,9 @@ public class WindowedColourBlindTests : IClassFixture<WindowedColourBlindTests.S
         // The plate and face, above the health bar.
         var regions = GalleryCuePages.Kinds.Select(k => (k.Name, CellBox(k.X, k.Y, -0.75f, -0.1f, 0.75f, 0.9f))).ToList();
         AssertAllApart("15-cues", regions, "piece kinds", withoutHue: false);
+        // Without the setting the kinds' colours meet under red–green blindness, but their faces
+        // still tell them apart in lightness alone.
+        AssertAllApart("15-cues-house", regions, "piece kinds in the house colours", withoutHue: true);
     }
 
     [SkippableFact]

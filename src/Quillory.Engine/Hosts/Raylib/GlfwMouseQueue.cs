@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Quillory.Engine.Device;
 using RL = Raylib_cs.Raylib;
@@ -13,16 +14,25 @@ namespace Quillory.Engine.Hosts.Raylib;
 /// open: the library's file (the one this process loaded) is read, its load base is found from two
 /// exported functions (both must agree), the callback setter is found by name (a function, of a
 /// sane size, inside the library's code), and our callback is put in front of raylib's, which it
-/// then calls so raylib sees every event as before. If any of that fails (another system, a
+/// then calls so raylib sees every event as before. The pointer's moves are followed the same way,
+/// so each button event knows where the pointer was when it came (a quick click then a move within
+/// one frame still lands where it was made). If any of that fails (another system, a
 /// stripped or different library) it says why once and the host polls the button state as before.
 /// </summary>
 internal static unsafe class GlfwMouseQueue
 {
-    /// <summary>A button change: raylib's button number (0 left, 1 right, 2 middle) and whether it went down.</summary>
-    public readonly record struct ButtonEvent(int Button, bool Down);
+    /// <summary>
+    /// A button change: raylib's button number (0 left, 1 right, 2 middle), whether it went down, and
+    /// where the pointer was then, in the window system's units from the window's top-left (null
+    /// when the pointer's moves could not be followed).
+    /// </summary>
+    public readonly record struct ButtonEvent(int Button, bool Down, Vector2? At);
 
     private static readonly List<ButtonEvent> Events = new();
-    private static delegate* unmanaged<nint, int, int, int, void> _chained;
+    private static delegate* unmanaged<nint, int, int, int, void> _chainedButton;
+    private static delegate* unmanaged<nint, double, double, void> _chainedCursor;
+    private static nint _setButton, _setCursor, _window;
+    private static Vector2? _cursor;
 
     /// <summary>Whether button events are being queued (false: poll the state).</summary>
     public static bool IsActive { get; private set; }
@@ -47,11 +57,12 @@ internal static unsafe class GlfwMouseQueue
     {
         if (!IsActive) return;
         IsActive = false;
-        ((delegate* unmanaged<nint, nint, nint>)_setAt)(_window, (nint)_chained);
+        ((delegate* unmanaged<nint, nint, nint>)_setButton)(_window, (nint)_chainedButton);
+        if (_setCursor != 0) ((delegate* unmanaged<nint, nint, nint>)_setCursor)(_window, (nint)_chainedCursor);
+        _setCursor = 0;
+        _cursor = null;
         lock (Events) Events.Clear();
     }
-
-    private static nint _setAt, _window;
 
     /// <summary>Takes the events reported since the last call, oldest first.</summary>
     public static int Drain(List<ButtonEvent> into)
@@ -77,27 +88,52 @@ internal static unsafe class GlfwMouseQueue
         if (symbols == null) return $"{file} has no symbol table";
         if (symbols.Function("InitWindow") is not { IsGlobal: true } a ||
             symbols.Function("GetWindowHandle") is not { IsGlobal: true } b) return $"{file} does not list its exports";
-        nint baseA = initWindow - (nint)a.Value, baseB = getHandle - (nint)b.Value;
-        if (baseA != baseB || (baseA & 0xFFF) != 0) return $"{file} does not match the library loaded";
-        if (symbols.Function("glfwSetMouseButtonCallback") is not { Size: > 0 and < 4096 } set) return $"{file} has no button callback setter";
-        nint setAt = baseA + (nint)set.Value;
-        if (!code.Any(r => setAt >= r.From && setAt + (nint)set.Size <= r.To)) return "the button callback setter is not in the library's code";
-
-        var setCallback = (delegate* unmanaged<nint, nint, nint>)setAt;
+        nint loadBase = initWindow - (nint)a.Value;
+        if (loadBase != getHandle - (nint)b.Value || (loadBase & 0xFFF) != 0) return $"{file} does not match the library loaded";
         nint window = (nint)RL.GetWindowHandle();
         if (window == 0) return "the window is not open";
-        nint previous = setCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton);
-        // raylib's own handler must be what it replaced: anything else means the setter is not what we think.
-        nint expected = symbols.Function("MouseButtonCallback") is { } rl ? baseA + (nint)rl.Value : previous;
-        if (previous == 0 || previous != expected)
-        {
-            setCallback(window, previous);
-            return "the button callback in place was not raylib's";
-        }
-        _chained = (delegate* unmanaged<nint, int, int, int, void>)previous;
-        _setAt = setAt;
+        var lib_ = new Library(symbols, loadBase, code, window);
+
+        string? why = lib_.Hook("glfwSetMouseButtonCallback", "MouseButtonCallback",
+            (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton, out _setButton, out var previousButton);
+        if (why != null) return why;
+        _chainedButton = (delegate* unmanaged<nint, int, int, int, void>)previousButton;
         _window = window;
+        // Without the pointer's moves each event takes the pointer's place at frame time.
+        if (lib_.Hook("glfwSetCursorPosCallback", "MouseCursorPosCallback",
+                (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor, out _setCursor, out var previousCursor) is { } noCursor)
+        {
+            DevLog.Log("Mouse clicks take the pointer's place at frame time: " + noCursor);
+            _setCursor = 0;
+        }
+        else _chainedCursor = (delegate* unmanaged<nint, double, double, void>)previousCursor;
         return null;
+    }
+
+    /// <summary>The loaded window library, for finding and calling its callback setters.</summary>
+    private readonly record struct Library(ElfSymbols Symbols, nint Base, List<(nint From, nint To)> Code, nint Window)
+    {
+        /// <summary>
+        /// Puts <paramref name="ours"/> in place through the named setter; the handler it replaces must
+        /// be raylib's (named <paramref name="raylibHandler"/>), else the old one is put back.
+        /// </summary>
+        public string? Hook(string setter, string raylibHandler, nint ours, out nint setAt, out nint previous)
+        {
+            setAt = previous = 0;
+            if (Symbols.Function(setter) is not { Size: > 0 and < 4096 } set) return $"the window library has no {setter}";
+            nint at = Base + (nint)set.Value;
+            if (!Code.Any(r => at >= r.From && at + (nint)set.Size <= r.To)) return $"{setter} is not in the window library's code";
+            if (Symbols.Function(raylibHandler) is not { Size: > 0 } handler) return $"the window library has no {raylibHandler}";
+            var call = (delegate* unmanaged<nint, nint, nint>)at;
+            previous = call(Window, ours);
+            if (previous != Base + (nint)handler.Value)
+            {
+                call(Window, previous);
+                return $"the callback {setter} replaced was not raylib's";
+            }
+            setAt = at;
+            return null;
+        }
     }
 
     [UnmanagedCallersOnly]
@@ -105,8 +141,15 @@ internal static unsafe class GlfwMouseQueue
     {
         // 1 is a press, 0 a release (the window library never repeats buttons).
         if (action is 0 or 1)
-            lock (Events) Events.Add(new ButtonEvent(button, action == 1));
-        _chained(window, button, action, mods);
+            lock (Events) Events.Add(new ButtonEvent(button, action == 1, _cursor));
+        _chainedButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnCursor(nint window, double x, double y)
+    {
+        _cursor = new Vector2((float)x, (float)y);
+        _chainedCursor(window, x, y);
     }
 
     /// <summary>The file mapped at an address of this process, and that file's executable ranges.</summary>

@@ -31,6 +31,12 @@ public sealed record RaylibHostOptions
 
     /// <summary>Report the window's placement (for the game to remember) as the player changes it.</summary>
     public bool ReportPlacement { get; init; } = true;
+
+    /// <summary>
+    /// On a high-density display, shrink the first window to fit the monitor when the density makes
+    /// it too big; off when a size was asked for on purpose.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
 }
 
 /// <summary>
@@ -67,9 +73,11 @@ public static class RaylibHost
         }
         int minSize = (int)MathF.Round(MinWindowSize * HighDensity.SystemPerUnit);
         RL.SetWindowMinSize(minSize, minSize);
-        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (HighDensity.Scale > 1f)
             DevLog.Log($"High-density display: the {HighDensity.WindowSize.W} x {HighDensity.WindowSize.H} window is drawn at {RL.GetRenderWidth()} x {RL.GetRenderHeight()} pixels");
+        // The density multiplies the window's pixels; a first window made too big for its monitor by it is shrunk.
+        if (o.FitToMonitor && HighDensity.Scale > 1f) FitToMonitor();
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var audio = new RaylibAudio();
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
@@ -179,6 +187,25 @@ public static class RaylibHost
         return ok;
     }
 
+    /// <summary>Share of the monitor a first window may take, leaving room for the desktop's bars and the title bar.</summary>
+    public const float kMonitorShare = 0.9f;
+
+    /// <summary>Shrinks the window, keeping its shape, to fit its monitor, and centres it there.</summary>
+    private static void FitToMonitor()
+    {
+        int mon = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(mon), mh = RL.GetMonitorHeight(mon);
+        var (w, h) = HighDensity.SystemSize;
+        if (mw <= 0 || mh <= 0 || w <= 0 || h <= 0) return;
+        float fit = MathF.Min(mw * kMonitorShare / w, mh * kMonitorShare / h);
+        if (fit >= 1f) return;
+        int nw = (int)(w * fit), nh = (int)(h * fit);
+        RL.SetWindowSize(nw, nh);
+        var mp = RL.GetMonitorPosition(mon);
+        RL.SetWindowPosition((int)mp.X + (mw - nw) / 2, (int)mp.Y + (mh - nh) / 2);
+        DevLog.Log($"The window was made {nw} x {nh} to fit the {mw} x {mh} screen");
+    }
+
     private static bool HasDisplay()
     {
         if (OperatingSystem.IsLinux())
@@ -204,6 +231,12 @@ public static class RaylibHost
         var pos = new Vector2(m.X, HighDensity.WindowSize.H - m.Y);
         var touches = new List<Touch>(1);
         ReadButtons();
+        // A press or release shown this frame is placed where the pointer was when it was made.
+        if (LeftButton.ChangeAt is { } at)
+        {
+            float k = HighDensity.SystemPerUnit;
+            pos = new Vector2(at.X / k, HighDensity.WindowSize.H - at.Y / k);
+        }
         if (mouse.Sample(LeftButton.IsDown, pos) is { } t) touches.Add(t);
         var held = new List<Key>();
         var pressed = new List<Key>();
@@ -243,8 +276,8 @@ public static class RaylibHost
         GlfwMouseQueue.Drain(ButtonEvents);
         foreach (var e in ButtonEvents)
         {
-            if (e.Button == 0) LeftButton.Push(e.Down);
-            else if (e.Button == 1) RightButton.Push(e.Down);
+            if (e.Button == 0) LeftButton.Push(e.Down, e.At);
+            else if (e.Button == 1) RightButton.Push(e.Down, e.At);
         }
         LeftButton.Next();
         RightButton.Next();
@@ -259,46 +292,29 @@ public static class RaylibHost
         (GamepadButton.MiddleRight, Key.P), (GamepadButton.RightTrigger1, Key.Tab),
     };
 
-    /// <summary>Stick travel that counts as a direction, and the travel below which it is let go again.</summary>
-    public const float kStickPress = 0.55f, kStickRelease = 0.3f;
-
-    private static readonly HashSet<Key> PadHeldBefore = new();
-    private static Key _stickKey = Key.None;
+    private static readonly PadKeys Pads = new();
+    private static readonly List<Key> PadButtons = new();
 
     /// <summary>
-    /// Every connected pad (plugged in at any time: the window library keeps the list), read as keys
-    /// so menus, the focus ring and key swipes need nothing of their own. The left shoulder is
-    /// Shift+Tab.
+    /// Every connected pad (plugged in at any time: the window library keeps the list), read as the
+    /// keys it stands for. The left shoulder is Shift+Tab.
     /// </summary>
     private static void ReadGamepads(List<Key> held, List<Key> pressed, List<Key> released)
     {
-        var now = new HashSet<Key>();
-        bool anyPad = false;
-        for (int pad = 0; pad < 4; pad++)
+        for (int pad = 0; pad < PadKeys.kMaxPads; pad++)
         {
-            if (!RL.IsGamepadAvailable(pad)) continue;
-            anyPad = true;
+            if (!RL.IsGamepadAvailable(pad))
+            {
+                Pads.NoPad(pad);
+                continue;
+            }
+            PadButtons.Clear();
             foreach (var (b, k) in PadMap)
-                if (RL.IsGamepadButtonDown(pad, b)) now.Add(k);
-            if (RL.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1)) { now.Add(Key.Tab); now.Add(Key.Shift); }
-            float x = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-            float ax = MathF.Abs(x), ay = MathF.Abs(y);
-            // A stick direction holds until the stick comes back most of the way (no chatter at the edge).
-            if (_stickKey != Key.None && MathF.Max(ax, ay) < kStickRelease) _stickKey = Key.None;
-            if (_stickKey == Key.None && MathF.Max(ax, ay) >= kStickPress)
-                _stickKey = ax >= ay ? (x > 0 ? Key.Right : Key.Left) : (y > 0 ? Key.Down : Key.Up);
-            if (_stickKey != Key.None) now.Add(_stickKey);
+                if (RL.IsGamepadButtonDown(pad, b)) PadButtons.Add(k);
+            if (RL.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1)) { PadButtons.Add(Key.Tab); PadButtons.Add(Key.Shift); }
+            Pads.Pad(pad, PadButtons, RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         }
-        if (!anyPad) _stickKey = Key.None;
-        foreach (var k in now)
-        {
-            if (!held.Contains(k)) held.Add(k);
-            if (!PadHeldBefore.Contains(k) && !pressed.Contains(k)) pressed.Add(k);
-        }
-        foreach (var k in PadHeldBefore)
-            if (!now.Contains(k) && !held.Contains(k) && !released.Contains(k)) released.Add(k);
-        PadHeldBefore.Clear();
-        PadHeldBefore.UnionWith(now);
+        Pads.Merge(held, pressed, released);
     }
 
     /// <summary>F11 or Alt+Enter: taken out of the frame's input so no screen also acts on it.</summary>

@@ -19,21 +19,23 @@ public static partial class X11FakeInput
     /// <summary>
     /// Moves the pointer to a point of the window (fractions of its width and height from the top-left
     /// corner) and clicks <paramref name="clicks"/> times with the left (1) or right (3) button, every
-    /// press and release sent before the window reads its events again.
+    /// press and release sent before the window reads its events again; then, if given, moves the
+    /// pointer on to <paramref name="thenTo"/> within the same frame.
     /// </summary>
-    public static bool Click(float fx, float fy, int clicks = 1, uint button = 1)
+    public static bool Click(float fx, float fy, int clicks = 1, uint button = 1, (float X, float Y)? thenTo = null)
     {
         if (!Open()) return false;
         var at = RL.GetWindowPosition();
         var (w, h) = HighDensity.SystemSize; // the display's pixels, as the position
-        int x = (int)at.X + (int)MathF.Round(fx * w);
-        int y = (int)at.Y + (int)MathF.Round(fy * h);
-        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        void MoveTo(float x, float y) =>
+            XTestFakeMotionEvent(_display, -1, (int)at.X + (int)MathF.Round(x * w), (int)at.Y + (int)MathF.Round(y * h), 0);
+        MoveTo(fx, fy);
         for (int i = 0; i < clicks; i++)
         {
             XTestFakeButtonEvent(_display, button, 1, 0);
             XTestFakeButtonEvent(_display, button, 0, 0);
         }
+        if (thenTo is { } to) MoveTo(to.X, to.Y);
         XSync(_display, 0); // the server has them all before this frame ends
         return true;
     }

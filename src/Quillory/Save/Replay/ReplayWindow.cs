@@ -6,6 +6,7 @@ using Quillory.Engine.Input;
 using Quillory.Engine.Localization;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
+using Quillory.Engine.Ui;
 using Quillory.Engine.Sequences;
 
 namespace Quillory;
@@ -101,11 +102,15 @@ public sealed class ReplayOverlay : Behaviour, IScreenDrawable
     private static string T(string term, params (string K, string V)[] p) =>
         Loc.Get(term, p.ToDictionary(x => x.K, x => x.V));
 
+    /// <summary>The keys' strip along the bottom, in interface units of the 540 × 960 layout (clear of the skill buttons).</summary>
+    private const float kBarUnits = 35f;
+
     public void DrawScreen(IGraphics g)
     {
         var p = _window.Player;
         float w = g.Width, h = g.Height;
-        float bar = MathF.Max(34f, h * 0.045f), text = bar * 0.55f;
+        // Sized with the interface, so the keys' strip stays under the skill bar in a landscape window too.
+        float bar = MathF.Max(24f, kBarUnits * UiScale.Factor), text = bar * 0.55f;
         var inv = CultureInfo.InvariantCulture;
 
         // The state of the playback sits in the gap above the board, clear of the heads-up display.

@@ -36,6 +36,9 @@ public static class ReplayWindowRun
                 Title = "Quillory replay " + GameSeed.ToCode(file.GameSeedValue),
                 ScreenshotPath = cl.ScreenshotPath,
                 Frames = cl.Frames,
+                // --window sizes the playback as it sizes the game.
+                Width = cl.WindowSize?.W ?? 540,
+                Height = cl.WindowSize?.H ?? 960,
                 OnOpened = () => window.Boot(dir),
                 OnFrame = _ =>
                 {
