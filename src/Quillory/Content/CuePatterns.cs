@@ -7,8 +7,8 @@ namespace Quillory;
 /// <summary>
 /// Patterns drawn over a coloured band so that what it means never rests on its colour alone:
 /// diagonal hatching (health about to go or going), plus signs (health coming back),
-/// and the hazard stripes of the danger gauge. Drawn from axis-aligned rectangles, row by row,
-/// so they stay exactly inside the band at any size and need no clipping.
+/// and the hazard stripes of the danger gauge. Drawn from axis-aligned rectangles on whole pixels,
+/// row by row, so they stay exactly inside the band at any size and need no clipping.
 /// </summary>
 public static class CuePatterns
 {
@@ -20,19 +20,21 @@ public static class CuePatterns
     public static void Hatch(IGraphics g, Vector2 topLeft, Vector2 size, float period, float width, float phase, Colorf color, bool leanLeft = false)
     {
         if (size.X < 1 || size.Y < 1 || period < 2 || color.A <= 0) return;
-        width = Math.Clamp(width, 0.5f, period - 0.5f);
-        // Rows of at most two pixels: the stripes read as diagonals without thousands of rects.
-        int rows = Math.Max(1, (int)MathF.Ceiling(size.Y / 2f));
-        float rowH = size.Y / rows;
-        for (int r = 0; r < rows; r++)
+        width = Math.Clamp(width, 1f, period - 1f);
+        // Whole pixels, one row at a time, inside the box: rectangles on fractional pixels are not
+        // smoothed, and a stripe a fraction of a pixel wide would flicker in and out along its length.
+        int left = (int)MathF.Ceiling(topLeft.X - 1e-3f), right = (int)MathF.Floor(topLeft.X + size.X + 1e-3f);
+        int top = (int)MathF.Ceiling(topLeft.Y - 1e-3f), bottom = (int)MathF.Floor(topLeft.Y + size.Y + 1e-3f);
+        for (int y = top; y < bottom; y++)
         {
-            float y = r * rowH;
-            float shift = (leanLeft ? -(y + rowH / 2) : y + rowH / 2) + phase;
+            float rowMid = y + 0.5f - topLeft.Y;
+            float shift = (leanLeft ? -rowMid : rowMid) + phase;
             float start = ((shift % period) + period) % period - period;
             for (float x = start; x < size.X; x += period)
             {
-                float x0 = MathF.Max(0, x), x1 = MathF.Min(size.X, x + width);
-                if (x1 - x0 > 0.05f) g.DrawRect(topLeft + new Vector2(x0, y), new Vector2(x1 - x0, rowH), color);
+                int x0 = Math.Max(left, (int)MathF.Round(topLeft.X + x));
+                int x1 = Math.Min(right, Math.Max((int)MathF.Round(topLeft.X + x + width), (int)MathF.Round(topLeft.X + x) + 1));
+                if (x1 > x0) g.DrawRect(new Vector2(x0, y), new Vector2(x1 - x0, 1), color);
             }
         }
     }
@@ -53,15 +55,25 @@ public static class CuePatterns
         if (size.X < 2 || size.Y < 2 || color.A <= 0) return;
         int n = Math.Max(1, (int)MathF.Round(size.X / MathF.Max(2f, cell)));
         float share = size.X / n;
-        float arm = MathF.Min(size.Y, share) * 0.7f;
+        // Whole pixels, as the stripes: an odd arm length keeps the cross symmetric about its centre pixel.
+        float arm = MathF.Max(1f, MathF.Floor(MathF.Min(size.Y, share) * 0.7f));
         float t = MathF.Max(1f, MathF.Round(arm * 0.3f));
-        float cy = topLeft.Y + size.Y / 2f;
+        if ((arm - t) % 2 != 0) arm = arm + 1 <= MathF.Min(size.Y, share) ? arm + 1 : MathF.Max(t, arm - 1);
+        float cy = MathF.Round(topLeft.Y + size.Y / 2f - t / 2f) + t / 2f;
         for (int i = 0; i < n; i++)
         {
-            float cx = topLeft.X + (i + 0.5f) * share;
-            g.DrawRect(new Vector2(cx - arm / 2f, cy - t / 2f), new Vector2(arm, t), color);
-            g.DrawRect(new Vector2(cx - t / 2f, cy - arm / 2f), new Vector2(t, arm), color);
+            float cx = MathF.Round(topLeft.X + (i + 0.5f) * share - t / 2f) + t / 2f;
+            RectInside(g, topLeft, size, cx - arm / 2f, cy - t / 2f, arm, t, color);
+            RectInside(g, topLeft, size, cx - t / 2f, cy - arm / 2f, t, arm, color);
         }
+    }
+
+    /// <summary>A rectangle on whole pixels, cut to the whole pixels inside the box.</summary>
+    private static void RectInside(IGraphics g, Vector2 boxTl, Vector2 boxSize, float x, float y, float w, float h, Colorf color)
+    {
+        float x0 = MathF.Max(x, MathF.Ceiling(boxTl.X - 1e-3f)), y0 = MathF.Max(y, MathF.Ceiling(boxTl.Y - 1e-3f));
+        float x1 = MathF.Min(x + w, MathF.Floor(boxTl.X + boxSize.X + 1e-3f)), y1 = MathF.Min(y + h, MathF.Floor(boxTl.Y + boxSize.Y + 1e-3f));
+        if (x1 > x0 && y1 > y0) g.DrawRect(new Vector2(x0, y0), new Vector2(x1 - x0, y1 - y0), color);
     }
 
     /// <summary>
