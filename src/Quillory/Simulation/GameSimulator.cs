@@ -193,7 +193,11 @@ public static partial class GameSimulator
         sim.Danger.Add(grid.GetPublicDifficultyIdxForVal(grid.TotalDifficultyValue) + 1);
         foreach (var e in grid.Enemies)
         {
-            if (e.GetEnemyType() == EnemyType.kBoss) sim.MetBoss = true;
+            if (e.GetEnemyType() == EnemyType.kBoss)
+            {
+                if (!sim.MetBoss) sim.BossLevel = rec.PlayerLevel;
+                sim.MetBoss = true;
+            }
             else if (e.GetEnemyType() == EnemyType.kGremlin) sim.MetGremlin = true;
         }
     }

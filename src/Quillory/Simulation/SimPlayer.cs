@@ -1,10 +1,10 @@
 namespace Quillory;
 
 /// <summary>
-/// The scripted player of the simulator, a careful player looking two turns ahead: for each swipe
+/// The scripted player of the simulator, a careful player looking four turns ahead: for each swipe
 /// it asks the board what the swipe would do (the same decision the drag preview shows), forecasts
 /// the enemies' announced replies and the spawns due on a copy (<see cref="TurnModel"/>), then the
-/// best swipe after that and the blows the enemies would announce next. It values health most,
+/// best three swipes after that, each with the enemies' replies, and the blows announced at the end. It values health most,
 /// then merging gold (each merge doubles what later pickups are worth), collecting it and killing
 /// enemies (<see cref="Evaluate"/>); it uses the skills it knows by the rules of
 /// <see cref="ChooseSkill"/> and picks level-ups by <see cref="ChooseLevelUp"/>.
@@ -16,14 +16,41 @@ public static class SimPlayer
     /// <summary>The four directions, best first (see <see cref="Evaluate"/>); a swipe that moves nothing comes last.</summary>
     public static List<Direction> RankDirs(GridMgr grid, int turn)
     {
+        // A new game (or a turn taken back) starts the memory of boards afresh.
+        if (turn <= sLastTurn) sRecent.Clear();
+        sLastTurn = turn;
         var scored = new List<(Direction Dir, float Score, int Tie)>(4);
         for (int i = 0; i < 4; i++)
         {
             var d = kDirs[(turn + i) % 4];
-            scored.Add((d, Evaluate(grid, d), i));
+            float v = Evaluate(grid, d, out long after);
+            foreach (long seen in sRecent) if (seen == after) v -= kRepeat; // the more often, the less it appeals
+            scored.Add((d, v, i));
         }
         scored.Sort((a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Tie.CompareTo(b.Tie));
+        sRecent.Enqueue(Signature(TurnModel.Of(grid)));
+        if (sRecent.Count > kRecentTurns) sRecent.Dequeue();
         return scored.ConvertAll(s => s.Dir);
+    }
+
+    // The boards of the last turns (the player and the gold), so that the player does not swing to and
+    // fro between boards that each promise a merge on the following turn that never comes.
+    private static readonly Queue<long> sRecent = new();
+    private static int sLastTurn = int.MaxValue;
+    private const int kRecentTurns = 8;
+    private const float kRepeat = 300;
+
+    /// <summary>The player's space and every pickup's space and value, in one number.</summary>
+    private static long Signature(TurnModel m)
+    {
+        long h = m.HasPlayer ? m.Player.X * 5 + m.Player.Y + 1 : 0;
+        for (int i = 1; i < m.Count; i++)
+        {
+            ref var p = ref m[i];
+            if (!p.Alive || p.Kind != TurnModel.Kind.Pickup) continue;
+            h = h * 1_000_003 + (p.X * 5 + p.Y + 1) * 64 + p.Value;
+        }
+        return h;
     }
 
     /// <summary>Passives the scripted player values, best first.</summary>
@@ -153,6 +180,7 @@ public static class SimPlayer
     }
 
     // Weights of the evaluation, in points; tuned on seeded simulations (see the README's figures).
+    private const int kDepth = 4;               // turns looked ahead: the real swipe, then three forecast ones
     private const float kDeath = 1_000_000;     // the player dies this turn
     private const float kForecastDeath = 300_000; // the forecast of the following turn ends in death
     private const float kNextTurn = 0.85f;      // what the following turn brings counts a little less
@@ -174,14 +202,20 @@ public static class SimPlayer
 
     /// <summary>
     /// How good a swipe in <paramref name="dir"/> looks: the swipe as the rules decide it, the
-    /// enemies' announced replies and the spawns due, then the best following swipe on the forecast
-    /// board (<see cref="TurnModel"/>) with the enemies' next replies; gold, merges, kills and health
-    /// along the way and the danger left at the end. Nothing on the board changes.
+    /// enemies' announced replies and the spawns due, then the best three following swipes on the
+    /// forecast board (<see cref="TurnModel"/>) with the enemies' replies to each; gold, merges, kills
+    /// and health along the way and the danger left at the end. Nothing on the board changes.
     /// </summary>
-    public static float Evaluate(GridMgr grid, Direction dir)
+    public static float Evaluate(GridMgr grid, Direction dir) => Evaluate(grid, dir, out _);
+
+    /// <inheritdoc cref="Evaluate(GridMgr, Direction)"/>
+    /// <param name="after">the <see cref="Signature"/> of the board right after the swipe</param>
+    private static float Evaluate(GridMgr grid, Direction dir, out long after)
     {
+        after = 0;
         if (grid.Players.Count == 0) return 0;
         var model = TurnModel.AfterSwipe(grid, dir, out var first);
+        after = Signature(model);
         if (!first.Moved) return -10 * kDeath; // not a turn: the board does not take it
         var start = grid.Players[0];
         var ctx = new Context(start.GetHealthMax(), LevelSpan(), grid.Players.Count);
@@ -194,10 +228,22 @@ public static class SimPlayer
         if (first.Dead || !model.HasPlayer) return score - kDeath;
         model.PlanEnemies();
 
+        return score + kNextTurn * Ahead(model, ctx, kDepth - 1);
+    }
+
+    // Boards of the look-ahead, one per depth and direction, reused from turn to turn (the games of a process are played one at a time).
+    private static readonly TurnModel[,] sScratch = new TurnModel[8, 4];
+
+    private static TurnModel Scratch(int depth, Direction d) => sScratch[depth, (int)d] ??= new TurnModel();
+
+    /// <summary>The best that <paramref name="depth"/> more turns bring on a forecast board, each counting a little less than the one before.</summary>
+    private static float Ahead(TurnModel model, in Context ctx, int depth)
+    {
         float best = float.NegativeInfinity;
         foreach (var d in kDirs)
         {
-            var next = model.Clone();
+            var next = Scratch(depth, d);
+            next.CopyFrom(model);
             var o = next.Slide(d);
             if (!o.Moved) continue;
             if (!o.Dead) o.Add(next.EnemiesAct());
@@ -206,12 +252,11 @@ public static class SimPlayer
             else
             {
                 next.PlanEnemies();
-                v += Standing(next, ctx);
+                v += depth > 1 ? kNextTurn * Ahead(next, ctx, depth - 1) : Standing(next, ctx);
             }
             best = Math.Max(best, v);
         }
-        if (float.IsNegativeInfinity(best)) best = Standing(model, ctx);
-        return score + kNextTurn * best;
+        return float.IsNegativeInfinity(best) ? Standing(model, ctx) : best;
     }
 
     private readonly record struct Context(int HealthMax, long LevelSpan, int Players);

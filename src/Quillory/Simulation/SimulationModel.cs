@@ -41,6 +41,8 @@ public sealed class SimGame
     public int Errors { get; set; }
     public bool MetBoss { get; set; }
     public bool MetGremlin { get; set; }
+    /// <summary>The player's level when a boss was first on the board (0: never).</summary>
+    public int BossLevel { get; set; }
     /// <summary>A tutorial game played to its end.</summary>
     public bool TutorialCompleted { get; set; }
     public List<string> Notes { get; set; } = new();

@@ -30,11 +30,13 @@ public static class SimulationReport
         var charts = new List<(string File, string Title, string Caption)>
         {
             Chart(dir, "levels.png", "Level reached", "How many games ended at each level.", p => LevelsChart(p, r)),
+            Chart(dir, "progress.png", "Level over the turns", "The level of the games still going after each turn: the middle half of them (shaded), the median and the best; the dashed line (right axis) is the share of games still going.", p => ProgressChart(p, games, o.Turns)),
             Chart(dir, "turns.png", "Turns survived", $"Games by the turns they lasted (the run stops a game at {o.Turns}).", p => Histogram(p, games.Select(g => (double)g.Turns).ToList(), "turns", kBlue)),
             Chart(dir, "score.png", "Score", "Games by their final score, on a doubling scale (each bar covers twice the score of the one before).", p => ScoreChart(p, games)),
             Chart(dir, "end.png", "How the games ended", "The cause of each game over, as the scripted player read its last turn, beside the games the turn limit stopped.", p => CountsChart(p, games.GroupBy(g => g.End).ToDictionary(x => x.Key, x => x.Count()), kOrange)),
             Chart(dir, "danger.png", "Danger over the turns", "The danger tier shown after each turn: the mean over the games still going and the highest any of them had; the dashed line (right axis) is the share of games still going.", p => DangerChart(p, games, o.Turns)),
-            Chart(dir, "skills.png", "Skills: offered, picked, used", "Times each active skill was offered at a level-up, picked, and used in play, over all games.", p => OfferChart(p, games, skills: true)),
+            Chart(dir, "skills.png", "Skills: offered and picked", "Times each active skill was offered at a level-up and picked, over all games.", p => OfferChart(p, games, skills: true)),
+            Chart(dir, "skilluse.png", "Skills used in play", "Times each skill was used over all games, and per game that picked it (in brackets).", p => UseChart(p, games)),
             Chart(dir, "passives.png", "Passives: offered and picked", "Times each passive was offered at a level-up and picked, over all games.", p => OfferChart(p, games, skills: false)),
             Chart(dir, "levelups.png", "Level-ups per turn", "Level-ups per 100 turns in each stretch of 25 turns, over the games still going then.", p => LevelUpRateChart(p, games, o.Turns)),
         };
@@ -163,7 +165,84 @@ public static class SimulationReport
         p.Axes.SetLimitsY(0, 105, p.Axes.Right);
         p.XLabel("turn");
         p.YLabel("danger tier");
-        p.ShowLegend(Alignment.MiddleRight);
+        p.ShowLegend(Alignment.LowerRight);
+    }
+
+    /// <summary>The level of each game after <paramref name="turn"/> turns (1 before its first level-up).</summary>
+    private static int LevelAt(SimGame g, int turn)
+    {
+        int lvl = 1;
+        foreach (var t in g.LevelUpTurns) if (t <= turn) lvl++;
+        return lvl;
+    }
+
+    private static void ProgressChart(Plot p, IReadOnlyList<SimGame> games, int turns)
+    {
+        int n = games.Count == 0 ? 0 : Math.Min(turns, games.Max(g => g.Turns));
+        if (n == 0) return;
+        var xs = new double[n];
+        var lo = new double[n];
+        var mid = new double[n];
+        var hi = new double[n];
+        var top = new double[n];
+        var alive = new double[n];
+        for (int t = 0; t < n; t++)
+        {
+            xs[t] = t + 1;
+            var at = games.Where(g => g.Turns > t).Select(g => LevelAt(g, t + 1)).OrderBy(l => l).ToList();
+            if (at.Count == 0) continue;
+            lo[t] = at[at.Count / 4];
+            mid[t] = at[at.Count / 2];
+            hi[t] = at[Math.Min(at.Count - 1, at.Count * 3 / 4)];
+            top[t] = at[^1];
+            alive[t] = 100.0 * at.Count / games.Count;
+        }
+        var band = p.Add.FillY(xs, lo, hi);
+        band.FillColor = kGreen.WithAlpha(0.25);
+        band.LineColor = Colors.Transparent;
+        band.LegendText = "middle half of the games";
+        var m = p.Add.Scatter(xs, mid);
+        m.MarkerSize = 0;
+        m.LineWidth = 2;
+        m.Color = kGreen;
+        m.ConnectStyle = ConnectStyle.StepHorizontal;
+        m.LegendText = "median level";
+        var b = p.Add.Scatter(xs, top);
+        b.MarkerSize = 0;
+        b.Color = kBlue;
+        b.ConnectStyle = ConnectStyle.StepHorizontal;
+        b.LegendText = "best game";
+        var a = p.Add.Scatter(xs, alive);
+        a.MarkerSize = 0;
+        a.Color = kGrey;
+        a.LinePattern = LinePattern.Dashed;
+        a.LegendText = "games still going (right axis)";
+        a.Axes.YAxis = p.Axes.Right;
+        p.Axes.Right.Label.Text = "games still going (%)";
+        p.Axes.SetLimitsY(0, top.Max() + 1, p.Axes.Left);
+        p.Axes.SetLimitsY(0, 105, p.Axes.Right);
+        p.XLabel("turn");
+        p.YLabel("level");
+        p.ShowLegend(Alignment.LowerRight);
+    }
+
+    private static void UseChart(Plot p, IReadOnlyList<SimGame> games)
+    {
+        var used = Sum(games, g => g.Used);
+        var items = used.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        if (items.Count == 0) return;
+        var pos = Enumerable.Range(0, items.Count).Select(i => (double)(items.Count - 1 - i)).ToArray();
+        var bars = p.Add.Bars(pos, items.Select(kv => (double)kv.Value).ToArray());
+        bars.Horizontal = true;
+        bars.Color = kGreen;
+        string Label(string name, int times)
+        {
+            int owners = games.Count(g => g.Picked.ContainsKey(name) || g.Used.ContainsKey(name));
+            return owners == 0 ? name : string.Create(Inv, $"{name} ({times / (double)owners:0.#})");
+        }
+        p.Axes.Left.SetTicks(pos, items.Select(kv => Label(kv.Key, kv.Value)).ToArray());
+        p.XLabel("times used, all games");
+        p.Axes.Margins(left: 0);
     }
 
     private static void OfferChart(Plot p, IReadOnlyList<SimGame> games, bool skills)
@@ -171,14 +250,11 @@ public static class SimulationReport
         var names = new SortedSet<string>(StringComparer.Ordinal);
         var offered = Sum(games, g => g.Offered);
         var picked = Sum(games, g => g.Picked);
-        var used = Sum(games, g => g.Used);
         var skillNames = SkillNames();
-        foreach (var k in offered.Keys.Concat(picked.Keys).Concat(skills ? used.Keys : []))
+        foreach (var k in offered.Keys.Concat(picked.Keys))
             if (skillNames.Contains(k) == skills) names.Add(k);
         var list = names.ToList();
-        var series = skills
-            ? new[] { ("offered", offered, kGrey), ("picked", picked, kBlue), ("used", used, kGreen) }
-            : new[] { ("offered", offered, kGrey), ("picked", picked, kBlue) };
+        var series = new[] { ("offered", offered, kGrey), ("picked", picked, kBlue) };
         var bars = new List<Bar>();
         double group = series.Length + 1;
         for (int i = 0; i < list.Count; i++)
@@ -235,6 +311,23 @@ public static class SimulationReport
         p.Axes.Margins(bottom: 0);
     }
 
+    /// <summary>For each level: how many games reached it, on which turn (median), and how many were lost there.</summary>
+    private static void LevelTable(StringBuilder sb, IReadOnlyList<SimGame> games, Func<string, string> e)
+    {
+        int max = games.Count == 0 ? 0 : games.Max(g => g.Level);
+        if (max < 2) return;
+        sb.Append("<h2>Levels</h2>\n<table>\n<tr><th>level</th><th>games reaching it</th><th>median turn reached</th><th>games lost at it</th><th>met a boss at it</th></tr>\n");
+        for (int l = 1; l <= max; l++)
+        {
+            var reached = games.Where(g => g.Level >= l).ToList();
+            var when = reached.Select(g => l == 1 ? 0 : g.LevelUpTurns.Count >= l - 1 ? g.LevelUpTurns[l - 2] : 0).OrderBy(t => t).ToList();
+            string share = games.Count == 0 ? "" : (100.0 * reached.Count / games.Count).ToString("F1", Inv) + " %";
+            sb.Append(Inv, $"<tr><td class=\"n\">{l}</td><td class=\"n\">{reached.Count} ({e(share)})</td><td class=\"n\">{(when.Count == 0 ? 0 : when[when.Count / 2])}</td>")
+              .Append(Inv, $"<td class=\"n\">{games.Count(g => g.Died && g.Level == l)}</td><td class=\"n\">{games.Count(g => g.BossLevel == l)}</td></tr>\n");
+        }
+        sb.Append("</table>\n");
+    }
+
     private static string Page(SimulationOptions o, SimulationResult r, List<(string File, string Title, string Caption)> charts)
     {
         string E(string s) => WebUtility.HtmlEncode(s);
@@ -259,8 +352,9 @@ public static class SimulationReport
         Row("games that met a boss / a gremlin", $"{r.BossGames} / {r.GremlinGames}");
         Row("board inconsistencies / errors", $"{r.InvariantFailures} / {r.Errors}");
         sb.Append("</table>\n");
-        sb.Append("<p>How the player plays: it looks two turns ahead (its swipe as the rules decide it, the enemies' announced replies "
-            + "and the spawns due, then its best next swipe and the blows the enemies would announce after it) and weighs health first, "
+        LevelTable(sb, games, E);
+        sb.Append("<p>How the player plays: it looks four turns ahead (its swipe as the rules decide it, the enemies' announced replies "
+            + "and the spawns due, then on a copy of the board its best three swipes after that, each with the enemies' replies) and weighs health first, "
             + "then merging gold, collecting it and killing enemies, so it avoids lethal squashes, pits and blows; it mends at half health, shocks three enemies or more, obliterates bosses and "
             + "gremlins, strikes or stuns an enemy about to hit it and banishes a spawn about to land beside it. At a level-up it takes the "
             + "passive it values most (Vigour, Shield, Gold Mend, Thorns, Leech, Heavy Walls, Confusion, Bruise), else a skill it knows how "

@@ -55,6 +55,7 @@ public sealed class TurnModel
     private Indicator[] _ind = new Indicator[16];
     private int _numInd;
     private int _squashDamage = 1, _invalidMoveDamage = 1, _pickupHeal = 1;
+    private bool _thorns; // an enemy that strikes the player hurts itself
     private int[] _at = new int[kCells];
 
     public int Count => _n;
@@ -69,13 +70,20 @@ public sealed class TurnModel
     public GridSpaceType SpaceAt(int x, int y) => _space[Cell(x, y)];
     public bool WallAt(int x, int y, Direction d) => _wall[Cell(x, y) * 4 + (int)d];
 
-    public TurnModel Clone()
+    /// <summary>Makes this model a copy of <paramref name="from"/>, reusing its own buffers (the look-ahead copies boards by the hundred each turn).</summary>
+    public void CopyFrom(TurnModel from)
     {
-        var c = (TurnModel)MemberwiseClone();
-        c._p = (Piece[])_p.Clone();
-        c._ind = (Indicator[])_ind.Clone();
-        c._at = new int[kCells];
-        return c;
+        _space = from._space;
+        _wall = from._wall;
+        _squashDamage = from._squashDamage;
+        _invalidMoveDamage = from._invalidMoveDamage;
+        _pickupHeal = from._pickupHeal;
+        _thorns = from._thorns;
+        if (_p.Length < from._n) _p = new Piece[from._p.Length];
+        Array.Copy(from._p, _p, from._n);
+        _n = from._n;
+        Array.Copy(from._ind, _ind, from._numInd);
+        _numInd = from._numInd;
     }
 
     /// <summary>The board as it stands now (players first, then enemies and pickups in list order).</summary>
@@ -102,6 +110,7 @@ public sealed class TurnModel
         _squashDamage = grid.SquashDamage;
         _invalidMoveDamage = grid.InvalidMoveDamage;
         _pickupHeal = grid.PickupHeal;
+        _thorns = SkillMgr.PlayerHasPassive(PassiveType.kThorns);
         _numInd = 0;
         foreach (var ind in grid.SpawnIndicatorPool.ActiveObjs)
         {
@@ -466,7 +475,8 @@ public sealed class TurnModel
             if (attack)
             {
                 if (!_p[j].Shielded(GridUtl.GetOppositeDir(d)) && e.Atk > 0) Hurt(j, e.Atk, ref o);
-                if (e.Type == EnemyType.kBull) Hurt(i, 1, ref o);
+                int self = (e.Type == EnemyType.kBull ? 1 : 0) + (_thorns && _p[j].Kind == Kind.Player ? 1 : 0);
+                Hurt(i, self, ref o);
                 if (!HasPlayer) return o;
             }
             else if (!stationary && !e.Shielded(d))

@@ -22,7 +22,7 @@ public class SimulationRunTests
 
         var html = File.ReadAllText(Path.Combine(report.Path, "index.html"));
         var images = System.Text.RegularExpressions.Regex.Matches(html, "<img src=\"([^\"]+)\"").Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(["levels.png", "turns.png", "score.png", "end.png", "danger.png", "skills.png", "passives.png", "levelups.png"], images);
+        Assert.Equal(["levels.png", "progress.png", "turns.png", "score.png", "end.png", "danger.png", "skills.png", "skilluse.png", "passives.png", "levelups.png"], images);
         foreach (var img in images)
         {
             var bytes = File.ReadAllBytes(Path.Combine(report.Path, img));
