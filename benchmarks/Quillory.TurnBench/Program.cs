@@ -70,7 +70,7 @@ try
     Console.WriteLine($"memory store: boards {numBoards}, turns {mem.Turns}, frames {mem.Frames} ({(double)mem.Frames / mem.Turns:F2} a turn, "
         + $"{mem.PlainFrames / (double)Math.Max(1, mem.PlainTurns):F2} a turn without a level-up or death), {mem.Seconds * 1e6 / mem.Turns:F1} µs a turn");
     Console.WriteLine($"file store: boards {fileBoards}, turns {file.Turns}, {file.Seconds * 1e3 / file.Turns:F3} ms a turn, flush {fsyncShare:P0} of it");
-    Console.WriteLine($"parts of a turn: an idle frame {parts.IdleFrameUs:F1} µs ({parts.Behaviours} behaviours), the save of a turn {parts.SaveUs:F1} µs, one record encoded {parts.EncodeUs:F1} µs");
+    Console.WriteLine($"parts of a turn: an idle frame {parts.IdleFrameUs:F1} µs ({parts.Behaviours} behaviours), the save of a turn {parts.SaveUs:F1} µs, one record encoded {parts.EncodeUs:F1} µs; allocated by the save {parts.SaveBytes} bytes, by the undo copy {parts.UndoCopyBytes} bytes");
     Console.WriteLine($"boot to the first board frame: {bootFirst:F0} ms first, {bootAgain:F0} ms again");
     Console.WriteLine(string.Join(' ',
         "turns_per_s=" + turnsPerSec.ToString("F0", inv),
@@ -152,7 +152,7 @@ Result Play(Func<IStore> store, int boards, int turns, int seedBase)
 }
 
 // What a turn is made of: a frame with nothing to do, and the save at its end (export, two records encoded).
-(double IdleFrameUs, int Behaviours, double SaveUs, double EncodeUs) Parts()
+(double IdleFrameUs, int Behaviours, double SaveUs, double EncodeUs, long SaveBytes, long UndoCopyBytes) Parts()
 {
     var h = Boot(() => new MemoryStore(), 5, Path.Combine(dataRoot, "parts"));
     SaveMgr.Inst!.CopySaveToUndo();
@@ -162,13 +162,18 @@ Result Play(Func<IStore> store, int boards, int turns, int seedBase)
     double idle = sw.Elapsed.TotalMilliseconds * 1000 / 5000;
     int behaviours = Quillory.Engine.Scene.World.FindAll<Quillory.Engine.Scene.Behaviour>().Count();
     var grid = GridMgr.Inst!;
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
     sw.Restart();
     for (int i = 0; i < 2000; i++) grid.SaveBoard();
     double save = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    long saveAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / 2000;
+    a0 = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 2000; i++) SaveMgr.Inst!.CopySaveToUndo();
+    long undoAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / 2000;
     sw.Restart();
     for (int i = 0; i < 2000; i++) SaveFiles.Encode(SaveMgr.Inst!.GameSave);
     double encode = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
-    return (idle, behaviours, save, encode);
+    return (idle, behaviours, save, encode, saveAlloc, undoAlloc);
 }
 
 static double KernelSwipesPerSecond()

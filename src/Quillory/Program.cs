@@ -84,6 +84,7 @@ try
         Height = cl.WindowSize?.H ?? 960,
         // A run at a size of its own (a test, a screenshot) neither restores nor stores the window.
         ReportPlacement = cl.WindowSize == null && cl.ScreenshotPath == null,
+        FitToMonitor = cl.WindowSize == null,
         OnOpened = () =>
         {
             StartupTiming.Mark("window opened");

@@ -80,8 +80,15 @@ public sealed class RectXfm : Behaviour
         get
         {
             var pr = ParentRect;
-            return LayoutIn(pr != null ? pr.LocalLayoutRect : new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y));
+            return LayoutIn(pr != null ? pr.LocalLayoutRect : WindowFrame());
         }
+    }
+
+    // The frame a top-level rectangle is laid out in: the window in interface units.
+    private static UiRect WindowFrame()
+    {
+        var v = UiScale.VirtualSize;
+        return new UiRect(0, 0, v.X, v.Y);
     }
 
     private UiRect LayoutIn(UiRect frame)
@@ -110,7 +117,7 @@ public sealed class RectXfm : Behaviour
         var pr = ParentRect;
         if (pr == null)
         {
-            var layout = LayoutIn(new UiRect(0, 0, UiScale.VirtualSize.X, UiScale.VirtualSize.Y));
+            var layout = LayoutIn(WindowFrame());
             var r = ApplyOwnScale(layout);
             float f = UiScale.Factor;
             return (layout, f == 1f ? r : UiRect.FromMinMax(r.Min * f, r.Max * f));

@@ -3,8 +3,9 @@ namespace Quillory;
 /// <summary>
 /// Draws the game's art ahead, on other threads, from the start of the program: while the window
 /// opens and the first scene is set up, the faces, pieces, boards and icons are already being
-/// painted, so the board's first frame does not wait for them. Every art cache is safe to fill from
-/// several threads; a scene that asks for a picture before it is ready draws it itself.
+/// painted, so the board's first frame does not wait for them; the music loops and sound effects are
+/// synthesised first, as the title plays its loop from its first frame. Every art cache is safe to
+/// fill from several threads; a scene that asks for a picture before it is ready draws it itself.
 /// </summary>
 public static class ArtPrewarm
 {
@@ -18,6 +19,9 @@ public static class ArtPrewarm
 
     private static IEnumerable<Action> Jobs()
     {
+        yield return () => _ = MusicSynth.Title;
+        yield return () => _ = AudioMgr.BuiltClips;
+        yield return () => _ = MusicSynth.Play;
         foreach (FaceKind k in Enum.GetValues<FaceKind>()) yield return () => FaceArt.FacesFor(k);
         yield return () => FaceArt.RandomizeFrames(false);
         yield return () => FaceArt.RandomizeFrames(true);

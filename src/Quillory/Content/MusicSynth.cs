@@ -14,10 +14,12 @@ public static class MusicSynth
     public const string kTitleName = "music-title";
     public const string kPlayName = "music-play";
 
-    private static AudioClip? sTitle, sPlay;
+    // Made once per run, on whichever thread asks first (the start-up draws them ahead on another
+    // core); a second asker waits for the first rather than synthesising again.
+    private static readonly Lazy<AudioClip> sTitle = new(BuildTitle), sPlay = new(BuildPlay);
 
-    public static AudioClip Title => sTitle ??= BuildTitle();
-    public static AudioClip Play => sPlay ??= BuildPlay();
+    public static AudioClip Title => sTitle.Value;
+    public static AudioClip Play => sPlay.Value;
 
     /// <summary>Frequency of a note given in semitones from A4 (440 Hz).</summary>
     private static float Hz(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);

@@ -28,7 +28,10 @@ public partial class AudioMgr : Behaviour
     public AudioClip?[] SFXClips = new AudioClip?[(int)SFXType.kNum];
 
     private RandomGen _sfxGen = null!;
-    private static AudioClip?[]? sBuiltClips;
+    private static readonly Lazy<AudioClip?[]> sBuiltClips = new(SoundSynth.BuildAll);
+
+    /// <summary>Every sound effect, synthesised once per run (safe to ask from any thread).</summary>
+    public static AudioClip?[] BuiltClips => sBuiltClips.Value;
 
     protected override void Awake()
     {
@@ -40,7 +43,7 @@ public partial class AudioMgr : Behaviour
         _sfxGen ??= RandomGen.FromClock();
         // Synthesis takes a moment; the clips are the same every time, so they are made once a run.
         // Each manager gets its own table of them (a scene may swap a clip without touching others).
-        SFXClips = (AudioClip?[])(sBuiltClips ??= SoundSynth.BuildAll()).Clone();
+        SFXClips = (AudioClip?[])BuiltClips.Clone();
     }
 
     protected override void OnDestroy()

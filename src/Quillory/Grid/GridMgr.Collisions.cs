@@ -391,10 +391,12 @@ public partial class GridMgr
     /// <summary>Starts the death of every player, then every enemy, that has no health left.</summary>
     public void _ResolveDeath()
     {
-        foreach (var p in Players.ToArray())
-            if (p.GetHealth() <= 0) StartSequence(_AnimateDeath(p));
-        foreach (var e in Enemies.ToArray())
-            if (e.GetHealth() <= 0) StartSequence(_AnimateDeath(e));
+        using (var players = new ListSnapshot<LivingGridPiece>(Players))
+            for (int i = 0; i < players.Count; i++)
+                if (players[i].GetHealth() <= 0) StartSequence(_AnimateDeath(players[i]));
+        using (var enemies = new ListSnapshot<LivingGridPiece>(Enemies))
+            for (int i = 0; i < enemies.Count; i++)
+                if (enemies[i].GetHealth() <= 0) StartSequence(_AnimateDeath(enemies[i]));
     }
 
     /// <summary>After a move: deaths, special spaces and piece effects, until every effect has ended.</summary>
@@ -402,12 +404,21 @@ public partial class GridMgr
     {
         _ResolveDeath();
         _ResolveSpecialSpaces();
-        foreach (var p in Players.ToArray())
-            if (p.GetHealth() > 0) StartSequence(_RunAnimFX(p));
-        foreach (var e in Enemies.ToArray())
-            if (e.GetHealth() > 0) StartSequence(_RunAnimFX(e));
-        foreach (var g in Pickups.ToArray()) StartSequence(_RunAnimFX(g));
+        StartAnimFX();
         yield return AnimFxIdle;
+    }
+
+    // Every living player, every living enemy, then every pickup runs its effect.
+    private void StartAnimFX()
+    {
+        using (var players = new ListSnapshot<LivingGridPiece>(Players))
+            for (int i = 0; i < players.Count; i++)
+                if (players[i].GetHealth() > 0) StartSequence(_RunAnimFX(players[i]));
+        using (var enemies = new ListSnapshot<LivingGridPiece>(Enemies))
+            for (int i = 0; i < enemies.Count; i++)
+                if (enemies[i].GetHealth() > 0) StartSequence(_RunAnimFX(enemies[i]));
+        using (var pickups = new ListSnapshot<StaticGridPiece>(Pickups))
+            for (int i = 0; i < pickups.Count; i++) StartSequence(_RunAnimFX(pickups[i]));
     }
 
     /// <summary>Settles one piece after its own move: its effect and the space it entered.</summary>

@@ -114,6 +114,7 @@ public partial class GridMgr
     }
 
     private readonly Stack<PathScratch> _pathScratch = new();
+    private readonly List<Direction> _wanderOptions = new(4);
 
     private static int SpaceIndex(GridSpace s) => s.GetX() * NumRows + s.GetY();
 
@@ -169,7 +170,8 @@ public partial class GridMgr
         if (best != null) return GridUtl.GetDirToSpace(piece.Space, best[0]);
 
         // No way to the goal: wander to a random safe neighbour.
-        var options = new List<Direction>();
+        var options = _wanderOptions;
+        options.Clear();
         foreach (var d in kDirs)
             if (IsMoveValid(piece, d, out var target) && target != null && IsSpaceNavDesirable(piece, target)) options.Add(d);
         return options.Count == 0 ? Direction.kNum : options[SharedRandom.Range(0, options.Count)];
@@ -237,8 +239,9 @@ public partial class GridMgr
         // Ties between equal moves are drawn from the turn's seed, not from whatever the shared
         // generator was left at: otherwise the order in which animations end would pick the move.
         SharedRandom.InitState(unchecked((CurSave?.EnvironmentSeed ?? 0) ^ 0x3C6EF372));
-        foreach (var enemy in Enemies.ToArray())
-            enemy.SetPendingMoveDir(DetermineEnemyMovement(enemy), true);
+        using (var enemies = new ListSnapshot<LivingGridPiece>(Enemies))
+            for (int i = 0; i < enemies.Count; i++)
+                enemies[i].SetPendingMoveDir(DetermineEnemyMovement(enemies[i]), true);
         OnEnemyIntentsChanged?.Invoke();
     }
 }

@@ -19,13 +19,14 @@ public class WindowedHighDensityTests : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     /// <summary>Runs the game on a virtual screen of its own whose desktop announces <paramref name="dpi"/>.</summary>
-    private static (int ExitCode, string StdErr) RunAtDpi(int dpi, string dataDir, string script)
+    private static (int ExitCode, string StdErr) RunAtDpi(int dpi, string dataDir, string script, bool ownSize = true)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The screen keeps its desktop settings between clients (-noreset), so the game finds the dpi.
         foreach (var a in new[] { "-a", "-s", "-screen 0 1400x2100x24 -noreset", "sh", "-c",
-                     "printf 'Xft.dpi: %s\\n' \"$0\" | xrdb -nocpp -merge && exec dotnet \"$1\" --data-dir \"$2\" --window 540x960 --simulate \"$3\"",
-                     dpi.ToString(System.Globalization.CultureInfo.InvariantCulture), GameProcess.ProgramPath, dataDir, script })
+                     "printf 'Xft.dpi: %s\\n' \"$0\" | xrdb -nocpp -merge && exec dotnet \"$1\" --data-dir \"$2\" $4 --simulate \"$3\"",
+                     dpi.ToString(System.Globalization.CultureInfo.InvariantCulture), GameProcess.ProgramPath, dataDir, script,
+                     ownSize ? "--window 540x960" : "" })
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
@@ -150,5 +151,20 @@ public class WindowedHighDensityTests : IDisposable
         // And not blocky: text and shapes were drawn with the extra pixels, not each unit doubled.
         float inside = InsideBlocks(px2);
         Assert.True(inside > 0.45f, $"change inside 2 x 2 blocks {inside:F2} of that across them: drawn at half size and doubled");
+    }
+
+    [SkippableFact]
+    public void A_first_window_made_too_big_by_the_density_is_shrunk_to_fit_the_screen()
+    {
+        Skip.IfNot(OnPath("xvfb-run") && OnPath("xrdb"), "needs xvfb-run and xrdb (./test.sh installs them)");
+        File.WriteAllText(_dir.File("prefs.json"), "{\"didSeeTut\": 1}");
+        // 540 x 960 at density 2 is 1920 pixels high: more than 90 % of the 2100-pixel screen.
+        var run = RunAtDpi(192, _dir.Path, "wait 30; xclick 0.5 0.45; until ready; xclick 0.5 0.05; until phase Paused; wait 20; quit", ownSize: false);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Contains("to fit the 1400 x 2100 screen", File.ReadAllText(_dir.File("log.txt")));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(_dir.File("prefs.json")));
+        int w = prefs.RootElement.GetProperty("windowW").GetInt32(), h = prefs.RootElement.GetProperty("windowH").GetInt32();
+        Assert.InRange(h, 1800, 1890);
+        Assert.InRange(w / (float)h, 0.55f, 0.575f); // the shape kept
     }
 }

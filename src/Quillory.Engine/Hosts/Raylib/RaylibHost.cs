@@ -31,6 +31,12 @@ public sealed record RaylibHostOptions
 
     /// <summary>Report the window's placement (for the game to remember) as the player changes it.</summary>
     public bool ReportPlacement { get; init; } = true;
+
+    /// <summary>
+    /// On a high-density display, shrink the first window to fit the monitor when the density makes
+    /// it too big; off when a size was asked for on purpose.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
 }
 
 /// <summary>
@@ -67,9 +73,11 @@ public static class RaylibHost
         }
         int minSize = (int)MathF.Round(MinWindowSize * HighDensity.SystemPerUnit);
         RL.SetWindowMinSize(minSize, minSize);
-        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (HighDensity.Scale > 1f)
             DevLog.Log($"High-density display: the {HighDensity.WindowSize.W} x {HighDensity.WindowSize.H} window is drawn at {RL.GetRenderWidth()} x {RL.GetRenderHeight()} pixels");
+        // The density multiplies the window's pixels; a first window made too big for its monitor by it is shrunk.
+        if (o.FitToMonitor && HighDensity.Scale > 1f) FitToMonitor();
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var audio = new RaylibAudio();
         audio.Open();
         if (!audio.IsReady) DevLog.Log("No sound device: playing silently");
@@ -177,6 +185,25 @@ public static class RaylibHost
         RL.UnloadRenderTexture(target);
         if (!ok) Console.Error.WriteLine($"Could not write the screenshot to {full}");
         return ok;
+    }
+
+    /// <summary>Share of the monitor a first window may take, leaving room for the desktop's bars and the title bar.</summary>
+    public const float kMonitorShare = 0.9f;
+
+    /// <summary>Shrinks the window, keeping its shape, to fit its monitor, and centres it there.</summary>
+    private static void FitToMonitor()
+    {
+        int mon = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(mon), mh = RL.GetMonitorHeight(mon);
+        var (w, h) = HighDensity.SystemSize;
+        if (mw <= 0 || mh <= 0 || w <= 0 || h <= 0) return;
+        float fit = MathF.Min(mw * kMonitorShare / w, mh * kMonitorShare / h);
+        if (fit >= 1f) return;
+        int nw = (int)(w * fit), nh = (int)(h * fit);
+        RL.SetWindowSize(nw, nh);
+        var mp = RL.GetMonitorPosition(mon);
+        RL.SetWindowPosition((int)mp.X + (mw - nw) / 2, (int)mp.Y + (mh - nh) / 2);
+        DevLog.Log($"The window was made {nw} x {nh} to fit the {mw} x {mh} screen");
     }
 
     private static bool HasDisplay()
