@@ -126,6 +126,38 @@ public class LayoutTests : EngineTest
         Assert.True(wrong.Count == 0, $"at {w}x{h}: " + string.Join("; ", wrong));
     }
 
+    /// <summary>
+    /// The more-games and new-game cards slide in from beside the window and out past its other
+    /// side: in a wide window, where their column leaves room on both sides, they are out of sight
+    /// at the start and the end of the slide, and in the column when in.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Sliding_cards_start_and_end_out_of_sight(int w, int h)
+    {
+        var host = new HeadlessHost(1f / 60f, w, h);
+        var d = new GameDriver(host, Data.Path);
+        d.BootWithBoard(MenuFixture.QuietBoard());
+        host.Step(5);
+        var overlays = World.FindAll<OverlayUI>().ToList();
+        Assert.NotEmpty(overlays);
+        foreach (var o in overlays)
+        {
+            var rect = o.Panel.Obj.GetBehaviour<RectXfm>()!;
+            bool Outside() => rect.ScreenRect.Max.X <= 0.5f || rect.ScreenRect.X >= w - 0.5f;
+            o.Panel.SetEntryPct(o.EntryDir, 0f);
+            Assert.True(Outside(), $"{o.GetType().Name} starts its slide at {rect.ScreenRect} in the {w}x{h} window");
+            o.Panel.SetEntryPct(o.EntryDir, 1f);
+            var inPlace = rect.ScreenRect;
+            float column = UIBuild.kColumnWidth * UiScale.Factor;
+            Assert.True(inPlace.X >= w / 2f - column / 2f - 1 && inPlace.Max.X <= w / 2f + column / 2f + 1, $"{o.GetType().Name} rests at {inPlace}");
+            o.Panel.SetExitPct(o.ExitDir, 1f);
+            Assert.True(Outside(), $"{o.GetType().Name} ends its slide at {rect.ScreenRect} in the {w}x{h} window");
+            o.Panel.ResetPanel();
+        }
+    }
+
     /// <summary>The title's letters read as one word at every size: neighbours stand closer than a letter's height.</summary>
     [Theory]
     [InlineData(360, 640)]

@@ -4,7 +4,7 @@ namespace Quillory.Tests.Input;
 
 /// <summary>
 /// The real window at the smallest, a landscape and the largest size: it opens at the asked size and
-/// draws the game and the pause card; the frames are kept in .test-out/layout for a person to look at.
+/// draws the title, the game and the pause card; the frames are kept in .test-out/layout for a person to look at.
 /// </summary>
 public class WindowedLayoutTests
 {
@@ -32,10 +32,24 @@ public class WindowedLayoutTests
         using var data = new TempDir();
         EngineTest.MarkTutorialSeen(data.Path);
         var dir = ArtefactDir();
-        string shot = Path.Combine(dir, $"game-{w}x{h}.png"), paused = Path.Combine(dir, $"pause-{w}x{h}.png");
-        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--skip-title", "--window", $"{w}x{h}",
-            "--simulate", $"until ready; wait 10; shot {shot}; key escape; wait 45; shot {paused}; quit");
+        string title = Path.Combine(dir, $"title-{w}x{h}.png"), shot = Path.Combine(dir, $"game-{w}x{h}.png"), paused = Path.Combine(dir, $"pause-{w}x{h}.png");
+        var run = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--window", $"{w}x{h}",
+            "--simulate", $"wait 30; shot {title}; key enter; until ready; wait 10; shot {shot}; key escape; wait 45; shot {paused}; quit");
         Assert.True(run.ExitCode == 0, run.StdErr);
+
+        // The title's letters (gold and white) stand together in the column in the middle, none out beside it.
+        var t = PngImage.Load(title);
+        float col = MathF.Min(w, UIBuild.kColumnWidth * MathF.Min(w / 540f, h / 960f));
+        int inCol = 0, outside = 0;
+        for (int y = (int)(h * 0.23f); y < (int)(h * 0.35f); y += 2)
+            for (int x = 0; x < w; x += 2)
+                if (Near(t[x, y], UILook.kPickupColor) || Near(t[x, y], UILook.kTextColor))
+                {
+                    if (MathF.Abs(x - w / 2f) <= col / 2f) inCol++;
+                    else outside++;
+                }
+        Assert.True(inCol > 50 && outside == 0, $"title letters at {w}x{h}: {inCol} pixels in the column, {outside} beside it");
+
         var img = PngImage.Load(shot);
         Assert.Equal((w, h), (img.Width, img.Height));
         // The board's cells fill the middle; the bands at the very left and right edges of a wide window are backdrop.

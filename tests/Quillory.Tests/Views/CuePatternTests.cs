@@ -75,4 +75,22 @@ public class CuePatternTests : ViewFixture
         prev.Obj.HealthBar.DeactivateHealthChangePreview();
         Assert.Equal(GridPieceHealthBar.BandKind.None, prev.Obj.HealthBar.Band);
     }
+
+    [Fact]
+    public void A_bosss_spawn_wears_a_crown_that_a_reused_indicator_drops_and_that_fades_with_the_plate()
+    {
+        var ind = SpawnIndicator.Create(Grid.BoardRoot);
+        ind.Init(Grid.GridSpaces[1][1], EnemyType.kBoss, 2);
+        Wait(0.3f);
+        Assert.True(ind.SprCrown.Obj.ActiveSelf, "a boss on its way shows the crown");
+        Assert.Equal(ind.SprBackground.Color, ind.SprCrown.Color);
+        ind.SetExitPct(0.5f);
+        Near(ind.SprBackground.Color, ind.SprCrown.Color, what: "the crown fades with the plate");
+
+        // The board keeps its indicators in a pool: the same one for an ordinary enemy has no crown.
+        ind.Init(Grid.GridSpaces[2][1], EnemyType.kBasic, 2);
+        Wait(0.3f);
+        Assert.False(ind.SprCrown.Obj.ActiveSelf, "an ordinary enemy's indicator shows no crown");
+        ind.Obj.Destroy();
+    }
 }

@@ -33,6 +33,7 @@ public static class CrossPromoBuilder
         var card = UIBuild.Card(UIBuild.Column(root).Obj, "Card", cardMin, cardMax, UILook.kPanelEdgeColor, 28);
         UIBuild.Card(card.Obj, "Inner", Vector2.Zero, Vector2.One, UILook.kPanelColor, 24, new Vector2(4, 4), new Vector2(-4, -4)).PointerTarget = false;
         var panel = card.Obj.AddBehaviour<SlidingPanel>();
+        panel.TravelsWindow = true; // the card's column is narrower than a wide window
         return (root, underlay, panel, card.Obj);
     }
 
