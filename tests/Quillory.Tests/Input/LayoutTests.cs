@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Hosts.Headless;
+using Quillory.Engine.Localization;
 using Quillory.Engine.Scene;
 using Quillory.Engine.Ui;
 using Quillory.Tests.Menus;
@@ -158,7 +159,10 @@ public class LayoutTests : EngineTest
         }
     }
 
-    /// <summary>The title's letters read as one word at every size: neighbours stand closer than a letter's height.</summary>
+    /// <summary>
+    /// The title's letters read as one word at every size: the space between two neighbours' drawn
+    /// letters is small and the same all along the word, whether the letters are wide (Q) or narrow (I).
+    /// </summary>
     [Theory]
     [InlineData(360, 640)]
     [InlineData(1280, 720)]
@@ -171,12 +175,17 @@ public class LayoutTests : EngineTest
         Assert.NotNull(TitleMenu.Inst);
         var letters = TitleMenu.Inst!.JitteringText.Select(j => j.Obj.GetBehaviour<UiText>()!).ToList();
         Assert.Equal(GameTitleText.kGameTitle.Length, letters.Count);
+        var face = GameFont.File(bold: true)!;
         float fontPx = letters[0].FontSize * UiScale.Factor;
+        float Half(int i) => GameFont.MeasureWidth(face, letters[i].Text, letters[i].FontSize) * UiScale.Factor / 2;
+        var gaps = new List<float>();
         for (int i = 1; i < letters.Count; i++)
         {
-            float gap = letters[i].Rect.ScreenRect.Center.X - letters[i - 1].Rect.ScreenRect.Center.X;
-            Assert.True(gap > 0 && gap < 0.8f * fontPx, $"letters {i - 1} and {i} are {gap:0} px apart at {fontPx:0} px type in {w}x{h}");
+            float gap = letters[i].Rect.ScreenRect.Center.X - Half(i) - (letters[i - 1].Rect.ScreenRect.Center.X + Half(i - 1));
+            Assert.True(gap > -0.05f * fontPx && gap < 0.3f * fontPx, $"letters {i - 1} and {i} are {gap:0} px apart at {fontPx:0} px type in {w}x{h}");
+            gaps.Add(gap);
         }
+        Assert.True(gaps.Max() - gaps.Min() < 0.08f * fontPx, $"uneven gaps {string.Join(", ", gaps.Select(g => g.ToString("0")))} px at {fontPx:0} px type in {w}x{h}");
         var row = letters[0].Rect.ParentRect!.ScreenRect;
         Assert.Equal(w / 2f, row.Center.X, 1);
     }

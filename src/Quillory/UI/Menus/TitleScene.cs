@@ -59,16 +59,41 @@ public static class TitleScene
     {
         string title = GameTitleText.kGameTitle;
         var row = UiFactory.Rect(ui, "TitleLetters", new Vector2(0.06f, 0.64f), new Vector2(0.94f, 0.78f));
-        float w = 1f / title.Length;
+        var cells = LetterCells(title);
         for (int i = 0; i < title.Length; i++)
         {
-            var t = UIBuild.Label(row.Obj, "Letter" + i, new Vector2(i * w, 0), new Vector2((i + 1) * w, 1), title[i].ToString(), 84,
+            var t = UIBuild.Label(row.Obj, "Letter" + i, new Vector2(cells[i].X, 0), new Vector2(cells[i].Y, 1), title[i].ToString(), kLetterSize,
                 i % 2 == 0 ? UILook.kPickupColor : UILook.kTextColor, bold: true, autoSize: false);
             var j = t.Obj.AddBehaviour<JitteringText>();
             j.Phase = i * 0.9f;
             j.SpeedMultiplier = 0.85f + 0.05f * (i % 3);
             menu.JitteringText.Add(j);
         }
+    }
+
+    private const float kLetterSize = 84;
+
+    /// <summary>Space between two letters, as a share of the type size (room for the wobble).</summary>
+    private const float kLetterGap = 0.1f;
+
+    /// <summary>
+    /// Each letter's cell (from, to) as fractions of the row: as wide as the letter is drawn plus an
+    /// even gap, so an I sits as close to its neighbours as an O does. Even cells without the font.
+    /// </summary>
+    public static Vector2[] LetterCells(string title)
+    {
+        var face = GameFont.File(bold: true);
+        var widths = new float[title.Length];
+        for (int i = 0; i < title.Length; i++)
+            widths[i] = (face != null ? GameFont.MeasureWidth(face, title[i].ToString(), kLetterSize) : kLetterSize) + kLetterGap * kLetterSize;
+        float total = widths.Sum(), at = 0;
+        var cells = new Vector2[title.Length];
+        for (int i = 0; i < title.Length; i++)
+        {
+            cells[i] = new Vector2(at / total, (at + widths[i]) / total);
+            at += widths[i];
+        }
+        return cells;
     }
 }
 
