@@ -7,9 +7,10 @@ namespace Quillory;
 /// nothing changes); what follows — the enemies' replies, the spawns and the next swipe — is
 /// played on this copy by the same rules in a plainer form (a line slides when its front moves,
 /// merges as on the board, squashes against walls and pieces, attacks along announced moves,
-/// enemies walking a shortest path to the player). It ignores what cannot be foreseen (where new
-/// pickups and waves land, re-rolled walls, portals) and boss pushes, so it is a forecast, not the
-/// turn: the tests hold it to the real turn on played boards.
+/// enemies planning their next move by the same path search, a boss scoring its push). It ignores
+/// what cannot be foreseen (where new pickups and waves land, re-rolled walls, portals, enemies
+/// wandering at random), so it is a forecast, not the turn: the tests hold it to the real turn on
+/// played boards.
 /// </summary>
 public sealed class TurnModel
 {
@@ -68,7 +69,6 @@ public sealed class TurnModel
     private static readonly Direction[] kDirs = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
 
     public GridSpaceType SpaceAt(int x, int y) => _space[Cell(x, y)];
-    public bool WallAt(int x, int y, Direction d) => _wall[Cell(x, y) * 4 + (int)d];
 
     /// <summary>Makes this model a copy of <paramref name="from"/>, reusing its own buffers (the look-ahead copies boards by the hundred each turn).</summary>
     public void CopyFrom(TurnModel from)
