@@ -16,7 +16,8 @@ namespace Quillory;
 /// and release the mouse at fractions of the window's width and height from its top-left corner),
 /// <c>xclick FX FY [N [TX TY]]</c> (N real clicks there through the display, every press and release
 /// sent within one frame, then the pointer moved on to TX TY in that frame too; the window's own
-/// reading of the mouse is what the game gets for those frames),
+/// reading of the mouse is what the game gets for those frames), <c>xrclick FX FY</c> (the same with
+/// one click of the right button),
 /// <c>shot FILE</c> (write the next frame as PNG), <c>window WxH</c> (resize the running window and
 /// wait until it has that size, as a player dragging its corner would), <c>until STATE</c> (wait for a state of the game,
 /// see <see cref="UntilStates"/>), <c>waitpromo</c> (until the more-games list has arrived or was
@@ -79,6 +80,7 @@ public sealed class InputScript
                 "shot" => arg.Length > 0,
                 "click" => ParseClick(arg) != null,
                 "xclick" => ParseXClick(arg) != null,
+                "xrclick" => ParseClick(arg) != null,
                 "quit" => arg.Length == 0,
                 "until" => ParseUntil(arg) != null,
                 "waitpromo" => arg.Length == 0,
@@ -220,7 +222,7 @@ public sealed class InputScript
     {
         foreach (var step in _steps)
         {
-            if (step.Verb is "swipe" or "drag" or "key" or "click" or "xclick") _saveStampAtInput = SaveStamp();
+            if (step.Verb is "swipe" or "drag" or "key" or "click" or "xclick" or "xrclick") _saveStampAtInput = SaveStamp();
             switch (step.Verb)
             {
                 case "wait":
@@ -275,9 +277,10 @@ public sealed class InputScript
                     yield return Idle();
                     yield return Idle();
                     break;
-                case "xclick":
-                    var (xat, xclicks, xthen) = ParseXClick(step.Arg)!.Value;
-                    if (!Quillory.Engine.Hosts.Raylib.X11FakeInput.Click(xat.X, xat.Y, xclicks, thenTo: xthen is { } xt ? (xt.X, xt.Y) : null))
+                case "xclick" or "xrclick":
+                    var (xat, xclicks, xthen) = step.Verb == "xclick" ? ParseXClick(step.Arg)!.Value : (ParseClick(step.Arg)!.Value, 1, null);
+                    if (!Quillory.Engine.Hosts.Raylib.X11FakeInput.Click(xat.X, xat.Y, xclicks, button: step.Verb == "xclick" ? 1u : 3u,
+                            thenTo: xthen is { } xt ? (xt.X, xt.Y) : null))
                     {
                         Failure = "the display cannot take faked mouse clicks (an X display with the XTEST extension is needed)";
                         DevLog.Log("Scripted input " + Failure);

@@ -7,9 +7,10 @@ namespace Quillory;
 /// nothing changes); what follows — the enemies' replies, the spawns and the next swipe — is
 /// played on this copy by the same rules in a plainer form (a line slides when its front moves,
 /// merges as on the board, squashes against walls and pieces, attacks along announced moves,
-/// enemies walking a shortest path to the player). It ignores what cannot be foreseen (where new
-/// pickups and waves land, re-rolled walls, portals) and boss pushes, so it is a forecast, not the
-/// turn: the tests hold it to the real turn on played boards.
+/// enemies planning their next move by the same path search, a boss scoring its push). It ignores
+/// what cannot be foreseen (where new pickups and waves land, re-rolled walls, portals, enemies
+/// wandering at random), so it is a forecast, not the turn: the tests hold it to the real turn on
+/// played boards.
 /// </summary>
 public sealed class TurnModel
 {
@@ -68,7 +69,6 @@ public sealed class TurnModel
     private static readonly Direction[] kDirs = [Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft];
 
     public GridSpaceType SpaceAt(int x, int y) => _space[Cell(x, y)];
-    public bool WallAt(int x, int y, Direction d) => _wall[Cell(x, y) * 4 + (int)d];
 
     /// <summary>Makes this model a copy of <paramref name="from"/>, reusing its own buffers (the look-ahead copies boards by the hundred each turn).</summary>
     public void CopyFrom(TurnModel from)
@@ -516,13 +516,16 @@ public sealed class TurnModel
     {
         if (!HasPlayer) return;
         Index();
-        Span<int> dist = stackalloc int[kCells];
         for (int i = 0; i < _n; i++)
         {
             ref var e = ref _p[i];
             if (!e.Alive || e.Kind != Kind.Enemy) continue;
             e.Intent = Direction.kNum;
-            if (e.Type == EnemyType.kBoss) continue; // its push is scored by rules the forecast leaves out
+            if (e.Type == EnemyType.kBoss)
+            {
+                e.Intent = BossPush(i);
+                continue;
+            }
             bool gremlin = e.Type == EnemyType.kGremlin;
             bool found = false;
             foreach (var d in kDirs)
@@ -537,23 +540,116 @@ public sealed class TurnModel
                 if (aim) { e.Intent = d; found = true; break; }
             }
             if (found || e.Type == EnemyType.kStationary || Stuck(e)) continue;
-            e.Intent = FirstStep(i, gremlin, dist);
+            // Along the shortest path: to the player, or for a gremlin to the nearest gold (the first of equals).
+            int bestLen = int.MaxValue;
+            for (int j = 0; j < _n; j++)
+            {
+                if (!_p[j].Alive || (gremlin ? _p[j].Kind != Kind.Pickup : j != 0)) continue;
+                var (len, first) = PathTo(i, Cell(_p[j].X, _p[j].Y));
+                if (len > 0 && len < bestLen) { bestLen = len; e.Intent = first; }
+            }
         }
     }
 
-    /// <summary>The first step of a shortest path from enemy <paramref name="i"/> to the player (or to gold), by breadth-first search.</summary>
-    private Direction FirstStep(int i, bool toGold, Span<int> first)
+    /// <summary>A piece's own move test: not stuck, and on the board past no wall (a ghost always may).</summary>
+    private bool CanMove(in Piece p, Direction d)
+    {
+        GridUtl.GetDirOffset(d, out int dx, out int dy);
+        return CanStep(p, d, p.X + dx, p.Y + dy) && (p.Type == EnemyType.kGhost || InBounds(p.X + dx, p.Y + dy));
+    }
+
+    private int PieceAt(int x, int y) => InBounds(x, y) ? _at[Cell(x, y)] : -1;
+
+    /// <summary>
+    /// The direction a boss will push the board: the one that hurts the player most (into a pit,
+    /// against a piece or a wall, slammed from behind) and the boss least; of equal ones the later,
+    /// as the rules' coin flips favour it.
+    /// </summary>
+    private Direction BossPush(int b)
+    {
+        ref var pl = ref _p[0];
+        ref var boss = ref _p[b];
+        var best = Direction.kNum;
+        int bestScore = int.MinValue;
+        foreach (var d in kDirs)
+        {
+            GridUtl.GetDirOffset(d, out int dx, out int dy);
+            int s = 0;
+            if (Stuck(pl))
+            {
+                int behind = PieceAt(pl.X - dx, pl.Y - dy);
+                if (behind >= 0 && _p[behind].Kind == Kind.Enemy && CanMove(_p[behind], d)) s = 50;
+            }
+            else if (CanMove(pl, d))
+            {
+                int ahead = PieceAt(pl.X + dx, pl.Y + dy);
+                if (_space[Cell(pl.X + dx, pl.Y + dy)] == GridSpaceType.kPit && !pl.Floaty) s = 50;
+                else if (ahead >= 0 && !CanMove(_p[ahead], d)) s = _p[ahead].Kind is Kind.Pickup or Kind.Player ? 0 : 2;
+            }
+            else if (!pl.Shielded(d)) s = 2;
+
+            if (Stuck(boss))
+            {
+                int behind = PieceAt(boss.X - dx, boss.Y - dy);
+                if (behind >= 0 && _p[behind].Living && _p[behind].Type != EnemyType.kBoss && CanMove(_p[behind], d)) s -= 25;
+            }
+            else if (CanMove(boss, d))
+            {
+                int ahead = PieceAt(boss.X + dx, boss.Y + dy);
+                if (_space[Cell(boss.X + dx, boss.Y + dy)] == GridSpaceType.kPit && !boss.Floaty) s -= 25;
+                else if (ahead >= 0 && !CanMove(_p[ahead], d) && _p[ahead].Kind != Kind.Pickup) s -= 1;
+            }
+            else if (!boss.Shielded(d)) s -= 1;
+
+            if (s >= bestScore) { bestScore = s; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The shortest path of enemy <paramref name="i"/> to the cell <paramref name="goal"/>, as the
+    /// enemies search it: A* with a step onto gold nearly free, the Manhattan distance as the guess,
+    /// neighbours tried up, right, down, left and ties kept in the order found. Its length (0: none)
+    /// and its first step.
+    /// </summary>
+    private (int Length, Direction First) PathTo(int i, int goal)
     {
         ref var e = ref _p[i];
-        first.Fill(-1);
-        Span<int> queue = stackalloc int[kCells];
-        int head = 0, tail = 0;
         int start = Cell(e.X, e.Y);
-        first[start] = 4;
-        queue[tail++] = start;
-        while (head < tail)
+        int gx = goal / kSize, gy = goal % kSize;
+        Span<float> g = stackalloc float[kCells];
+        Span<float> f = stackalloc float[kCells];
+        Span<int> from = stackalloc int[kCells];
+        Span<bool> inOpen = stackalloc bool[kCells];
+        Span<bool> closed = stackalloc bool[kCells];
+        Span<bool> hasG = stackalloc bool[kCells];
+        Span<int> open = stackalloc int[kCells];
+        int numOpen = 0;
+        float Cost(int a, int b)
         {
-            int c = queue[head++];
+            float c = Math.Abs(a / kSize - b / kSize) + Math.Abs(a % kSize - b % kSize);
+            int occ = _at[b];
+            return occ >= 0 && _p[occ].Kind == Kind.Pickup ? c - 0.99f : c;
+        }
+        open[numOpen++] = start;
+        inOpen[start] = true;
+        hasG[start] = true;
+        f[start] = Cost(start, goal);
+        while (numOpen > 0)
+        {
+            int c = open[0];
+            if (c == goal)
+            {
+                int len = 0, step = goal;
+                for (int s = goal; s != start; s = from[s]) { len++; step = s; }
+                int dxs = step / kSize - start / kSize, dys = step % kSize - start % kSize;
+                var dir = dxs > 0 ? Direction.kRight : dxs < 0 ? Direction.kLeft : dys > 0 ? Direction.kUp : Direction.kDown;
+                return (len, dir);
+            }
+            for (int k = 1; k < numOpen; k++) open[k - 1] = open[k];
+            numOpen--;
+            inOpen[c] = false;
+            closed[c] = true;
             int cx = c / kSize, cy = c % kSize;
             foreach (var d in kDirs)
             {
@@ -561,21 +657,54 @@ public sealed class TurnModel
                 int nx = cx + dx, ny = cy + dy;
                 if (!InBounds(nx, ny)) continue;
                 int n = Cell(nx, ny);
-                if (first[n] >= 0) continue;
-                if (e.Type != EnemyType.kGhost && _wall[c * 4 + (int)d]) continue;
-                int occ = _at[n];
-                int dirFromStart = c == start ? (int)d : first[c];
-                if (occ >= 0 && (toGold ? _p[occ].Kind == Kind.Pickup : _p[occ].Kind == Kind.Player))
-                    return (Direction)dirFromStart;
-                bool free = occ < 0 || _p[occ].Kind == Kind.Pickup;
-                var st = _space[n];
-                bool safe = st == GridSpaceType.kEmpty || (e.Floaty && st is GridSpaceType.kPit or GridSpaceType.kSticky or GridSpaceType.kPortal);
-                if (!free || !safe) continue;
-                first[n] = dirFromStart;
-                queue[tail++] = n;
+                if (closed[n]) continue;
+                if (Stuck(e) || (e.Type != EnemyType.kGhost && _wall[c * 4 + (int)d])) continue;
+                bool accept = n == goal && Attacks(e, d, cx, cy, n) || NavDesirable(e, n);
+                if (!accept) continue;
+                if (!inOpen[n]) { open[numOpen++] = n; inOpen[n] = true; }
+                float tentative = g[c] + Cost(c, n);
+                if (hasG[n] && g[n] <= tentative) continue;
+                from[n] = c;
+                g[n] = tentative;
+                hasG[n] = true;
+                f[n] = tentative + Math.Abs(nx - gx) + Math.Abs(ny - gy);
+            }
+            // A stable sort of the open list by its estimate.
+            for (int a = 1; a < numOpen; a++)
+            {
+                int v = open[a], b = a - 1;
+                while (b >= 0 && f[open[b]] > f[v]) { open[b + 1] = open[b]; b--; }
+                open[b + 1] = v;
             }
         }
-        return Direction.kNum;
+        return (0, Direction.kNum);
+    }
+
+    /// <summary>Whether an enemy standing on cell (x, y) can strike the living piece on cell <paramref name="target"/> in <paramref name="d"/>.</summary>
+    private bool Attacks(in Piece e, Direction d, int x, int y, int target)
+    {
+        int t = _at[target];
+        if (Stuck(e) || t < 0 || !_p[t].Living) return false;
+        return !_wall[Cell(x, y) * 4 + (int)d] || (e.Type == EnemyType.kGhost && Stuck(_p[t]));
+    }
+
+    /// <summary>A cell an enemy would walk onto: free or holding what it absorbs, and safe for it.</summary>
+    private bool NavDesirable(in Piece e, int n)
+    {
+        int occ = _at[n];
+        if (occ >= 0)
+        {
+            ref var q = ref _p[occ];
+            bool kin = q.Kind == Kind.Enemy && q.Type == e.Type;
+            bool absorbs = q.Kind == Kind.Pickup || kin || Stuck(q); // gold, its own kind, or any other piece stuck in place
+            if (!absorbs) return false;
+        }
+        return _space[n] switch
+        {
+            GridSpaceType.kPit or GridSpaceType.kPortal => e.Floaty,
+            GridSpaceType.kSticky => e.Floaty,
+            _ => true,
+        };
     }
 
     /// <summary>Enemies whose announced move strikes the player, and the damage they would deal.</summary>

@@ -41,7 +41,7 @@ public class GameUIScore : Behaviour
     public void OnScoreChanged(long score)
     {
         if (_txt == null) return;
-        _txt.Text = Loc.Get(Term, new Dictionary<string, string> { ["score"] = score.ToString("N0", CultureInfo.InvariantCulture) });
+        _txt.Text = Loc.Get(Term, new Dictionary<string, string> { ["score"] = NumberText.Grouped(score) });
     }
 }
 
@@ -85,7 +85,7 @@ public class GameUIBestScore : Behaviour
         bool isNewBest = total > best && best > 0;
         _txt.Text = Loc.Get("hud_best", new Dictionary<string, string>
         {
-            ["best_score"] = Math.Max(best, total).ToString("N0", CultureInfo.InvariantCulture),
+            ["best_score"] = NumberText.Grouped(Math.Max(best, total)),
         });
         _txt.Color = isNewBest ? UILook.PickupColor : NormalColor;
     }

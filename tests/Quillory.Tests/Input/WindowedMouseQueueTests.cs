@@ -20,14 +20,17 @@ public class WindowedMouseQueueTests : IDisposable
         Skip.IfNot(GameProcess.HasDisplay, "no display: run ./test.sh, which uses a virtual screen");
         File.WriteAllText(_dir.File("prefs.json"), "{\"didSeeTut\": 1}");
         // Where the 540 x 960 pause card puts its toggles (fractions of the window from its top-left).
-        const string kScreenShake = "0.685 0.62", kBatterySaver = "0.313 0.615", kAttackOrder = "0.293 0.5";
+        const string kScreenShake = "0.685 0.62", kBatterySaver = "0.313 0.615", kAttackOrder = "0.293 0.5", kRecords = "0.5 0.76";
         var steps = string.Join("; ",
             "wait 30", "xclick 0.5 0.45 1 0.03 0.97", "until ready",         // the title's click to play
             "xclick 0.5 0.05 1 0.97 0.97", "until phase Paused", "wait 30",   // the pause button
             $"xclick {kScreenShake} 1 0.03 0.97",                             // once: on to off
             $"xclick {kBatterySaver} 2 0.97 0.2",                             // twice in one frame: off, on, off
             $"xclick {kAttackOrder} 3 0.5 0.99",                              // three times: off to on
-            "wait 10", "quit");
+            "wait 10", "shot " + _dir.File("pause.png"),
+            $"xclick {kRecords}", "wait 40", "shot " + _dir.File("records.png"),
+            "xrclick 0.5 0.5", "wait 40", "shot " + _dir.File("back.png"),      // a quick right click goes back
+            "quit");
         var run = GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", _dir.Path, "--window", "540x960", "--simulate", steps);
         Skip.If(run.Why.Contains("cannot take faked mouse clicks", StringComparison.Ordinal), run.Why);
         Assert.True(run.ExitCode == 0, run.Why);
@@ -39,5 +42,26 @@ public class WindowedMouseQueueTests : IDisposable
         Assert.Equal(0, p.GetProperty("useScreenShake").GetInt32());
         Assert.Equal(0, p.GetProperty("batterySaver").GetInt32());
         Assert.Equal(1, p.GetProperty("attackOrder").GetInt32());
+
+        var pause = PngImage.Load(_dir.File("pause.png"));
+        var records = PngImage.Load(_dir.File("records.png"));
+        var back = PngImage.Load(_dir.File("back.png"));
+        Assert.True(Changed(pause, records) > 0.1f, "the records opened over the pause card");
+        Assert.True(Changed(pause, back) < 0.01f, "the right click closed the records, back on the pause card");
+    }
+
+    /// <summary>The share of pixels (every 4th each way) that differ noticeably between two frames of one size.</summary>
+    private static float Changed(PngImage a, PngImage b)
+    {
+        int diff = 0, n = 0;
+        for (int y = 0; y < a.Height; y += 4)
+            for (int x = 0; x < a.Width; x += 4)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                n++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) diff++;
+            }
+        return diff / (float)n;
     }
 }

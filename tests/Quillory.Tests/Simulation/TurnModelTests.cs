@@ -34,13 +34,13 @@ public class TurnModelTests
     [Fact]
     public void The_forecast_matches_the_real_slide_and_turn_on_played_boards()
     {
-        int slides = 0, slideMisses = 0, turns = 0, turnMisses = 0;
+        int slides = 0, slideMisses = 0, turns = 0, turnMisses = 0, intents = 0, intentMisses = 0;
         var misses = new List<string>();
         string? expected = null;
         int levelBefore = 0;
         var result = GameSimulator.Run(new SimulationOptions
         {
-            Games = 3, Turns = 250, Seed = 40,
+            Games = 3, Turns = 300, Seed = 40,
             BeforeSwipe = (grid, dir) =>
             {
                 // Every direction: the model's own slide from the board as it stands, against the rules' pending moves.
@@ -64,6 +64,18 @@ public class TurnModelTests
             },
             AfterTurn = grid =>
             {
+                // The enemies' next moves as the forecast plans them, against what they announced.
+                var plan = TurnModel.Of(grid);
+                plan.PlanEnemies();
+                for (int i = 0, e = 0; i < plan.Count; i++)
+                {
+                    if (plan[i].Kind != TurnModel.Kind.Enemy) continue;
+                    var real = grid.Enemies[e++];
+                    intents++;
+                    if (plan[i].Intent == real.GetPendingMoveDir()) continue;
+                    intentMisses++;
+                    if (misses.Count < 12) misses.Add($"turn {SaveMgr.Inst!.GameSave.NumTurns}: {real.GetEnemyType()} at {real.GetX()},{real.GetY()} planned {plan[i].Intent}, announced {real.GetPendingMoveDir()}");
+                }
                 var rec = SaveMgr.Inst!.GameSave;
                 // A level-up may add health, and a boss push or a portal is left out of the forecast.
                 if (expected == null || rec.PlayerLevel != levelBefore) return;
@@ -81,7 +93,9 @@ public class TurnModelTests
         Assert.True(slides > 1000 && turns > 250, $"{slides} slides, {turns} turns compared");
         // The forecast is a model of the rules, not the rules: it may miss the rare board (portals,
         // sticky slams, an enemy that wanders at random, gold spawned in an enemy's way), never the common one.
+        // Enemies with no way to their target wander at random, which no forecast can follow.
         Assert.True(slideMisses * 100 <= slides, $"{slideMisses} of {slides} slides differ:\n" + string.Join("\n", misses));
         Assert.True(turnMisses * 100 <= turns * 3, $"{turnMisses} of {turns} turns differ:\n" + string.Join("\n", misses));
+        Assert.True(intentMisses * 100 <= intents * 5, $"{intentMisses} of {intents} enemy moves differ:\n" + string.Join("\n", misses));
     }
 }

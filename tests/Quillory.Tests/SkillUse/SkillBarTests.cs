@@ -27,17 +27,17 @@ public class SkillBarTests : SkillUseFixture
     [Fact]
     public void A_new_game_shows_only_the_undo_button_usable_once_there_is_something_to_undo()
     {
+        SaveMgr.sNextGameSeed = 777; // a fixed new game, so a failure can be played again
         D.Boot();
         var undo = Assert.Single(Bar.Buttons);
         Assert.Equal(SkillType.kUndo, undo.GetSkillInst()!.Config.Type);
         Assert.False(undo.ImgSoulCostBacking.Obj.ActiveSelf);
         Assert.False(undo.Button.IsInteractable());
 
-        // The new game's board is drawn from a fresh seed: take the first direction that plays a turn.
         bool played = false;
         foreach (var dir in new[] { Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft })
             if (played = D.SwipeTurn(dir)) break;
-        Assert.True(played, "no direction played a turn");
+        Assert.True(played, "no direction played a turn on\n" + string.Join("\n", D.Board()));
         Assert.True(undo.Button.IsInteractable());
 
         Tap(undo);

@@ -92,15 +92,15 @@ internal static unsafe class GlfwMouseQueue
         if (loadBase != getHandle - (nint)b.Value || (loadBase & 0xFFF) != 0) return $"{file} does not match the library loaded";
         nint window = (nint)RL.GetWindowHandle();
         if (window == 0) return "the window is not open";
-        var lib_ = new Library(symbols, loadBase, code, window);
+        var library = new Library(symbols, loadBase, code, window);
 
-        string? why = lib_.Hook("glfwSetMouseButtonCallback", "MouseButtonCallback",
+        string? why = library.Hook("glfwSetMouseButtonCallback", "MouseButtonCallback",
             (nint)(delegate* unmanaged<nint, int, int, int, void>)&OnButton, out _setButton, out var previousButton);
         if (why != null) return why;
         _chainedButton = (delegate* unmanaged<nint, int, int, int, void>)previousButton;
         _window = window;
         // Without the pointer's moves each event takes the pointer's place at frame time.
-        if (lib_.Hook("glfwSetCursorPosCallback", "MouseCursorPosCallback",
+        if (library.Hook("glfwSetCursorPosCallback", "MouseCursorPosCallback",
                 (nint)(delegate* unmanaged<nint, double, double, void>)&OnCursor, out _setCursor, out var previousCursor) is { } noCursor)
         {
             DevLog.Log("Mouse clicks take the pointer's place at frame time: " + noCursor);

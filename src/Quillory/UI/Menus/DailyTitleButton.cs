@@ -26,7 +26,7 @@ public sealed class DailyTitleButton : Behaviour
         {
             var inv = CultureInfo.InvariantCulture;
             var l = UIBuild.LocLabel(ui, "DailyBest", new Vector2(0.05f, 0.16f), new Vector2(0.95f, 0.21f), "daily_best", 20, UILook.kDimTextColor);
-            l.SetParameter("score", best.Score.ToString("N0", inv));
+            l.SetParameter("score", NumberText.Grouped(best.Score));
             l.SetParameter("level", best.Level.ToString(inv));
             l.SetParameter("turns", best.Turns.ToString(inv));
         }

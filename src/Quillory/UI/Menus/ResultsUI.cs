@@ -65,11 +65,11 @@ public class GameUIResults : PhaseMenuPanel
         if (game != null && rec != null)
         {
             var inv = CultureInfo.InvariantCulture;
-            TxtXP.Text = game.GetScore().ToString("N0", inv);
-            LocNumUndoes.SetParameter("num", rec.NumUndoes.ToString("N0", inv));
+            TxtXP.Text = NumberText.Grouped(game.GetScore());
+            LocNumUndoes.SetParameter("num", NumberText.Grouped(rec.NumUndoes));
             TxtUndoScore.Text = FormatUndoMultiplier(game.GetUndoMultiplier());
-            TxtTotalScore.Text = game.GetTotalScore().ToString("N0", inv);
-            LocBestScore.SetParameter("best_score", PlayerPrefsMgr.sBestScore.ToString("N0", inv));
+            TxtTotalScore.Text = NumberText.Grouped(game.GetTotalScore());
+            LocBestScore.SetParameter("best_score", NumberText.Grouped(PlayerPrefsMgr.sBestScore));
             if (TxtCause != null) TxtCause.Text = GridMgr.DescribeDeath(game.GameOverCause, game.GameOverCauseEnemy);
         }
         _curAnim?.Stop();

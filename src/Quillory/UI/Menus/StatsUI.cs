@@ -39,11 +39,11 @@ public class StatsUI : MenuPanel
         if (game != null && rec != null)
         {
             var inv = CultureInfo.InvariantCulture;
-            TxtTotalScore.Text = game.GetTotalScore().ToString("N0", inv);
-            TxtNumSteps.Text = rec.NumTurns.ToString("N0", inv);
-            TxtNumUndoes.Text = rec.NumUndoes.ToString("N0", inv);
-            TxtNumCollected.Text = rec.NumPickupsCollected.ToString("N0", inv);
-            TxtEnemiesPopped.Text = rec.NumEnemiesKilled.ToString("N0", inv);
+            TxtTotalScore.Text = NumberText.Grouped(game.GetTotalScore());
+            TxtNumSteps.Text = NumberText.Grouped(rec.NumTurns);
+            TxtNumUndoes.Text = NumberText.Grouped(rec.NumUndoes);
+            TxtNumCollected.Text = NumberText.Grouped(rec.NumPickupsCollected);
+            TxtEnemiesPopped.Text = NumberText.Grouped(rec.NumEnemiesKilled);
             TxtHighestVal.Text = Mathk.GetTruncatedString(Mathk.Pow2(rec.HighestPickupValue), 1);
             TxtPlayTime.Text = FormatPlayTime(rec.PlayTime);
         }

@@ -186,7 +186,7 @@ public class RecordsUI : MenuPanel
     /// <summary>A kept value as the board counts it: turns for the turn boards, a plain amount otherwise.</summary>
     public static string FormatValue(LBType board, long value)
     {
-        var n = value.ToString("N0", CultureInfo.InvariantCulture);
+        var n = NumberText.Grouped(value);
         return board >= LBType.kNumSteps2048 ? Loc.Get("records_turns").Replace("{num}", n) : n;
     }
 
