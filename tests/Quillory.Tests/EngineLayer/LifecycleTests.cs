@@ -10,9 +10,14 @@ public class LifecycleTests : EngineTest
     private sealed class Probe : Behaviour
     {
         public string Tag = "";
+        public Action? OnStart;
         protected override void Awake() => Log.Add(Tag + ":awake");
         protected override void OnEnable() => Log.Add(Tag + ":enable");
-        protected override void Start() => Log.Add(Tag + ":start");
+        protected override void Start()
+        {
+            Log.Add(Tag + ":start");
+            OnStart?.Invoke();
+        }
         protected override void Update() => Log.Add(Tag + ":update");
         protected override void OnDisable() => Log.Add(Tag + ":disable");
         protected override void OnDestroy() => Log.Add(Tag + ":destroy");
@@ -54,6 +59,61 @@ public class LifecycleTests : EngineTest
         o.SetActive(true);
         Host.Step();
         Assert.Equal(["a:awake", "a:enable", "a:start", "a:update"], Log);
+    }
+
+    [Fact]
+    public void A_frame_starts_in_the_order_added_what_an_earlier_start_switched_on_and_leaves_the_rest_for_the_next()
+    {
+        var cObj = new SceneObject("c");
+        cObj.SetActive(false);
+        Add(cObj, "c"); // added first, switched on by a's start: its turn in this frame has passed
+        var a = Add(new SceneObject("a"), "a");
+        var bObj = new SceneObject("b");
+        bObj.SetActive(false);
+        Add(bObj, "b"); // added after a, switched on by a's start: still to come in this frame
+        a.OnStart = () =>
+        {
+            bObj.SetActive(true);
+            cObj.SetActive(true);
+            Add(new SceneObject("d"), "d"); // added during the frame: from the next one on
+        };
+        Log.Clear();
+        Host.Step();
+        Assert.Equal(["a:start", "b:enable", "c:enable", "d:awake", "d:enable", "b:start", "a:update", "b:update"], Log);
+        Log.Clear();
+        Host.Step();
+        Assert.Equal(["c:start", "d:start", "c:update", "a:update", "b:update", "d:update"], Log);
+    }
+
+    [Fact]
+    public void Activity_follows_every_change_of_parent_and_of_each_level_of_the_hierarchy()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root);
+        var leaf = new SceneObject("leaf", mid);
+        var other = new SceneObject("other");
+        var cases = new (Action Change, bool Leaf, bool Mid)[]
+        {
+            (() => root.SetActive(false), false, false),
+            (() => leaf.SetActive(false), false, false),
+            (() => root.SetActive(true), false, true),
+            (() => leaf.SetActive(true), true, true),
+            (() => other.SetActive(false), true, true),
+            (() => leaf.SetParent(other), false, true),
+            (() => other.SetActive(true), true, true),
+            (() => mid.SetActive(false), true, false),
+            (() => leaf.SetParent(mid), false, false),
+            (() => mid.SetParent(other), false, false),
+            (() => mid.SetActive(true), true, true),
+            (() => other.SetActive(false), false, false),
+            (() => mid.SetParent(null), true, true),
+        };
+        for (int i = 0; i < cases.Length; i++)
+        {
+            cases[i].Change();
+            Assert.True(cases[i].Leaf == leaf.ActiveInHierarchy, $"step {i}: leaf");
+            Assert.True(cases[i].Mid == mid.ActiveInHierarchy, $"step {i}: mid");
+        }
     }
 
     [Fact]

@@ -52,6 +52,35 @@ internal sealed class ByteSink
 
     public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
 
+    // The short records a stream is mostly made of, each written in one go.
+
+    /// <summary>A record code and one 32-bit value (a member reference, a null run's count).</summary>
+    public void CodeAndInt32(byte code, int a)
+    {
+        var s = Take(5);
+        s[0] = code;
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
+    }
+
+    /// <summary>A record code and two 32-bit values (a class record that refers to metadata written before).</summary>
+    public void CodeAndInt32s(byte code, int a, int b)
+    {
+        var s = Take(9);
+        s[0] = code;
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
+        BinaryPrimitives.WriteInt32LittleEndian(s[5..], b);
+    }
+
+    /// <summary>A record code and three 32-bit values (an enumeration value of 32 bits after its class reference).</summary>
+    public void CodeAndInt32s(byte code, int a, int b, int c)
+    {
+        var s = Take(13);
+        s[0] = code;
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
+        BinaryPrimitives.WriteInt32LittleEndian(s[5..], b);
+        BinaryPrimitives.WriteInt32LittleEndian(s[9..], c);
+    }
+
     public void String(string s)
     {
         int n = Encoding.UTF8.GetByteCount(s);

@@ -314,12 +314,7 @@ public static class NrbfWriter
                 throw new ArgumentException($"a list of {elementType} cannot be stored");
             var (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
             var w = Sink;
-            if (TryGetMetadata(shape.MetaKey, out int metaId))
-            {
-                w.Byte(NrbfCodes.kClassWithId);
-                w.Int32(id);
-                w.Int32(metaId);
-            }
+            if (TryGetMetadata(shape.MetaKey, out int metaId)) w.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId);
             else
             {
                 int lib = LibraryId();
@@ -363,9 +358,7 @@ public static class NrbfWriter
         private bool WriteClassWithId(int metaKey, int id)
         {
             if (!TryGetMetadata(metaKey, out int metaId)) return false;
-            Sink.Byte(NrbfCodes.kClassWithId);
-            Sink.Int32(id);
-            Sink.Int32(metaId);
+            Sink.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId);
             return true;
         }
 
@@ -437,8 +430,7 @@ public static class NrbfWriter
         private void WriteReference(object value)
         {
             int id = IdFor(value, enqueue: true, out _);
-            Sink.Byte(NrbfCodes.kMemberReference);
-            Sink.Int32(id);
+            Sink.CodeAndInt32(NrbfCodes.kMemberReference, id);
         }
 
         private void WriteString(string s)
@@ -459,6 +451,11 @@ public static class NrbfWriter
         {
             if (!e.IsDefined(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
             int id = -_nextId++;
+            if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32 && TryGetMetadata(e.MetaKey, out int metaId))
+            {
+                Sink.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId, (int)value);
+                return;
+            }
             if (!WriteClassWithId(e.MetaKey, id))
             {
                 int lib = LibraryId();
