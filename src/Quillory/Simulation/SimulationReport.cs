@@ -154,15 +154,8 @@ public static class SimulationReport
         hi.MarkerSize = 0;
         hi.Color = kOrange.WithAlpha(0.45);
         hi.LegendText = "highest tier";
-        var a = p.Add.Scatter(xs, alive.Select(v => v * 100).ToArray());
-        a.MarkerSize = 0;
-        a.Color = kGrey;
-        a.LinePattern = LinePattern.Dashed;
-        a.LegendText = "games still going (right axis)";
-        a.Axes.YAxis = p.Axes.Right;
-        p.Axes.Right.Label.Text = "games still going (%)";
+        StillGoing(p, xs, alive.Select(v => v * 100).ToArray());
         p.Axes.SetLimitsY(0, Math.Max(1, maxTier) + 1, p.Axes.Left);
-        p.Axes.SetLimitsY(0, 105, p.Axes.Right);
         p.XLabel("turn");
         p.YLabel("danger tier");
         p.ShowLegend(Alignment.LowerRight);
@@ -212,18 +205,24 @@ public static class SimulationReport
         b.Color = kBlue;
         b.ConnectStyle = ConnectStyle.StepHorizontal;
         b.LegendText = "best game";
-        var a = p.Add.Scatter(xs, alive);
+        StillGoing(p, xs, alive);
+        p.Axes.SetLimitsY(0, top.Max() + 1, p.Axes.Left);
+        p.XLabel("turn");
+        p.YLabel("level");
+        p.ShowLegend(Alignment.LowerRight);
+    }
+
+    /// <summary>The share of games still going at each turn, dashed on the right axis.</summary>
+    private static void StillGoing(Plot p, double[] xs, double[] percent)
+    {
+        var a = p.Add.Scatter(xs, percent);
         a.MarkerSize = 0;
         a.Color = kGrey;
         a.LinePattern = LinePattern.Dashed;
         a.LegendText = "games still going (right axis)";
         a.Axes.YAxis = p.Axes.Right;
         p.Axes.Right.Label.Text = "games still going (%)";
-        p.Axes.SetLimitsY(0, top.Max() + 1, p.Axes.Left);
         p.Axes.SetLimitsY(0, 105, p.Axes.Right);
-        p.XLabel("turn");
-        p.YLabel("level");
-        p.ShowLegend(Alignment.LowerRight);
     }
 
     private static void UseChart(Plot p, IReadOnlyList<SimGame> games)
