@@ -67,7 +67,7 @@ try
     double turnsPerSec = mem.Turns / mem.Seconds;
     double fileTurnsPerSec = file.Turns / file.Seconds;
     Console.WriteLine($"kernel: {kernelPerSec:F0} swipes/s");
-    Console.WriteLine($"memory store: boards {numBoards}, turns {mem.Turns}, frames {mem.Frames} ({(double)mem.Frames / mem.Turns:F2} a turn, "
+    Console.WriteLine($"memory store: boards {numBoards}, turns {mem.Turns} ({(double)mem.Turns / numBoards:F1} a board), frames {mem.Frames} ({(double)mem.Frames / mem.Turns:F2} a turn, "
         + $"{mem.PlainFrames / (double)Math.Max(1, mem.PlainTurns):F2} a turn without a level-up or death), {mem.Seconds * 1e6 / mem.Turns:F1} µs a turn");
     Console.WriteLine($"file store: boards {fileBoards}, turns {file.Turns}, {file.Seconds * 1e3 / file.Turns:F3} ms a turn, flush {fsyncShare:P0} of it");
     Console.WriteLine($"parts of a turn: an idle frame {parts.IdleFrameUs:F1} µs ({parts.Behaviours} behaviours), the save of a turn {parts.SaveUs:F1} µs, one record encoded {parts.EncodeUs:F1} µs; allocated by the save {parts.SaveBytes} bytes, by the undo copy {parts.UndoCopyBytes} bytes");
@@ -204,8 +204,9 @@ static double KernelSwipesPerSecond()
 
 // A board drawn from a seed: the player, two pickups, up to three enemies with announced moves,
 // and a few walls, all on distinct spaces. A mid-game level whose next level-up is out of reach
-// within the run (a level-up waits for the level-up screen), and a sturdy player, so most games
-// last the whole run.
+// within the run (a level-up waits for the level-up screen). Swipes at random soon walk the player
+// into a pit: a board lasts a few dozen turns, so the figures include a game's end every few dozen
+// turns (the memory store line says how many turns a board lasted).
 static GameSaveState SeededBoard(int seed)
 {
     var rng = new RandomGen(seed);

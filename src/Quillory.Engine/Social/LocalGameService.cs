@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillory.Engine.Device;
 using Quillory.Engine.Sequences;
 using Quillory.Engine.Storage;
@@ -24,11 +26,12 @@ public readonly record struct AchievementState(string Id, bool Completed, DateTi
 /// frame after it was asked for (as a platform's answer would arrive later); every leaderboard keeps
 /// the player's ten best reported scores with their dates, and earned achievements are remembered
 /// with the day they were earned. Everything lives in "gameservice.json" in the data directory,
-/// written through the game's store (atomic files in the window) after each change. A file that
+/// written through the game's store (atomic files in the window) after each change, or once for a
+/// group of changes held together with <see cref="HoldSaves"/> (a finished game's reports). A file that
 /// cannot be read is kept beside it (see <see cref="IStore.KeepAside"/>), logged, and the service
 /// starts fresh.
 /// </summary>
-public static class LocalGameService
+public static partial class LocalGameService
 {
     public const string kFileName = "gameservice.json";
     /// <summary>Entries kept per leaderboard.</summary>
@@ -49,7 +52,13 @@ public static class LocalGameService
         public Dictionary<string, DateTime>? Earned { get; set; } = new();
     }
 
+    // The file's shape, encoded by generated code rather than by reflection at each write.
+    [JsonSerializable(typeof(State))]
+    private sealed partial class StateJson : JsonSerializerContext;
+
     private static State? _state;
+    private static int _holdSaves;
+    private static bool _unsaved;
     private static readonly HashSet<string> LowerIsBetter = new();
     private static bool _signedIn;
     private static bool _signingIn;
@@ -112,8 +121,7 @@ public static class LocalGameService
         bool better = !s.Best!.TryGetValue(boardId, out var old) || (lower ? score < old : score > old);
         if (better) s.Best[boardId] = score;
         var list = EntriesOf(s, boardId);
-        list.Add(new ScoreEntry { Value = score, Date = DeviceInfo.LocalNow, Seq = seq });
-        Order(list, lower);
+        Insert(list, new ScoreEntry { Value = score, Date = DeviceInfo.LocalNow, Seq = seq }, lower);
         if (list.Count > kKeptEntries) list.RemoveRange(kKeptEntries, list.Count - kKeptEntries);
         Save();
         OnChanged?.Invoke();
@@ -149,10 +157,32 @@ public static class LocalGameService
     public static IReadOnlyList<AchievementState> LoadAchievements(IEnumerable<string> ids) =>
         ids.Select(id => new AchievementState(id, IsEarned(id), GetEarnedDate(id))).ToList();
 
+    /// <summary>
+    /// Holds the file writes of the reports made until the returned scope ends, then writes the file
+    /// once with all of them (nothing is written when nothing changed). Scopes may nest.
+    /// </summary>
+    public static SaveHold HoldSaves()
+    {
+        _holdSaves++;
+        return new SaveHold(true);
+    }
+
+    /// <summary>The scope of <see cref="HoldSaves"/>.</summary>
+    public readonly struct SaveHold(bool held) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!held || _holdSaves == 0) return;
+            if (--_holdSaves == 0 && _unsaved) Save();
+        }
+    }
+
     /// <summary>Forgets the in-memory state and the sign-in so the next run reads the file again.</summary>
     public static void Reset()
     {
         _state = null;
+        _holdSaves = 0;
+        _unsaved = false;
         _signedIn = false;
         _signingIn = false;
         Available = true;
@@ -167,6 +197,21 @@ public static class LocalGameService
     }
 
     /// <summary>Best first; equal values keep the earlier report first (it got there first).</summary>
+    private static int Compare(ScoreEntry a, ScoreEntry b, bool lower)
+    {
+        int byValue = lower ? a.Value.CompareTo(b.Value) : b.Value.CompareTo(a.Value);
+        return byValue != 0 ? byValue : a.Seq.CompareTo(b.Seq);
+    }
+
+    /// <summary>Puts a new entry into a list already in order, after every entry that ranks with it.</summary>
+    private static void Insert(List<ScoreEntry> list, ScoreEntry entry, bool lower)
+    {
+        int i = 0;
+        while (i < list.Count && Compare(entry, list[i], lower) >= 0) i++;
+        list.Insert(i, entry);
+    }
+
+    /// <summary>Puts a list read from the file in order (a stable sort, as <see cref="Compare"/> ranks).</summary>
     private static void Order(List<ScoreEntry> list, bool lower)
     {
         var sorted = (lower ? list.OrderBy(e => e.Value) : list.OrderByDescending(e => e.Value)).ThenBy(e => e.Seq).ToList();
@@ -187,7 +232,7 @@ public static class LocalGameService
                 case StoredFileKind.Unusable: throw new InvalidDataException(why);
             }
             var bytes = store.ReadAllBytes(path, kMaxFileBytes);
-            var s = JsonSerializer.Deserialize<State>(bytes) ?? throw new InvalidDataException("the file holds no record");
+            var s = JsonSerializer.Deserialize(bytes, StateJson.Default.State) ?? throw new InvalidDataException("the file holds no record");
             return Repair(s);
         }
         catch (Exception e)
@@ -222,7 +267,21 @@ public static class LocalGameService
         return s;
     }
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    // The encoded file is built in one buffer kept for the run: a write allocates nothing of its own.
+    private static readonly ArrayBufferWriter<byte> SaveBuffer = new(4096);
+    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true });
 
-    private static void Save() => Store.TryWriteAllText(DataDir.Combine(kFileName), JsonSerializer.Serialize(Current, WriteOptions));
+    private static void Save()
+    {
+        if (_holdSaves > 0)
+        {
+            _unsaved = true;
+            return;
+        }
+        _unsaved = false;
+        SaveBuffer.ResetWrittenCount();
+        SaveWriter.Reset(SaveBuffer);
+        JsonSerializer.Serialize(SaveWriter, Current, StateJson.Default.State);
+        Store.Current.TryWriteAllBytes(DataDir.Combine(kFileName), SaveBuffer.WrittenSpan);
+    }
 }

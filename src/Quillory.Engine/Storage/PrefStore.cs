@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -84,30 +85,43 @@ public static class PrefStore
     /// <summary>Writes the store to its file atomically; a failure is logged and play goes on.</summary>
     public static bool Save()
     {
-        var obj = new JsonObject();
+        // Written straight to UTF-8 in a buffer kept for the run; the text is what a JSON object of
+        // the same keys would print (indented, keys in order, one line break at the end).
+        SaveBuffer.ResetWrittenCount();
+        SaveWriter.Reset(SaveBuffer);
+        SaveWriter.WriteStartObject();
         foreach (var (k, v) in Values)
         {
-            obj[k] = v switch
+            SaveWriter.WritePropertyName(k);
+            switch (v)
             {
-                int i => JsonValue.Create(i),
-                // Floats always carry a decimal point so they read back as floats.
-                float f => JsonNode.Parse(FormatFloat(f)),
-                string s => JsonValue.Create(s),
-                _ => null,
-            };
+                case int i: SaveWriter.WriteNumberValue(i); break;
+                case float f: WriteFloat(SaveWriter, f); break;
+                case string s: SaveWriter.WriteStringValue(s); break;
+                default: SaveWriter.WriteNullValue(); break;
+            }
         }
-        var json = obj.ToJsonString(WriteOptions);
-        return Store.TryWriteAllText(FilePath, json + "\n");
+        SaveWriter.WriteEndObject();
+        SaveWriter.Flush();
+        SaveBuffer.Write("\n"u8);
+        return Store.Current.TryWriteAllBytes(FilePath, SaveBuffer.WrittenSpan);
     }
 
-    // One instance: the serializer works out its metadata once per options object.
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static readonly ArrayBufferWriter<byte> SaveBuffer = new(1024);
+    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true });
 
-    private static string FormatFloat(float f)
+    /// <summary>Floats always carry a decimal point or an exponent so they read back as floats; NaN and infinities as 0.</summary>
+    private static void WriteFloat(Utf8JsonWriter w, float f)
     {
         if (float.IsNaN(f) || float.IsInfinity(f)) f = 0;
-        var s = f.ToString("R", CultureInfo.InvariantCulture);
-        return s.Contains('.') || s.Contains('E') ? s : s + ".0";
+        Span<char> text = stackalloc char[40];
+        f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+        if (text[..n].IndexOfAny('.', 'E') < 0)
+        {
+            ".0".CopyTo(text[n..]);
+            n += 2;
+        }
+        w.WriteRawValue(text[..n], skipInputValidation: true);
     }
 
     internal static void Reset()

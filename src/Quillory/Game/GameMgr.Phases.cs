@@ -69,7 +69,8 @@ public partial class GameMgr
     /// <summary>The best score and the end-of-game statistics (tutorial games report nothing).</summary>
     private void RecordGameOver()
     {
-        ReportFinishedGame();
+        // The reports to the boards go to the game service's file in one write.
+        using (Engine.Social.LocalGameService.HoldSaves()) ReportFinishedGame();
         if (SaveMgr.Inst != null) ReplayRecorder.OnGameOver(Record);
         if (SaveMgr.Inst != null) WriteGameOverNote();
     }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillory.Engine.Device;
 using Quillory.Engine.Storage;
 
@@ -25,6 +27,10 @@ public sealed class GameOverNote
     public DeathCauseType Cause { get; set; }
     public EnemyType CauseEnemy { get; set; } = EnemyType.kNum;
 }
+
+/// <summary>The note's encoding, generated at build time (the same compact text reflection would write).</summary>
+[JsonSerializable(typeof(GameOverNote))]
+internal sealed partial class GameOverNoteJson : JsonSerializerContext;
 
 // A game left on its results screen comes back to that screen: the undo from there is counted as
 // usual, and a restart starts afresh.
@@ -63,8 +69,15 @@ public partial class GameMgr
             Cause = GameOverCause,
             CauseEnemy = GameOverCauseEnemy,
         };
-        Store.TryWriteAllText(kGameOverNotePath, JsonSerializer.Serialize(note));
+        NoteBuffer.ResetWrittenCount();
+        NoteWriter.Reset(NoteBuffer);
+        JsonSerializer.Serialize(NoteWriter, note, GameOverNoteJson.Default.GameOverNote);
+        Store.Current.TryWriteAllBytes(kGameOverNotePath, NoteBuffer.WrittenSpan);
     }
+
+    // The note is encoded into one buffer kept for the run.
+    private static readonly ArrayBufferWriter<byte> NoteBuffer = new(512);
+    private static readonly Utf8JsonWriter NoteWriter = new(NoteBuffer);
 
     public static void DeleteGameOverNote()
     {
@@ -78,7 +91,7 @@ public partial class GameMgr
         GameOverNote? note = null;
         try
         {
-            note = JsonSerializer.Deserialize<GameOverNote>(Store.ReadAllText(kGameOverNotePath, kMaxNoteBytes));
+            note = JsonSerializer.Deserialize(Store.ReadAllText(kGameOverNotePath, kMaxNoteBytes), GameOverNoteJson.Default.GameOverNote);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {

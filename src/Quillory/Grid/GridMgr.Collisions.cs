@@ -374,6 +374,15 @@ public partial class GridMgr
         if (piece.Obj != null) piece.Obj.Transform.LocalScale = Vector2.One;
     }
 
+    /// <summary>
+    /// Starts the piece's pending effect, if it has one: with none the effect would end in its
+    /// first step having done nothing, so no sequence is started for it.
+    /// </summary>
+    private void StartAnimFX(GridPiece piece)
+    {
+        if (piece.PendingAnim != AnimFXType.kNum) StartSequence(_RunAnimFX(piece));
+    }
+
     /// <summary>Plays the piece's pending effect, then clears it.</summary>
     public IEnumerator _RunAnimFX(GridPiece piece)
     {
@@ -413,18 +422,18 @@ public partial class GridMgr
     {
         using (var players = new ListSnapshot<LivingGridPiece>(Players))
             for (int i = 0; i < players.Count; i++)
-                if (players[i].GetHealth() > 0) StartSequence(_RunAnimFX(players[i]));
+                if (players[i].GetHealth() > 0) StartAnimFX(players[i]);
         using (var enemies = new ListSnapshot<LivingGridPiece>(Enemies))
             for (int i = 0; i < enemies.Count; i++)
-                if (enemies[i].GetHealth() > 0) StartSequence(_RunAnimFX(enemies[i]));
+                if (enemies[i].GetHealth() > 0) StartAnimFX(enemies[i]);
         using (var pickups = new ListSnapshot<StaticGridPiece>(Pickups))
-            for (int i = 0; i < pickups.Count; i++) StartSequence(_RunAnimFX(pickups[i]));
+            for (int i = 0; i < pickups.Count; i++) StartAnimFX(pickups[i]);
     }
 
     /// <summary>Settles one piece after its own move: its effect and the space it entered.</summary>
     public IEnumerator _ResolvePieceState(GridPiece piece)
     {
-        StartSequence(_RunAnimFX(piece));
+        StartAnimFX(piece);
         yield return StartSequence(_ResolveSpaceEntry(piece.Space));
         yield return AnimFxIdle;
     }

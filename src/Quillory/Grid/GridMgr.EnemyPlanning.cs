@@ -29,10 +29,14 @@ public partial class GridMgr
     /// </summary>
     public List<GridSpace> GetEnemyPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps)
     {
-        var traveller = startSpace.Piece;
-        return FindPath(startSpace, tgtSpace, maxSteps, traveller, (c, n, dir) =>
-            (n == tgtSpace && CanAttackInDir(traveller, dir, c.GetX(), c.GetY())) || IsSpaceNavDesirable(traveller, n));
+        var path = new List<GridSpace>();
+        FindEnemyPath(startSpace, tgtSpace, maxSteps, path);
+        return path;
     }
+
+    /// <summary><see cref="GetEnemyPath"/> into <paramref name="path"/> (cleared first); its length.</summary>
+    private int FindEnemyPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps, List<GridSpace> path) =>
+        FindPath(startSpace, tgtSpace, maxSteps, startSpace.Piece, false, path);
 
     /// <summary>
     /// The shortest path a pickup on <paramref name="startSpace"/> could take, ignoring pieces
@@ -40,23 +44,34 @@ public partial class GridMgr
     /// </summary>
     public List<GridSpace> GetPickupPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps)
     {
-        // A stand-in that is never put on the board.
-        var traveller = new StaticGridPiece(GridPieceType.kPickup, 0, startSpace)
-        {
-            IsFloaty = SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold),
-        };
-        return FindPath(startSpace, tgtSpace, maxSteps, traveller, (_, n, _) => n == tgtSpace || n.IsSafeOrAbleToWalkOn(traveller));
+        var path = new List<GridSpace>();
+        FindPickupPath(startSpace, tgtSpace, maxSteps, path);
+        return path;
     }
+
+    /// <summary><see cref="GetPickupPath"/> into <paramref name="path"/> (cleared first); its length.</summary>
+    private int FindPickupPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps, List<GridSpace> path)
+    {
+        // A stand-in that is never put on the board, kept for the next search.
+        var traveller = _pickupTraveller ??= new StaticGridPiece(GridPieceType.kPickup, 0, startSpace);
+        traveller.SetSpace(startSpace);
+        traveller.IsFloaty = SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold);
+        return FindPath(startSpace, tgtSpace, maxSteps, traveller, true, path);
+    }
+
+    private StaticGridPiece? _pickupTraveller;
 
     /// <summary>
     /// A* over the board: step cost <see cref="GridUtl.GetNavCost"/> (a step onto a pickup is
     /// nearly free), Manhattan heuristic, neighbours tried up, right, down, left, and a stable sort
-    /// of the open list so that ties keep the earlier entry.
+    /// of the open list so that ties keep the earlier entry. An enemy may step onto a space it can
+    /// navigate safely, or attack the goal; a pickup may cross any space it can stand on safely.
+    /// The path goes into <paramref name="path"/>, empty when there is none.
     /// </summary>
-    private List<GridSpace> FindPath(GridSpace start, GridSpace goal, int maxSteps, GridPiece? traveller,
-        Func<GridSpace, GridSpace, Direction, bool> accept)
+    private int FindPath(GridSpace start, GridSpace goal, int maxSteps, GridPiece? traveller, bool asPickup, List<GridSpace> path)
     {
-        if (maxSteps < GridUtl.GetNavDistance(start, goal)) return new List<GridSpace>();
+        path.Clear();
+        if (maxSteps < GridUtl.GetNavDistance(start, goal)) return 0;
         // A search started from inside another one's test gets tables of its own.
         var t = _pathScratch.Count > 0 ? _pathScratch.Pop() : new PathScratch();
         try
@@ -74,11 +89,14 @@ public partial class GridMgr
                 int ci = SpaceIndex(c);
                 if (c == goal)
                 {
-                    var path = new List<GridSpace>();
                     for (var s = goal; s != start; s = t.From[SpaceIndex(s)]!) path.Add(s);
-                    if (path.Count > maxSteps) return new List<GridSpace>();
+                    if (path.Count > maxSteps)
+                    {
+                        path.Clear();
+                        return 0;
+                    }
                     path.Reverse();
-                    return path;
+                    return path.Count;
                 }
                 open.RemoveAt(0);
                 t.InOpen[ci] = false;
@@ -90,7 +108,10 @@ public partial class GridMgr
                     int ni = SpaceIndex(n);
                     if (t.Closed[ni]) continue;
                     if (!IsMoveValid(traveller, dir, c.GetX(), c.GetY(), n.GetX(), n.GetY())) continue;
-                    if (!accept(c, n, dir)) continue;
+                    bool accepted = asPickup
+                        ? n == goal || n.IsSafeOrAbleToWalkOn(traveller)
+                        : (n == goal && CanAttackInDir(traveller, dir, c.GetX(), c.GetY())) || IsSpaceNavDesirable(traveller, n);
+                    if (!accepted) continue;
                     if (!t.InOpen[ni])
                     {
                         open.Add(n);
@@ -103,9 +124,9 @@ public partial class GridMgr
                     t.HasG[ni] = true;
                     t.F[ni] = tentative + GridUtl.GetNavDistance(n, goal);
                 }
-                t.SortOpen(SpaceIndexOf);
+                t.SortOpen();
             }
-            return new List<GridSpace>();
+            return 0;
         }
         finally
         {
@@ -116,9 +137,13 @@ public partial class GridMgr
     private readonly Stack<PathScratch> _pathScratch = new();
     private readonly List<Direction> _wanderOptions = new(4);
 
-    private static int SpaceIndex(GridSpace s) => s.GetX() * NumRows + s.GetY();
+    /// <summary>A space's number in the board's flat tables: x × rows + y.</summary>
+    internal static int SpaceIndex(GridSpace s) => s.GetX() * NumRows + s.GetY();
 
-    private static readonly Func<GridSpace, int> SpaceIndexOf = SpaceIndex;
+    internal static int SpaceIndex(int x, int y) => x * NumRows + y;
+
+    // Paths of one enemy's planning: the best so far and the one being tried.
+    private List<GridSpace> _bestPath = new(), _tryPath = new();
 
     /// <summary>The direction <paramref name="piece"/> will act in next turn, or kNum for no action.</summary>
     public Direction DetermineEnemyMovement(LivingGridPiece piece)
@@ -148,26 +173,33 @@ public partial class GridMgr
 
         if (piece.IsStationary() || piece.IsStuck()) return Direction.kNum;
 
-        List<GridSpace>? best = null;
+        // The shortest path wins; of equal ones the first found. A better path found swaps buffers
+        // with the best one.
+        var best = _bestPath;
+        best.Clear();
         if (piece.AimsForPickups())
         {
             foreach (var pickup in Pickups)
-            {
-                var path = GetEnemyPath(piece.Space, pickup.Space, kMaxPathSteps);
-                if (path.Count > 0 && (best == null || path.Count < best.Count)) best = path;
-            }
+                if (FindEnemyPath(piece.Space, pickup.Space, kMaxPathSteps, _tryPath) > 0 && (best.Count == 0 || _tryPath.Count < best.Count))
+                    (best, _tryPath) = (_tryPath, best);
         }
         else
         {
-            var first = GetEnemyPath(piece.Space, Players[0].Space, kMaxPathSteps);
-            if (first.Count > 0) best = first;
+            FindEnemyPath(piece.Space, Players[0].Space, kMaxPathSteps, best);
             for (int i = 1; i < Players.Count; i++)
-            {
-                var path = GetEnemyPath(piece.Space, Players[i].Space, best?.Count ?? kMaxPathSteps);
-                if (path.Count > 0 && (best == null || path.Count < best.Count)) best = path;
-            }
+                if (FindEnemyPath(piece.Space, Players[i].Space, best.Count > 0 ? best.Count : kMaxPathSteps, _tryPath) > 0
+                    && (best.Count == 0 || _tryPath.Count < best.Count))
+                    (best, _tryPath) = (_tryPath, best);
         }
-        if (best != null) return GridUtl.GetDirToSpace(piece.Space, best[0]);
+        _bestPath = best;
+        if (best.Count > 0)
+        {
+            var first = best[0];
+            best.Clear();
+            _tryPath.Clear();
+            return GridUtl.GetDirToSpace(piece.Space, first);
+        }
+        _tryPath.Clear();
 
         // No way to the goal: wander to a random safe neighbour.
         var options = _wanderOptions;

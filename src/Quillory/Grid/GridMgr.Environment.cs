@@ -24,6 +24,14 @@ public partial class GridMgr
     public event NoArgsEvent? OnNumWallsChanged;
     public event NoArgsEvent? OnSpecialSpacesChanged;
 
+    // Working buffers of a layout draw, kept between maps so that drawing one allocates nothing.
+    private readonly List<GridSpace> _reach = new();
+    private bool[] _reached = [];
+    private readonly List<GridWall> _repairWalls = new();
+    private readonly List<GridSpace> _repairSpecials = new();
+    private readonly List<GridSpace> _specialCandidates = new();
+    private bool[] _wallSlotUsed = [];
+    private readonly List<GridWall> _surroundingWalls = new(4);
 
     /// <summary>Starts a whole re-roll of the environment.</summary>
     public SequenceHandle RandomizeEnvironment() => StartSequence(_RandomizeEnvironment());
@@ -103,8 +111,9 @@ public partial class GridMgr
     /// <summary>Opens one wall next to each player piece, then each pickup, that is cornered.</summary>
     public void FreeCorneredPieces()
     {
-        foreach (var player in Players.ToList()) FreeIfCornered(player);
-        foreach (var pickup in Pickups.ToList()) FreeIfCornered(pickup);
+        // Opening a wall changes no piece list: the lists are walked as they are.
+        foreach (var player in Players) FreeIfCornered(player);
+        foreach (var pickup in Pickups) FreeIfCornered(pickup);
     }
 
     private void SpawnSpecialSpaces()
@@ -131,20 +140,21 @@ public partial class GridMgr
                 case GridSpaceType.kPit: pits++; break;
             }
         }
-        PlaceSpecialSpaces(GridSpaceType.kPit, pits, IsValidPitSpace);
-        PlaceSpecialSpaces(GridSpaceType.kSticky, sticky, IsValidStickySpace);
-        PlaceSpecialSpaces(GridSpaceType.kPortal, portals, IsValidStickySpace);
+        PlaceSpecialSpaces(GridSpaceType.kPit, pits);
+        PlaceSpecialSpaces(GridSpaceType.kSticky, sticky);
+        PlaceSpecialSpaces(GridSpaceType.kPortal, portals);
     }
 
-    private void PlaceSpecialSpaces(GridSpaceType type, int count, Func<GridSpace, bool> isValid)
+    private void PlaceSpecialSpaces(GridSpaceType type, int count)
     {
         if (count <= 0) return;
-        var candidates = new List<GridSpace>();
+        var candidates = _specialCandidates;
+        candidates.Clear();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var s = GridSpaces[x][y];
-                if (!isValid(s)) continue;
+                if (!(type == GridSpaceType.kPit ? IsValidPitSpace(s) : IsValidStickySpace(s))) continue;
                 DetermineSpecialGenWeight(s);
                 candidates.Add(s);
             }
@@ -157,6 +167,7 @@ public partial class GridMgr
             candidates.RemoveAt(i);
             count--;
         }
+        candidates.Clear();
     }
 
     /// <summary>Creates a wall in its grid slot with a view, and lists it in the record.</summary>
@@ -181,13 +192,15 @@ public partial class GridMgr
         n = Math.Min(n, w * h);
         int hy = SharedRandom.Range(0, 2);
         int hx = SharedRandom.Range(0, 2);
-        var used = new HashSet<(int, int)>();
+        if (_wallSlotUsed.Length < w * h) _wallSlotUsed = new bool[w * h];
+        var used = _wallSlotUsed; // slot x × h + y already holds a wall of this draw
+        Array.Clear(used, 0, w * h);
         int placed = 0;
         while (placed < n)
         {
             int x0 = hx * w / 2, x1 = w - (1 - hx) * w / 2;
             int y0 = hy * h / 2, y1 = h - (1 - hy) * h / 2;
-            if (IsQuadrantFull(used, x0, x1, y0, y1))
+            if (IsQuadrantFull(used, h, x0, x1, y0, y1))
             {
                 // Only reachable with more walls than a grid's quadrants hold: move on instead of
                 // drawing forever.
@@ -196,7 +209,8 @@ public partial class GridMgr
             }
             int x = SharedRandom.Range(x0, x1);
             int y = SharedRandom.Range(y0, y1);
-            if (!used.Add((x, y))) continue;
+            if (used[x * h + y]) continue;
+            used[x * h + y] = true;
             _SpawnWall(walls, x, y, dir);
             placed++;
             AdvanceHalves(ref hx, ref hy);
@@ -209,11 +223,11 @@ public partial class GridMgr
         if (hy == 0) hx = (hx + 1) % 2;
     }
 
-    private static bool IsQuadrantFull(HashSet<(int, int)> used, int x0, int x1, int y0, int y1)
+    private static bool IsQuadrantFull(bool[] used, int h, int x0, int x1, int y0, int y1)
     {
         for (int x = x0; x < x1; x++)
             for (int y = y0; y < y1; y++)
-                if (!used.Contains((x, y))) return false;
+                if (!used[x * h + y]) return false;
         return true;
     }
 
@@ -241,9 +255,14 @@ public partial class GridMgr
 
     public void _SetAllWallScale(float pct)
     {
-        foreach (var grid in new[] { NorthWalls, EastWalls })
-            foreach (var col in grid)
-                foreach (var wall in col) wall?.Obj?.SetScalePct(pct);
+        SetWallScale(NorthWalls, pct);
+        SetWallScale(EastWalls, pct);
+    }
+
+    private static void SetWallScale(GridWall?[][] walls, float pct)
+    {
+        foreach (var col in walls)
+            foreach (var wall in col) wall?.Obj?.SetScalePct(pct);
     }
 
     /// <summary>An ordinary, unoccupied space other than (0, 0) and not waiting for an enemy.</summary>
@@ -272,24 +291,34 @@ public partial class GridMgr
         space.SpecialGenWeight = w;
     }
 
-    /// <summary>The spaces reachable from (0, 0), in the order the fill reached them.</summary>
-    public List<GridSpace> _GetAllAccessibleSpaces()
+    /// <summary>The spaces reachable from (0, 0), in the order the fill reached them (a new list).</summary>
+    public List<GridSpace> _GetAllAccessibleSpaces() => new(FillAccessibleSpaces());
+
+    /// <summary>
+    /// The fill from (0, 0) into the kept list <see cref="_reach"/>, with <see cref="_reached"/>
+    /// marking every space it reached; valid until the next fill.
+    /// </summary>
+    private List<GridSpace> FillAccessibleSpaces()
     {
-        var set = new List<GridSpace>();
-        if (NumCols > 0 && NumRows > 0) _AddAccessibleSpacesToSet(GridSpaces[0][0], set, false);
-        return set;
+        _reach.Clear();
+        int n = NumCols * NumRows;
+        if (_reached.Length < n) _reached = new bool[n];
+        Array.Clear(_reached, 0, n);
+        if (NumCols > 0 && NumRows > 0) AddAccessibleSpaces(GridSpaces[0][0], false);
+        return _reach;
     }
 
-    /// <summary>The fill step: special spaces are reached but not crossed (except the start).</summary>
-    public void _AddAccessibleSpacesToSet(GridSpace start, List<GridSpace> set, bool skipUnwalkable)
+    /// <summary>The fill step, depth first in the order up, right, down, left: special spaces are reached but not crossed (except the start).</summary>
+    private void AddAccessibleSpaces(GridSpace start, bool skipUnwalkable)
     {
-        set.Add(start);
+        _reach.Add(start);
+        _reached[SpaceIndex(start)] = true;
         if (skipUnwalkable && start.GetSpaceType() != GridSpaceType.kEmpty) return;
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
         {
             var nb = GetSpaceInDir(start, dir);
-            if (nb == null || GetWallInDir(dir, start) != null || set.Contains(nb)) continue;
-            _AddAccessibleSpacesToSet(nb, set, true);
+            if (nb == null || GetWallInDir(dir, start) != null || _reached[SpaceIndex(nb)]) continue;
+            AddAccessibleSpaces(nb, true);
         }
     }
 
@@ -300,20 +329,22 @@ public partial class GridMgr
     public void RepairConnectivity(int numNorthPlanned, int numEastPlanned)
     {
         int total = NumCols * NumRows;
-        var reach = _GetAllAccessibleSpaces();
+        var reach = FillAccessibleSpaces();
+        var reached = _reached;
+        var walls = _repairWalls;
+        var specials = _repairSpecials;
         while (reach.Count < total)
         {
-            var walls = new List<GridWall>();
-            var specials = new List<GridSpace>();
-            var reached = new HashSet<GridSpace>(reach);
+            walls.Clear();
+            specials.Clear();
             foreach (var s in reach)
             {
                 int x = s.GetX(), y = s.GetY();
-                if (y < NumRows - 1 && NorthWalls[x][y] is { } n && !reached.Contains(GridSpaces[x][y + 1])) walls.Add(n);
-                if (x < NumCols - 1 && EastWalls[x][y] is { } e && !reached.Contains(GridSpaces[x + 1][y])) walls.Add(e);
+                if (y < NumRows - 1 && NorthWalls[x][y] is { } n && !reached[SpaceIndex(x, y + 1)]) walls.Add(n);
+                if (x < NumCols - 1 && EastWalls[x][y] is { } e && !reached[SpaceIndex(x + 1, y)]) walls.Add(e);
                 if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(s, reached)) specials.Add(s);
-                if (y > 0 && NorthWalls[x][y - 1] is { } below && !reached.Contains(GridSpaces[x][y - 1])) walls.Add(below);
-                if (x > 0 && EastWalls[x - 1][y] is { } left && !reached.Contains(GridSpaces[x - 1][y])) walls.Add(left);
+                if (y > 0 && NorthWalls[x][y - 1] is { } below && !reached[SpaceIndex(x, y - 1)]) walls.Add(below);
+                if (x > 0 && EastWalls[x - 1][y] is { } left && !reached[SpaceIndex(x - 1, y)]) walls.Add(left);
             }
 
             if (walls.Count > 0)
@@ -341,34 +372,44 @@ public partial class GridMgr
                 DevLog.Log("Error!!! Num accessible: " + reach.Count);
                 foreach (var col in GridSpaces)
                     foreach (var s in col)
-                        if (!reached.Contains(s)) DevLog.Log(s.GetCoordStr());
+                        if (!reached[SpaceIndex(s)]) DevLog.Log(s.GetCoordStr());
                 break;
             }
-            reach = _GetAllAccessibleSpaces();
+            reach = FillAccessibleSpaces();
         }
+        walls.Clear();
+        specials.Clear();
     }
 
-    private bool HasUnreachedNeighbour(GridSpace s, HashSet<GridSpace> reached)
+    private bool HasUnreachedNeighbour(GridSpace s, bool[] reached)
     {
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
-            if (GetSpaceInDir(s, dir) is { } nb && !reached.Contains(nb)) return true;
+            if (GetSpaceInDir(s, dir) is { } nb && !reached[SpaceIndex(nb)]) return true;
         return false;
     }
 
     private void FreeIfCornered(GridPiece piece)
     {
         if (!IsPieceCornered(piece)) return;
-        var walls = GetSurroundingWalls(piece.Space);
+        var walls = _surroundingWalls;
+        AddSurroundingWalls(piece.Space, walls);
         if (walls.Count > 0) _ClearWall(walls[SharedRandom.Range(0, walls.Count)]);
+        walls.Clear();
     }
 
     /// <summary>The walls on the space's edges in the order up, right, down, left (board edges excluded).</summary>
     public List<GridWall> GetSurroundingWalls(GridSpace space)
     {
-        var list = new List<GridWall>();
-        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
-            if (GetWallInDir(dir, space) is { } w) list.Add(w);
+        var list = new List<GridWall>(4);
+        AddSurroundingWalls(space, list);
         return list;
+    }
+
+    private void AddSurroundingWalls(GridSpace space, List<GridWall> into)
+    {
+        into.Clear();
+        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
+            if (GetWallInDir(dir, space) is { } w) into.Add(w);
     }
 
     /// <summary>Three or four of the piece's directions are blocked or lead somewhere it should not go.</summary>

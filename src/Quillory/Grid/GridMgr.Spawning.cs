@@ -112,16 +112,26 @@ public partial class GridMgr
     /// <summary>Every space's enemy weight; halved on the path between the two pickups.</summary>
     public void DetermineEnemySpawnWeights()
     {
-        List<GridSpace>? path = null;
-        if (Pickups.Count >= 2) path = GetPickupPath(Pickups[0].Space, Pickups[1].Space, 99);
+        var path = _spawnPath;
+        path.Clear();
+        if (Pickups.Count >= 2) FindPickupPath(Pickups[0].Space, Pickups[1].Space, 99, path);
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var space = GridSpaces[x][y];
                 DetermineEnemySpawnWeight(space);
-                if (path != null && path.Contains(space)) space.EnemySpawnWeight /= 2;
+                if (path.Contains(space)) space.EnemySpawnWeight /= 2;
             }
+        path.Clear();
     }
+
+    // Working lists of the spawn choices, kept so that choosing allocates nothing.
+    private readonly List<GridSpace> _spawnPath = new();
+    private readonly List<GridSpace> _pickupNext = new(4);
+    private readonly List<GridSpace> _pickupCandidates = new();
+    private readonly List<GridSpace> _pickupClearBox = new();
+    private readonly List<GridSpace> _pickupOpenPath = new();
+    private readonly List<GridSpace> _pickupBlockedPath = new();
 
     /// <summary>
     /// Index into <paramref name="spaces"/> drawn by weight. The total counts negative weights too;
@@ -131,7 +141,7 @@ public partial class GridMgr
     public static int PickRandomSpaceIdxWeighted(IReadOnlyList<GridSpace> spaces, SpawnWeightType wtType)
     {
         int total = 0;
-        foreach (var s in spaces) total += s.GetSpawnWeight(wtType);
+        for (int i = 0; i < spaces.Count; i++) total += spaces[i].GetSpawnWeight(wtType);
         int r = SharedRandom.Range(0, total);
         if (total <= 0) r = 0;
         for (int i = 0; i < spaces.Count; i++)
@@ -212,12 +222,26 @@ public partial class GridMgr
     /// <summary>Where the next pickup goes, or none when no space qualifies.</summary>
     private GridSpace? ChooseNewPickupSpace()
     {
+        var space = ChooseNewPickupSpaceFrom();
+        _pickupNext.Clear();
+        _pickupCandidates.Clear();
+        _pickupClearBox.Clear();
+        _pickupOpenPath.Clear();
+        _pickupBlockedPath.Clear();
+        _spawnPath.Clear();
+        return space;
+    }
+
+    /// <summary><see cref="ChooseNewPickupSpace"/>, drawing into the kept working lists.</summary>
+    private GridSpace? ChooseNewPickupSpaceFrom()
+    {
         int b = GetLevelBound(CurPlayerLevel);
 
         if (Pickups.Count == 1 && ((CurPlayerLevel >= 2 && b >= PickupValue) || IsTutAt(TutStep.kMergePickups)))
         {
             var pSpace = Pickups[0].Space;
-            var next = new List<GridSpace>();
+            var next = _pickupNext;
+            next.Clear();
             for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
             {
                 var nb = GetSpaceInDir(pSpace, dir);
@@ -226,7 +250,8 @@ public partial class GridMgr
             if (next.Count > 0) return next[SharedRandom.Range(0, next.Count)];
         }
 
-        var candidates = new List<GridSpace>();
+        var candidates = _pickupCandidates;
+        candidates.Clear();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -240,14 +265,18 @@ public partial class GridMgr
         var range = GetAdjustedPickupStepRange(PickupStepRange, PickupValue, b);
         if (IsTutAt(TutStep.kWallShift1) && Pickups.Count == 1) range = new Vector2Int(5, 8);
 
-        var clearBox = new List<GridSpace>();
-        var openPath = new List<GridSpace>();
-        var blockedPath = new List<GridSpace>();
+        var clearBox = _pickupClearBox;
+        var openPath = _pickupOpenPath;
+        var blockedPath = _pickupBlockedPath;
+        clearBox.Clear();
+        openPath.Clear();
+        blockedPath.Clear();
+        var path = _spawnPath;
         for (int i = candidates.Count - 1; i >= 0; i--)
         {
             var c = candidates[i];
-            var path = GetPickupPath(c, target, range.y);
-            if (path == null || path.Count == 0 || path.Count < range.x) continue;
+            FindPickupPath(c, target, range.y, path);
+            if (path.Count == 0 || path.Count < range.x) continue;
             if (!IsAnyPieceInBox(c, target)) clearBox.Add(c);
             else if (IsPathBlocked(path)) blockedPath.Add(c);
             else openPath.Add(c);

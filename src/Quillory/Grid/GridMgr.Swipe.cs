@@ -158,20 +158,25 @@ public partial class GridMgr
     /// <summary>Puts every piece back: the preview is dropped.</summary>
     public void ResetSwipe(Direction dir)
     {
-        foreach (var p in AllPieces())
-        {
-            ResetPendingStuff(p);
-            if (p.Obj == null) continue;
-            p.Obj.Transform.LocalPosition = GetWorldPos(p);
-            p.Obj.Transform.LocalScale = Vector2.One;
-            p.Obj.ResetSwipe();
-        }
+        // Putting views back changes no piece list: the lists are walked as they are.
+        for (int i = 0; i < Players.Count; i++) ResetPieceSwipe(Players[i]);
+        for (int i = 0; i < Enemies.Count; i++) ResetPieceSwipe(Enemies[i]);
+        for (int i = 0; i < Pickups.Count; i++) ResetPieceSwipe(Pickups[i]);
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
                 GridSpaces[x][y].Obj?.ResetSwipe();
         _curSwipeDir = Direction.kNum;
         _curSwipePct = 0;
         foreach (var p in Players) p.Obj?.SetPendingMoveDir(Direction.kNum);
+    }
+
+    private void ResetPieceSwipe(GridPiece p)
+    {
+        ResetPendingStuff(p);
+        if (p.Obj == null) return;
+        p.Obj.Transform.LocalPosition = GetWorldPos(p);
+        p.Obj.Transform.LocalScale = Vector2.One;
+        p.Obj.ResetSwipe();
     }
 
     /// <summary>Players, enemies and pickups, in that order (a copy: resolving may change the lists).</summary>
@@ -221,7 +226,7 @@ public partial class GridMgr
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
                 GridSpaces[x][y].SetPiece(null);
-        var moving = new List<GridPiece>();
+        var moving = _movingPieces.Count > 0 ? _movingPieces.Pop() : new List<GridPiece>();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -261,6 +266,8 @@ public partial class GridMgr
                     break;
             }
         }
+        moving.Clear();
+        _movingPieces.Push(moving);
 
         yield return AnimFxIdle;
 
@@ -286,6 +293,10 @@ public partial class GridMgr
         if (IsPlayerAliveAndGameOn()) SaveBoard();
         SetInputAllowed(true);
     }
+
+    // The lists of pieces that left their space, one per swipe being resolved (a boss's push
+    // resolves inside the player's turn), kept for the next swipe.
+    private readonly Stack<List<GridPiece>> _movingPieces = new();
 
     /// <summary>The piece grid follows the space links again once every move has landed.</summary>
     private void RebuildPieceGrid()

@@ -38,15 +38,15 @@ internal sealed class PathScratch
     /// Sorts the open list by F, keeping the earlier of equal entries first (as a stable sort does):
     /// an insertion sort, the list being a handful of spaces.
     /// </summary>
-    public void SortOpen(Func<GridSpace, int> index)
+    public void SortOpen()
     {
         var open = Open;
         for (int i = 1; i < open.Count; i++)
         {
             var s = open[i];
-            float key = F[index(s)];
+            float key = F[GridMgr.SpaceIndex(s)];
             int j = i - 1;
-            while (j >= 0 && F[index(open[j])] > key)
+            while (j >= 0 && F[GridMgr.SpaceIndex(open[j])] > key)
             {
                 open[j + 1] = open[j];
                 j--;
