@@ -36,15 +36,66 @@ public sealed class RecordingAudio : IAudioBackend, IMusicBackend
     public void StopLoop() { Loop = null; LoopVolume = 0; }
     public void UpdateLoop() { }
 
-    private const int kMaxKept = 4096;
-    public List<PlayedSound> Played { get; } = new();
+    public SoundLog Played { get; } = new();
     public bool IsReady => true;
 
-    public void Play(AudioClip clip, float volume, float pitch)
-    {
-        if (Played.Count >= kMaxKept) Played.RemoveAt(0);
+    public void Play(AudioClip clip, float volume, float pitch) =>
         Played.Add(new PlayedSound(clip.Name, volume, pitch, Sequences.Clock.FrameCount));
+}
+
+/// <summary>
+/// The sounds a recorder heard, oldest first, keeping the latest <see cref="kMaxKept"/>: a ring, so
+/// a long run neither grows it without end nor shifts it on every sound.
+/// </summary>
+public sealed class SoundLog : IReadOnlyList<PlayedSound>
+{
+    public const int kMaxKept = 4096;
+    // Room for the sounds of a usual game from the start; it doubles up to the bound if need be.
+    private PlayedSound[] _items = new PlayedSound[512];
+    private int _first;
+
+    public int Count { get; private set; }
+
+    public PlayedSound this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _items[(_first + index) % _items.Length];
+        }
     }
+
+    public void Add(PlayedSound sound)
+    {
+        if (Count == _items.Length)
+        {
+            if (_items.Length < kMaxKept)
+            {
+                var grown = new PlayedSound[Math.Min(kMaxKept, _items.Length * 2)];
+                for (int i = 0; i < Count; i++) grown[i] = this[i];
+                _items = grown;
+                _first = 0;
+            }
+            else
+            {
+                // Full: the oldest gives way.
+                _items[_first] = sound;
+                _first = (_first + 1) % _items.Length;
+                return;
+            }
+        }
+        _items[(_first + Count) % _items.Length] = sound;
+        Count++;
+    }
+
+    public void Clear() { _first = 0; Count = 0; }
+
+    public IEnumerator<PlayedSound> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 /// <summary>

@@ -38,8 +38,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IWorldDrawable
 {
-    private Particle[] _particles = new Particle[64];
-    private RandomGen _rng = RandomGen.FromClock();
+    // Made at the first emission: most emitters of pooled views never emit (none do at rules speed).
+    private Particle[] _particles = [];
+    private RandomGen? _rng;
     private float _emitAccum;
     private float _playTime;
 
@@ -131,6 +132,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     public void Emit(int count)
     {
         if (Scheduler.Instant) return;
+        _rng ??= RandomGen.FromClock();
         var origin = Transform.Position;
         float rot = (Transform.Rotation + ShapeRotation) * MathF.PI / 180f;
         var (sr, cr) = MathF.SinCos(rot);
@@ -168,7 +170,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
             dir = new Vector2(dir.X * cr - dir.Y * sr, dir.X * sr + dir.Y * cr);
             float life = Between(StartLifetimeMin, StartLifetimeMax);
             float size = Between(StartSizeMin, StartSizeMax);
-            if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(64, _particles.Length * 2)));
             _particles[ParticleCount++] = new Particle
             {
                 Position = new Vector2(origin.X, origin.Y) + offset,
@@ -185,7 +187,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     }
 
     /// <summary>A uniform draw between two bounds; equal bounds (an endless lifetime too) give that value.</summary>
-    private float Between(float min, float max) => min == max || float.IsInfinity(min) || float.IsInfinity(max) ? max : _rng.Range(min, max);
+    private float Between(float min, float max) => min == max || float.IsInfinity(min) || float.IsInfinity(max) ? max : _rng!.Range(min, max);
 
     protected override void Update() => Simulate(Clock.DeltaTime);
 

@@ -39,7 +39,10 @@ public sealed class TrailLine : Behaviour, IWorldDrawable
     protected override void Update()
     {
         float now = Clock.Time;
-        _points.RemoveAll(p => now - p.Time > FadeTime);
+        // Points are kept oldest first, so the ones too old to keep are a run at the front.
+        int old = 0;
+        while (old < _points.Count && now - _points[old].Time > FadeTime) old++;
+        if (old > 0) _points.RemoveRange(0, old);
         if (!Emitting) return;
         var pos = Transform.Position;
         if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Pos, pos) > 1e-6f) _points.Add((pos, now));

@@ -27,7 +27,13 @@ public static class Scheduler
     public const int kMaxInstantPasses = 10_000;
 
     private static readonly List<SequenceHandle> Running = new();
-    private static readonly List<SequenceHandle> Snapshot = new();
+    // Handles of sequences that ended within their start, never seen by a caller, kept to run the
+    // next ones on: at rules speed most sequences end there, and each would otherwise leave a handle.
+    private static readonly Stack<SequenceHandle> Spare = new();
+    private const int kMaxSpare = 256;
+    // While a tick walks the running list by position, entries below the walk are never taken out
+    // (stopped ones stay until the tick's end), so a position means the same sequence throughout.
+    private static bool _ticking;
 
     /// <summary>Number of sequences that have not ended yet.</summary>
     public static int Count => Running.Count;
@@ -41,18 +47,27 @@ public static class Scheduler
     /// <summary>
     /// Starts a sequence and runs it up to its first yield. <paramref name="isOwnerAlive"/>, when
     /// given, is asked before every step: once it answers false the sequence is stopped.
+    /// A sequence that ends within this call gets back a shared handle that is already done
+    /// (<see cref="SequenceHandle.Done"/>, or one that says it was stopped).
     /// </summary>
     public static SequenceHandle Start(IEnumerator routine, Func<bool>? isOwnerAlive = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return Run(new SequenceHandle(routine, isOwnerAlive));
+        return Run(Take(routine, isOwnerAlive, null));
     }
 
     /// <summary>Starts a sequence that is stopped once <paramref name="owner"/>'s object is destroyed.</summary>
     internal static SequenceHandle Start(IEnumerator routine, Scene.Behaviour owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return Run(new SequenceHandle(routine, null, owner));
+        return Run(Take(routine, null, owner));
+    }
+
+    private static SequenceHandle Take(IEnumerator routine, Func<bool>? isOwnerAlive, Scene.Behaviour? owner)
+    {
+        if (!Spare.TryPop(out var h)) return new SequenceHandle(routine, isOwnerAlive, owner);
+        h.Begin(routine, isOwnerAlive, owner);
+        return h;
     }
 
     private static SequenceHandle Run(SequenceHandle handle)
@@ -60,21 +75,48 @@ public static class Scheduler
         Running.Add(handle);
         handle.StartFrame = Clock.FrameCount;
         Step(handle);
-        return handle;
+        if (!handle.IsDone) return handle;
+        // Ended at once: no one holds this handle, so the caller gets a shared one in its place
+        // and this one is kept for a later start (at once when it is last in the list, as it is
+        // unless it left sequences running, else when a tick clears the finished ones).
+        var result = handle.WasStopped ? SequenceHandle.Stopped : SequenceHandle.Done;
+        if (Running.Count > 0 && Running[^1] == handle)
+        {
+            Running.RemoveAt(Running.Count - 1);
+            Recycle(handle);
+        }
+        else handle.Recyclable = true;
+        return result;
+    }
+
+    private static void Recycle(SequenceHandle h)
+    {
+        if (Spare.Count >= kMaxSpare) return;
+        h.Clear();
+        Spare.Push(h);
     }
 
     /// <summary>Advances every sequence once; the host calls it once per frame.</summary>
     public static void Tick()
     {
-        Snapshot.Clear();
-        Snapshot.AddRange(Running);
-        foreach (var h in Snapshot)
+        _ticking = true;
+        try
         {
-            if (h.StartFrame == Clock.FrameCount) continue; // already took its first step this frame
-            if (IsReady(h)) Step(h);
+            // Those started during the walk took their first step already; the walk stops where the list ended.
+            int n = Running.Count;
+            for (int i = 0; i < n && i < Running.Count; i++)
+            {
+                var h = Running[i];
+                if (h.StartFrame == Clock.FrameCount) continue; // already took its first step this frame
+                if (IsReady(h)) Step(h);
+            }
+            if (Instant) RunOnInstantly();
         }
-        if (Instant) RunOnInstantly();
-        Running.RemoveAll(static h => h.IsDone);
+        finally
+        {
+            _ticking = false;
+            RemoveFinished();
+        }
     }
 
     /// <summary>
@@ -87,10 +129,10 @@ public static class Scheduler
         for (int pass = 0; pass < kMaxInstantPasses; pass++)
         {
             bool progressed = false;
-            Snapshot.Clear();
-            Snapshot.AddRange(Running);
-            foreach (var h in Snapshot)
+            int n = Running.Count;
+            for (int i = 0; i < n && i < Running.Count; i++)
             {
+                var h = Running[i];
                 if (h.FrameYieldedAt == Clock.FrameCount) continue;
                 if (!IsReady(h)) continue;
                 Step(h);
@@ -98,6 +140,19 @@ public static class Scheduler
             }
             if (!progressed) return;
         }
+    }
+
+    /// <summary>Takes the finished sequences out of the running list, keeping its order.</summary>
+    private static void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < Running.Count; i++)
+        {
+            var h = Running[i];
+            if (!h.IsDone) { Running[kept++] = h; continue; }
+            if (h.Recyclable) Recycle(h);
+        }
+        Running.RemoveRange(kept, Running.Count - kept);
     }
 
     /// <summary>Whether a sequence's wait is over; clears the wait when it is.</summary>
@@ -119,14 +174,14 @@ public static class Scheduler
     {
         foreach (var h in Running)
             if (h.HasOwner && h.IsOwnerGone) h.Stop();
-        Running.RemoveAll(static h => h.IsDone);
+        if (!_ticking) RemoveFinished();
     }
 
     /// <summary>Stops every sequence (a test reset or shutdown).</summary>
     public static void StopAll()
     {
-        foreach (var h in Running.ToArray()) h.Stop();
-        Running.Clear();
+        for (int i = 0; i < Running.Count; i++) Running[i].Stop();
+        if (!_ticking) Running.Clear();
     }
 
     private static void Step(SequenceHandle h)

@@ -16,15 +16,42 @@ public sealed class SequenceHandle
     internal WaitUntil? Condition;
     /// <summary>The frame in which it last asked for the next frame (instant ticks leave it be).</summary>
     internal long FrameYieldedAt = -1;
-    private readonly Func<bool>? _isOwnerAlive;
-    private readonly Scene.Behaviour? _owner;
+    private Func<bool>? _isOwnerAlive;
+    private Scene.Behaviour? _owner;
     internal long StartFrame;
+    /// <summary>Ended within its start, so no caller ever saw it: the scheduler may run another sequence on it.</summary>
+    internal bool Recyclable;
 
     internal SequenceHandle(IEnumerator routine, Func<bool>? isOwnerAlive, Scene.Behaviour? owner = null)
     {
         _top = routine;
         _isOwnerAlive = isOwnerAlive;
         _owner = owner;
+    }
+
+    /// <summary>Makes a kept handle run a new sequence, as a new one would.</summary>
+    internal void Begin(IEnumerator routine, Func<bool>? isOwnerAlive, Scene.Behaviour? owner)
+    {
+        _top = routine;
+        _isOwnerAlive = isOwnerAlive;
+        _owner = owner;
+    }
+
+    /// <summary>Forgets the ended sequence (its routines, owner and waits) so the handle can be kept.</summary>
+    internal void Clear()
+    {
+        _top = null;
+        _outer?.Clear();
+        WaitUntil = float.NegativeInfinity;
+        WaitingOn = null;
+        Condition = null;
+        FrameYieldedAt = -1;
+        _isOwnerAlive = null;
+        _owner = null;
+        StartFrame = 0;
+        Recyclable = false;
+        IsDone = false;
+        WasStopped = false;
     }
 
     /// <summary>Whether what it belongs to has gone away (its behaviour's object destroyed, or its own test says so).</summary>
@@ -64,6 +91,9 @@ public sealed class SequenceHandle
 
     /// <summary>A handle that is already done, for callers that need one where nothing runs.</summary>
     public static SequenceHandle Done { get; } = new(EmptyRoutine(), null) { IsDone = true };
+
+    /// <summary>A handle that is already done and was stopped: what a sequence stopped within its start gets back.</summary>
+    internal static SequenceHandle Stopped { get; } = new(EmptyRoutine(), null) { IsDone = true, WasStopped = true };
 
     private static IEnumerator EmptyRoutine() { yield break; }
 }

@@ -152,12 +152,12 @@ public sealed class MemoryStore : IStore
 
     public bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (_entries.TryGetValue(path, out var entry) && entry.Data.Length >= bytes.Length)
-        {
-            bytes.CopyTo(entry.Data);
-            entry.Length = bytes.Length;
-        }
-        else _entries[path] = new Entry(bytes.ToArray(), bytes.Length);
+        if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry([], 0);
+        // A rewritten entry that grows gets a quarter to spare: a save a few bytes longer than the
+        // last one then fits without a new buffer.
+        if (entry.Data.Length < bytes.Length) entry.Data = new byte[bytes.Length + bytes.Length / 4];
+        bytes.CopyTo(entry.Data);
+        entry.Length = bytes.Length;
         return true;
     }
 

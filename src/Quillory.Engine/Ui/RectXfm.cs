@@ -110,6 +110,29 @@ public sealed class RectXfm : Behaviour
     /// <summary>Where the rectangle is on screen, with every scale up the chain applied.</summary>
     public UiRect ScreenRect => Rects().Screen;
 
+    /// <summary>
+    /// Where this rectangle lays out its children and where that is on screen: with
+    /// <see cref="ChildScreenRect"/>, the screen rectangles of many children for one walk up the chain.
+    /// </summary>
+    public ChildFrame FrameForChildren
+    {
+        get
+        {
+            var (layout, screen) = Rects();
+            return new ChildFrame(layout, screen);
+        }
+    }
+
+    /// <summary>This rectangle's <see cref="ScreenRect"/>, given its parent's <see cref="FrameForChildren"/>.</summary>
+    public UiRect ChildScreenRect(in ChildFrame parent)
+    {
+        var scaled = ApplyOwnScale(LayoutIn(parent.Layout));
+        return UiRect.FromMinMax(Map(parent.Layout, parent.Screen, scaled.Min), Map(parent.Layout, parent.Screen, scaled.Max));
+    }
+
+    /// <summary>A rectangle's frame for its children: laid out at <see cref="Layout"/>, shown at <see cref="Screen"/>.</summary>
+    public readonly record struct ChildFrame(UiRect Layout, UiRect Screen);
+
     // The layout and screen rectangles together, each parent's worked out once on the way down
     // (asking for them separately at every level would walk the chain again and again).
     private (UiRect Layout, UiRect Screen) Rects()

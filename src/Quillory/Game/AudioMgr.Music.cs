@@ -30,6 +30,7 @@ public partial class AudioMgr
 
     protected override void Update()
     {
+        ReleaseFinishedSources();
         if (Inst != this) return;
         float target = TargetMusicLevel();
         var clip = MusicForScene;

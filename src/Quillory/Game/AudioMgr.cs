@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillory.Engine.Audio;
 using Quillory.Engine.Mathx;
 using Quillory.Engine.Scene;
@@ -19,7 +18,10 @@ public partial class AudioMgr : Behaviour
     public const float kScreamChance = 0.01f;
 
     /// <summary>Idle audio sources, the most recently returned last.</summary>
-    public List<SFXAudioSource> SFXSource = new();
+    public List<SFXAudioSource> SFXSource = new(kSourcesAtHand);
+
+    // Room in the source lists for the sounds a busy stretch of play overlaps, so they need not grow then.
+    private const int kSourcesAtHand = 32;
 
     /// <summary>Every source ever made (idle or playing).</summary>
     public int NumSourcesCreated { get; private set; }
@@ -59,10 +61,14 @@ public partial class AudioMgr : Behaviour
         var clip = SFXClips[(int)sfx];
         if (clip == null) return;
         float r = (float)_sfxGen.NextDouble();
-        StartSequence(_PlaySound(clip, pitch + pitchRange * (2f * r - 1f)));
+        PlayOnSource(clip, pitch + pitchRange * (2f * r - 1f));
     }
 
-    private IEnumerator _PlaySound(AudioClip clip, float pitch)
+    // Sources playing now, in the order they began; each goes back to the pool in the first frame
+    // after its start whose time reaches the end of its clip.
+    private readonly List<SFXAudioSource> _playing = new(kSourcesAtHand);
+
+    private void PlayOnSource(AudioClip clip, float pitch)
     {
         SFXAudioSource src;
         if (SFXSource.Count > 0)
@@ -72,25 +78,56 @@ public partial class AudioMgr : Behaviour
         }
         else
         {
-            src = new SceneObject("SFXSource", Obj).AddBehaviour<SFXAudioSource>();
+            src = new SFXAudioSource();
             NumSourcesCreated++;
         }
         src.Volume = PlayerPrefsMgr.sVolSound;
         src.Pitch = pitch;
         src.Play(clip);
-        yield return new WaitSeconds(clip.Length);
+        float len = clip.Length;
+        // At rules speed a clip of no length is over at once, as every wait of no time is.
+        if (len <= 0 && Scheduler.Instant) { Release(src); return; }
+        src.EndsAt = Clock.Time + len - 1e-6f;
+        src.StartFrame = Clock.FrameCount;
+        _playing.Add(src);
+    }
+
+    private void Release(SFXAudioSource src)
+    {
         src.IsPlaying = false;
         SFXSource.Add(src);
     }
+
+    // Hands the sources whose clip has ended back to the pool, keeping the others in order.
+    private void ReleaseFinishedSources()
+    {
+        if (_playing.Count == 0) return;
+        float now = Clock.Time;
+        long frame = Clock.FrameCount;
+        int kept = 0;
+        for (int i = 0; i < _playing.Count; i++)
+        {
+            var src = _playing[i];
+            if (frame > src.StartFrame && now >= src.EndsAt) Release(src);
+            else _playing[kept++] = src;
+        }
+        _playing.RemoveRange(kept, _playing.Count - kept);
+    }
 }
 
-/// <summary>One audio source of the pool: plays a clip once at its volume and pitch.</summary>
-public sealed class SFXAudioSource : Behaviour
+/// <summary>
+/// One audio source of the pool: plays a clip once at its volume and pitch. The device mixes what
+/// it is given, so a source is only the manager's note of a voice in use, not a scene object.
+/// </summary>
+public sealed class SFXAudioSource
 {
     public float Volume = 1f;
     public float Pitch = 1f;
     public bool IsPlaying;
     public AudioClip? Clip { get; private set; }
+    /// <summary>When the clip being played is over (game time), and the frame it began in.</summary>
+    internal float EndsAt;
+    internal long StartFrame;
 
     public void Play(AudioClip clip)
     {

@@ -6,14 +6,30 @@ namespace Quillory;
 // Board objects adopt the record's own saved-state objects, so an export only relists them.
 public partial class GridMgr
 {
-    /// <summary>Relists the record's spaces, pieces and indicators from the board (the walls keep themselves listed).</summary>
+    /// <summary>
+    /// Relists the record's spaces, pieces and indicators from the board (the walls keep themselves
+    /// listed). The record's own lists are refilled, and only when they differ, so a turn's save
+    /// allocates nothing and a list the turn did not change is stored as it was.
+    /// </summary>
     public void ExportSaveState(GameSaveState state)
     {
-        state.SpecialSpaces = SpecialSpaces.Select(s => s.SaveState).ToList();
-        state.Players = Players.Select(p => p.SaveState).ToList();
-        state.Enemies = Enemies.Select(p => p.SaveState).ToList();
-        state.EnemySpawns = SpawnIndicatorPool.ActiveObjs.Select(i => i.SaveState).ToList();
-        state.Pickups = Pickups.Select(p => p.SaveState).ToList();
+        Relist(state.SpecialSpaces ??= new(), SpecialSpaces, static s => s.SaveState);
+        Relist(state.Players ??= new(), Players, static p => p.SaveState);
+        Relist(state.Enemies ??= new(), Enemies, static p => p.SaveState);
+        Relist(state.EnemySpawns ??= new(), SpawnIndicatorPool.ActiveObjs, static i => i.SaveState);
+        Relist(state.Pickups ??= new(), Pickups, static p => p.SaveState);
+    }
+
+    private static void Relist<TObj, TRec>(List<TRec> into, List<TObj> from, Func<TObj, TRec> record) where TRec : class
+    {
+        if (into.Count == from.Count)
+        {
+            int same = 0;
+            while (same < from.Count && ReferenceEquals(into[same], record(from[same]))) same++;
+            if (same == from.Count) return;
+        }
+        into.Clear();
+        foreach (var o in from) into.Add(record(o));
     }
 
     /// <summary>Rebuilds the board from a loaded record; no turn resolves and nothing spawns.</summary>

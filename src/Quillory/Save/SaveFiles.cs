@@ -54,19 +54,25 @@ internal static class SaveFiles
     }
 
     /// <summary>Writes a record to the current store (atomically on disk); a failure is logged and the old file stays as it was.</summary>
-    public static bool TryWrite(GameSaveState record, string path)
+    public static bool TryWrite(GameSaveState record, string path) =>
+        TryEncode(record, path, out var bytes) && Store.Current.TryWriteAllBytes(path, bytes.Span);
+
+    /// <summary>
+    /// The record's stream in the writer's own buffer, valid until the next record is encoded on
+    /// this thread; false (logged for <paramref name="path"/>) when the record cannot be stored.
+    /// </summary>
+    public static bool TryEncode(GameSaveState record, string path, out ReadOnlyMemory<byte> bytes)
     {
-        ReadOnlyMemory<byte> bytes;
         try
         {
-            // The writer's own buffer: the store copies or writes it before the next record is encoded.
             bytes = NrbfWriter.WriteShared(record, Schema);
+            return true;
         }
         catch (ArgumentException e)
         {
             DevLog.Log($"Could not save {path}: {e.Message}");
+            bytes = default;
             return false;
         }
-        return Store.Current.TryWriteAllBytes(path, bytes.Span);
     }
 }

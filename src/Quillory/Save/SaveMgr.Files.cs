@@ -7,8 +7,17 @@ namespace Quillory;
 // before it, in the store the host chose (files in the window). Loading never throws: an unreadable file is logged and the game goes on without it.
 public partial class SaveMgr
 {
-    public static string kSavePath => DataDir.Path + "/save.mossel";
-    public static string kUndoPath => DataDir.Path + "/undo.mossel";
+    public static string kSavePath => PathsFor(DataDir.Path).Save;
+    public static string kUndoPath => PathsFor(DataDir.Path).Undo;
+
+    // Both paths, built again only when the data folder changes: every turn saves to them.
+    private static (string Dir, string Save, string Undo) _paths = ("", "", "");
+
+    private static (string Dir, string Save, string Undo) PathsFor(string dir)
+    {
+        if (!ReferenceEquals(_paths.Dir, dir)) _paths = (dir, dir + "/save.mossel", dir + "/undo.mossel");
+        return _paths;
+    }
 
     public static bool HasSaveGame() => Store.Current.Exists(kSavePath);
 
@@ -83,8 +92,8 @@ public partial class SaveMgr
     public void SaveGame()
     {
         ReplayRecorder.OnSaving(GameSave);
-        if (UndoSave != null) SaveFiles.TryWrite(UndoSave, kUndoPath);
-        bool saved = SaveFiles.TryWrite(GameSave, kSavePath);
+        if (UndoSave != null) sStreams.WriteUndo(UndoSave, GameSave);
+        bool saved = sStreams.WriteSave(GameSave);
         if (saved) sCannotSave = false;
         else if (!sCannotSave)
         {
@@ -92,6 +101,9 @@ public partial class SaveMgr
             OnCannotSave?.Invoke();
         }
     }
+
+    /// <summary>The bytes and records the save path keeps between turns.</summary>
+    internal static SaveStreams sStreams = new();
 
     /// <summary>Whether the last save failed (the disk is full or read-only); play goes on.</summary>
     public static bool sCannotSave;

@@ -40,6 +40,7 @@ public partial class SaveMgr : Behaviour
         sCannotSave = false;
         OnCannotSave = null;
         UndoSave = null;
+        sStreams = new SaveStreams();
         _seedGen = null;
         _cosmeticGen = null;
         sNextGameSeed = null;

@@ -258,10 +258,19 @@ public sealed class BoardClearance : Behaviour
         float top = 0, bottom = 0;
         if (_top != null && _top.Obj.ActiveInHierarchy)
         {
-            // The lowest edge of what the band holds (the band itself reaches further than its content).
+            // The lowest edge of what the band holds (the band itself reaches further than its content),
+            // the band's place worked out once for all its children.
             float low = float.MaxValue;
-            foreach (var c in _top.Obj.Children)
-                if (c.ActiveInHierarchy && c.GetBehaviour<RectXfm>() is { } cr) low = MathF.Min(low, cr.ScreenRect.Y);
+            var children = _top.Obj.Children;
+            RectXfm.ChildFrame frame = default;
+            bool framed = false;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (!c.ActiveInHierarchy || c.GetBehaviour<RectXfm>() is not { } cr) continue;
+                if (!framed) { frame = _top.FrameForChildren; framed = true; }
+                low = MathF.Min(low, cr.ChildScreenRect(frame).Y);
+            }
             if (low < float.MaxValue) top = MathF.Max(0, h - low);
         }
         if (_bottom != null && _bottom.Obj.ActiveInHierarchy)

@@ -54,4 +54,20 @@ public class ParticleEmitterTests : EngineTest
         e.Obj.SetActive(false);
         Assert.Equal(0, e.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(10, 20, 10)]    // a cap below the first buffer
+    [InlineData(150, 150, 150)] // more than the first buffer holds: it grows, up to the cap
+    [InlineData(200, 300, 200)]
+    public void A_burst_fills_up_to_the_cap(int max, int burst, int expected)
+    {
+        var e = Make();
+        e.MaxParticles = max;
+        e.BurstCount = burst;
+        e.StartLifetimeMin = e.StartLifetimeMax = 10f;
+        e.Play();
+        Assert.Equal(expected, e.ParticleCount);
+        e.Simulate(1 / 60f);
+        Assert.Equal(expected, e.Particles.Length);
+    }
 }

@@ -56,6 +56,29 @@ public class PresentationMgrTests : ViewFixture
     }
 
     [Fact]
+    public void A_sound_played_once_the_sources_are_made_allocates_nothing_and_still_frees_its_source()
+    {
+        var audio = AudioMgr.Inst!;
+        float len = audio.SFXClips[(int)SFXType.kMove]!.Length;
+        for (int i = 0; i < 3; i++) audio.PlaySound(SFXType.kMove);
+        Wait(len + 0.05f);
+        int heard = Host.Audio.Played.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) audio.PlaySound(SFXType.kMove);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(heard + 3, Host.Audio.Played.Count);
+        Assert.Equal(3, audio.NumSourcesCreated);
+        Assert.Empty(audio.SFXSource);
+        Host.Step();
+        Assert.Empty(audio.SFXSource); // still playing
+        Wait(len + 0.05f);
+        Assert.Equal(3, audio.SFXSource.Count);
+        Assert.All(audio.SFXSource, s => Assert.False(s.IsPlaying));
+    }
+
+    [Fact]
     public void The_game_over_sound_waits_for_the_last_safe_player()
     {
         var first = Board.Player(1, 1);

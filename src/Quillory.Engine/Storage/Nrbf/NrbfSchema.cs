@@ -66,6 +66,15 @@ public sealed class NrbfSchema
             if (_byName.ContainsKey(NameOf(e))) throw new ArgumentException($"an enumeration and a record class are both named {e.Name}");
     }
 
+    /// <summary>The position of a member of the root class among its members as the stream writes them.</summary>
+    public int RootMemberIndex(string name)
+    {
+        var fields = _byType[RootType].Fields;
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].Name == name) return i;
+        throw new ArgumentException($"{RootType.Name} has no member {name}");
+    }
+
     internal RecordLayout? FindRecord(Type t) => _byType.GetValueOrDefault(t);
     internal RecordLayout? FindRecord(string streamName) => _byName.GetValueOrDefault(streamName);
 

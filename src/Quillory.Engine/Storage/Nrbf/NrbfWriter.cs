@@ -38,6 +38,14 @@ public static class NrbfWriter
         return w.Sink.WrittenMemory;
     }
 
+    /// <summary>
+    /// Where member <paramref name="index"/> of the root (in the order of
+    /// <see cref="NrbfSchema.RootMemberIndex"/>) begins in the stream last written on this thread:
+    /// a caller keeping a stream can rewrite a fixed-width value in place.
+    /// </summary>
+    public static int RootMemberOffset(int index) =>
+        _writer is { } w && (uint)index < (uint)w.RootOffsets.Length ? w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
+
     private enum ShapeKind { PrimitiveArray, ItemsArray, List, Record, Unknown }
 
     /// <summary>How objects of one type are written: worked out once per type and schema.</summary>
@@ -118,6 +126,8 @@ public static class NrbfWriter
         private int _libraryId;
         private object? _previous;
         private int _previousId;
+        private int _rootId;
+        public int[] RootOffsets = [];
 
         public void WriteGraph(object root, NrbfSchema schema)
         {
@@ -140,7 +150,7 @@ public static class NrbfWriter
             _previousId = 0;
             try
             {
-                int rootId = IdFor(root, enqueue: true, out _);
+                int rootId = _rootId = IdFor(root, enqueue: true, out _);
                 var w = Sink;
                 w.Byte(NrbfCodes.kHeader);
                 w.Int32(rootId);
@@ -351,7 +361,18 @@ public static class NrbfWriter
         {
             var layout = shape.Layout!;
             if (!WriteClassWithId(shape.MetaKey, id)) WriteRecordHeader(layout, shape.MetaKey, id);
-            foreach (var f in layout.Fields) WriteMemberValue(f, obj);
+            var fields = layout.Fields;
+            if (id == _rootId)
+            {
+                if (RootOffsets.Length != fields.Count) RootOffsets = new int[fields.Count];
+                for (int i = 0; i < fields.Count; i++)
+                {
+                    RootOffsets[i] = Sink.Length;
+                    WriteMemberValue(fields[i], obj);
+                }
+                return;
+            }
+            foreach (var f in fields) WriteMemberValue(f, obj);
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>

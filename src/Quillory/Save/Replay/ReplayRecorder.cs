@@ -15,7 +15,19 @@ public static class ReplayRecorder
 {
     public const string kFileName = "replay.qrpl";
 
-    public static string kPath => Path.Combine(DataDir.Path, kFileName);
+    public static string kPath
+    {
+        get
+        {
+            // Built again only when the data folder changes: every save appends to it.
+            var dir = DataDir.Path;
+            if (!ReferenceEquals(_pathDir, dir)) (_pathDir, _path) = (dir, Path.Combine(dir, kFileName));
+            return _path;
+        }
+    }
+
+    private static string? _pathDir;
+    private static string _path = "";
 
     /// <summary>Set while a replay plays: receives each save and game over as a check entry.</summary>
     public static Action<ReplayEntry>? sPlayback;

@@ -55,6 +55,31 @@ public class RectLayoutTests : UiTestBase
     }
 
     [Fact]
+    public void Children_placed_from_their_parents_frame_land_where_their_own_chain_puts_them()
+    {
+        var outer = UiFactory.Rect(Canvas.Obj, "o", new(0, 0.7f), new(1, 1), new(12, 0), new(-12, -8));
+        outer.LocalScale = new Vector2(1.5f, 0.8f);
+        outer.Pivot = new Vector2(0.3f, 1f);
+        var band = UiFactory.Rect(outer.Obj, "band", new(0.1f, 0), new(0.9f, 1), new(0, 5), new(0, -5));
+        band.LocalScale = new Vector2(0.9f, 1.1f);
+        band.MaxWidth = 300;
+        var kids = new[]
+        {
+            UiFactory.Rect(band.Obj, "a", new(0, 0), new(0.5f, 1)),
+            UiFactory.Rect(band.Obj, "b", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-30, -70), new(30, 10)),
+            UiFactory.Rect(band.Obj, "c", new(0.2f, 0.1f), new(1, 0.6f), new(3, -4), new(-2, 9)),
+        };
+        kids[2].LocalScale = new Vector2(2, 0.5f);
+        foreach (var (w, h) in new[] { (540, 960), (1280, 600) })
+        {
+            DeviceInfo.ScreenWidth = w;
+            DeviceInfo.ScreenHeight = h;
+            var frame = band.FrameForChildren;
+            foreach (var k in kids) Assert.Equal(k.ScreenRect, k.ChildScreenRect(frame));
+        }
+    }
+
+    [Fact]
     public void Size_delta_and_anchored_position_move_a_fixed_rectangle_about_its_pivot()
     {
         var r = UiFactory.Rect(Canvas.Obj, "r", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-10, -10), new(10, 10));

@@ -1,0 +1,139 @@
+using System.Buffers.Binary;
+using Quillory.Engine.Storage;
+
+namespace Quillory;
+
+/// <summary>
+/// What the save path keeps from one turn to the next so that a turn encodes one record and
+/// allocates nothing: the bytes of the last saved record with a copy of it as it was then, the
+/// bytes of the undo snapshot, and the objects of snapshots no longer in use.
+/// <para>
+/// The undo snapshot is taken at the start of a turn from a record that usually has not changed
+/// since the last save but for its play time. When it holds the same values as the copy kept at
+/// that save (compared member by member, so whatever changed the record in between is seen), that
+/// copy becomes the snapshot and its bytes are the last save's with the play time written in:
+/// the undo file then decodes to exactly the record a fresh encode of the snapshot would give.
+/// Its bytes may differ in the lists' capacities and change counters, which the file carries and
+/// the readers ignore beyond the count.
+/// </para>
+/// </summary>
+internal sealed class SaveStreams
+{
+    private byte[] _saved = new byte[4096];
+    private int _savedLength;
+    private int _savedPlayTimeAt;
+    // The record as _saved holds it, or null when there is none to compare with.
+    private GameSaveState? _savedCopy;
+
+    private byte[] _undo = new byte[4096];
+    private int _undoLength;
+    // The snapshot whose bytes _undo holds.
+    private GameSaveState? _undoFor;
+
+    // The snapshot made here and handed out as the undo record, and one free for the next copy.
+    private GameSaveState? _snapshot;
+    private GameSaveState? _free;
+    private readonly SaveMgr.SpareRecords _spare = new();
+
+    private static readonly int kPlayTimeMember = SaveFiles.Schema.RootMemberIndex(nameof(GameSaveState.PlayTime));
+
+    /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
+    public int ReusedUndoStreams { get; private set; }
+
+    /// <summary>
+    /// The snapshot of <paramref name="live"/> that replaces <paramref name="current"/> as the undo
+    /// record. The replaced snapshot, when made here, is reused for a later copy.
+    /// </summary>
+    public GameSaveState TakeSnapshot(GameSaveState live, GameSaveState? current)
+    {
+        GameSaveState snap;
+        if (_savedCopy != null && SaveMgr.SameBesidesPlayTime(live, _savedCopy))
+        {
+            snap = _savedCopy;
+            _savedCopy = null;
+            snap.PlayTime = live.PlayTime;
+            (_undo, _saved) = (_saved, _undo);
+            _undoLength = _savedLength;
+            BinaryPrimitives.WriteSingleLittleEndian(_undo.AsSpan(_savedPlayTimeAt), live.PlayTime);
+            _undoFor = snap;
+        }
+        else
+        {
+            snap = SaveMgr.CopyInto(live, TakeFree(), _spare);
+            _undoFor = null;
+        }
+        if (current != null && ReferenceEquals(current, _snapshot) && !ReferenceEquals(current, live)) _free ??= current;
+        _snapshot = snap;
+        return snap;
+    }
+
+    /// <summary>The snapshot left the undo record (cleared, or loaded as the live record): nothing of it is reused.</summary>
+    public void ForgetSnapshot()
+    {
+        _snapshot = null;
+        _undoFor = null;
+    }
+
+    /// <summary>Writes the undo file; its bytes are encoded only when not already known.</summary>
+    public bool WriteUndo(GameSaveState undo, GameSaveState live)
+    {
+        var store = Store.Current;
+        if (ReferenceEquals(undo, _undoFor) && !ReferenceEquals(undo, live))
+        {
+            ReusedUndoStreams++;
+            return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
+        }
+        if (!SaveFiles.TryEncode(undo, SaveMgr.kUndoPath, out var bytes)) return false;
+        if (ReferenceEquals(undo, _snapshot) && !ReferenceEquals(undo, live))
+        {
+            Keep(ref _undo, bytes.Span);
+            _undoLength = bytes.Length;
+            _undoFor = undo;
+        }
+        return store.TryWriteAllBytes(SaveMgr.kUndoPath, bytes.Span);
+    }
+
+    /// <summary>Writes the save file and keeps its bytes with a copy of the record.</summary>
+    public bool WriteSave(GameSaveState live)
+    {
+        if (!SaveFiles.TryEncode(live, SaveMgr.kSavePath, out var bytes))
+        {
+            DropSavedCopy();
+            return false;
+        }
+        Keep(ref _saved, bytes.Span);
+        _savedLength = bytes.Length;
+        _savedPlayTimeAt = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(kPlayTimeMember);
+        bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, bytes.Span);
+        // A copy that would not hold what the bytes hold (a loaded piece with other than four sides) is not kept.
+        if (CopiesExactly(live)) _savedCopy = SaveMgr.CopyInto(live, _savedCopy ?? TakeFree(), _spare);
+        else DropSavedCopy();
+        return written;
+    }
+
+    private void DropSavedCopy()
+    {
+        if (_savedCopy != null) _free ??= _savedCopy;
+        _savedCopy = null;
+    }
+
+    private GameSaveState TakeFree()
+    {
+        var g = _free ?? new GameSaveState();
+        _free = null;
+        return g;
+    }
+
+    private static bool CopiesExactly(GameSaveState s)
+    {
+        foreach (var p in s.Players) if (p?.IsSideShielded?.Length != 4) return false;
+        foreach (var p in s.Enemies) if (p?.IsSideShielded?.Length != 4) return false;
+        return true;
+    }
+
+    private static void Keep(ref byte[] buffer, ReadOnlySpan<byte> bytes)
+    {
+        if (buffer.Length < bytes.Length) buffer = new byte[bytes.Length + bytes.Length / 4];
+        bytes.CopyTo(buffer);
+    }
+}
