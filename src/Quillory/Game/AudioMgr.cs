@@ -18,7 +18,10 @@ public partial class AudioMgr : Behaviour
     public const float kScreamChance = 0.01f;
 
     /// <summary>Idle audio sources, the most recently returned last.</summary>
-    public List<SFXAudioSource> SFXSource = new();
+    public List<SFXAudioSource> SFXSource = new(kSourcesAtHand);
+
+    // Room in the source lists for the sounds a busy stretch of play overlaps, so they need not grow then.
+    private const int kSourcesAtHand = 32;
 
     /// <summary>Every source ever made (idle or playing).</summary>
     public int NumSourcesCreated { get; private set; }
@@ -63,7 +66,7 @@ public partial class AudioMgr : Behaviour
 
     // Sources playing now, in the order they began; each goes back to the pool in the first frame
     // after its start whose time reaches the end of its clip.
-    private readonly List<SFXAudioSource> _playing = new();
+    private readonly List<SFXAudioSource> _playing = new(kSourcesAtHand);
 
     private void PlayOnSource(AudioClip clip, float pitch)
     {
@@ -75,7 +78,7 @@ public partial class AudioMgr : Behaviour
         }
         else
         {
-            src = new SceneObject("SFXSource", Obj).AddBehaviour<SFXAudioSource>();
+            src = new SFXAudioSource();
             NumSourcesCreated++;
         }
         src.Volume = PlayerPrefsMgr.sVolSound;
@@ -112,8 +115,11 @@ public partial class AudioMgr : Behaviour
     }
 }
 
-/// <summary>One audio source of the pool: plays a clip once at its volume and pitch.</summary>
-public sealed class SFXAudioSource : Behaviour
+/// <summary>
+/// One audio source of the pool: plays a clip once at its volume and pitch. The device mixes what
+/// it is given, so a source is only the manager's note of a voice in use, not a scene object.
+/// </summary>
+public sealed class SFXAudioSource
 {
     public float Volume = 1f;
     public float Pitch = 1f;

@@ -75,6 +75,9 @@ public sealed class CoolTrail : Behaviour
         var start = Transform.Position;
         float dur = Vector3.Distance(start, tgt) / MathF.Max(TrailSpeed, 1e-3f);
         float t = 0;
+        // At rules speed a flight takes no time, but it still lands in a later frame than the step
+        // that sent it, as it does in the window (what waits on a landing waits the same way).
+        if (Scheduler.Instant && dur > 0) { dur = 0; yield return null; }
         while (t < dur)
         {
             var p = Slerp(new Vector2(start.X, start.Y), new Vector2(tgt.X, tgt.Y), t / dur);
@@ -89,7 +92,7 @@ public sealed class CoolTrail : Behaviour
         Trail.Emitting = false;
         _onTargetReached?.Invoke(this);
         float burstLen = ReachParts != null ? ReachParts.Duration + ReachParts.StartLifetimeMax : 0;
-        yield return new WaitSeconds(MathF.Max(Trail.FadeTime, burstLen));
+        yield return Scheduler.Instant ? WaitSeconds.Zero : new WaitSeconds(MathF.Max(Trail.FadeTime, burstLen));
         _onTrailComplete?.Invoke(this);
     }
 

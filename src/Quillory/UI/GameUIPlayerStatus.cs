@@ -291,18 +291,23 @@ public class GameUIPlayerStatus : Behaviour
         var world = pc.Obj != null ? pc.Obj.Transform.Position : GridMgr.GetWorldPos(pc);
         var trail = _pickupTrailPool.Get();
         trail.Transform.Position = new Vector3(world.X, world.Y, kTrailDepth);
-        trail.Init(GetFillEndWorldPos(), UILook.PickupColor, _ =>
+        trail.Init(GetFillEndWorldPos(), UILook.PickupColor, _onPickupLanded ??= OnPickupLanded, _returnPickupTrail ??= t => _pickupTrailPool.DisableObj(t));
+    }
+
+    // Made once: every pickup's trail calls the same two.
+    private Action<CoolTrail>? _onPickupLanded, _returnPickupTrail;
+
+    private void OnPickupLanded(CoolTrail _)
+    {
+        AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
+        Haptics.Light();
+        UpdateXPUI(true);
+        if (XPParticles != null)
         {
-            AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
-            Haptics.Light();
-            UpdateXPUI(true);
-            if (XPParticles != null)
-            {
-                XPParticles.Transform.Position = GetFillEndWorldPos();
-                XPParticles.Play();
-            }
-            EmitXPPulse(0.5f);
-        }, t => _pickupTrailPool.DisableObj(t));
+            XPParticles.Transform.Position = GetFillEndWorldPos();
+            XPParticles.Play();
+        }
+        EmitXPPulse(0.5f);
     }
 
     // ---- Passive row --------------------------------------------------------------------------

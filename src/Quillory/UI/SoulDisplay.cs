@@ -70,21 +70,28 @@ public class SoulDisplay : Behaviour
         bool fits = SkillMgr.Inst?.CanAddSouls() ?? false;
         var trail = _soulTrailPool.Get();
         trail.Transform.Position = new Vector3(world.X, world.Y, GameUIPlayerStatus.kTrailDepth);
-        trail.Init(icon, UILook.SoulColor, _ =>
+        // Whether the soul fits is settled as it leaves, whatever happens while it flies.
+        var landed = fits ? (_onSoulLanded ??= _ => OnSoulLanded(true)) : (_onSoulLandedFull ??= _ => OnSoulLanded(false));
+        trail.Init(icon, UILook.SoulColor, landed, _returnTrail ??= t => _soulTrailPool.DisableObj(t));
+    }
+
+    // Made once: every soul's trail calls one of these.
+    private Action<CoolTrail>? _onSoulLanded, _onSoulLandedFull, _returnTrail;
+
+    private void OnSoulLanded(bool fits)
+    {
+        _curAnim?.Stop();
+        if (fits)
         {
-            _curAnim?.Stop();
-            if (fits)
-            {
-                AudioMgr.Inst?.PlaySound(SFXType.kAddSoul, 1f, 0.1f);
-                PlayAtIcon(IncreaseParticles);
-                _curAnim = StartSequence(_Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale));
-            }
-            else
-            {
-                AudioMgr.Inst?.PlaySound(SFXType.kAddSoulFull, 1f, 0.1f);
-                _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
-            }
-        }, t => _soulTrailPool.DisableObj(t));
+            AudioMgr.Inst?.PlaySound(SFXType.kAddSoul, 1f, 0.1f);
+            PlayAtIcon(IncreaseParticles);
+            _curAnim = StartSequence(_Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale));
+        }
+        else
+        {
+            AudioMgr.Inst?.PlaySound(SFXType.kAddSoulFull, 1f, 0.1f);
+            _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+        }
     }
 
     public void OnNumSoulsChanged()
@@ -109,6 +116,7 @@ public class SoulDisplay : Behaviour
 
     private IEnumerator _Animate(float len, float scale)
     {
+        if (Scheduler.Instant) len = 0; // at rules speed it shows its end at once
         int s0 = _displayedSoulCount;
         float a0 = FillXfm.AnchorMin.Y;
         int souls = NumSouls;

@@ -74,6 +74,27 @@ public class PlayerStatusTests : UiGameFixture
     }
 
     [Fact]
+    public void At_rules_speed_gold_lands_in_the_next_frame_and_one_trail_serves_every_pickup()
+    {
+        Scheduler.Instant = true;
+        var gm = GameMgr.Inst!;
+        var pickup = AddPickup(1, 1, 3);
+        int trails = Engine.Scene.World.FindAll<CoolTrail>().Count();
+        gm.SetScore(8);
+        for (int i = 0; i < 3; i++)
+        {
+            Status.OnPlayerPickup(pickup);
+            var trail = Assert.Single(Status.ActiveTrails);
+            Assert.False(trail.TargetReached); // what waits on a landing still waits a frame
+            Host.Step();
+            Assert.True(trail.TargetReached);
+            Assert.Empty(Status.ActiveTrails);
+            Assert.Equal(0.5f, Pct, 3);
+        }
+        Assert.Equal(trails + 1, Engine.Scene.World.FindAll<CoolTrail>().Count());
+    }
+
+    [Fact]
     public void Pulses_grow_the_glow_and_restore_it_and_the_endless_glow_stops_on_request()
     {
         var glow = Status.XPGlowUnderlay.Rect;

@@ -31,6 +31,35 @@ public class SoulDisplayTests : UiGameFixture
     }
 
     [Fact]
+    public void A_soul_that_fits_and_one_that_does_not_each_land_their_own_way_in_flight_together()
+    {
+        Record.NumSouls = 8;
+        Souls.UpdateSoulCount(8);
+        var a = AddEnemy(0, 4, EnemyType.kBasic);
+        var b = AddEnemy(2, 4, EnemyType.kBasic);
+        Grid.RaiseEnemyDied(a);
+        Grid.RaiseEnemyDied(b);
+        Grid.RaiseEnemyDied(AddEnemy(4, 4, EnemyType.kBasic)); // the tenth is full already
+        Assert.Equal(10, Skills.GetNumSouls());
+        var trails = Souls.ActiveTrails.ToList();
+        int burstsBefore = 0;
+        var scales = new List<float>();
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (trails[0].TargetReached && burstsBefore == 0) burstsBefore = Souls.IncreaseParticles!.ParticleCount;
+            scales.Add(Souls.ImgSoulIcon.Rect.LocalScale.X);
+            return trails.All(t => t.TargetReached);
+        }, 200));
+        Assert.True(burstsBefore > 0, "the soul that fits bursts at the icon");
+        Assert.Contains(scales, k => k > 1f); // a soul that fits swells the icon
+        Host.Step(2);
+        Assert.True(Souls.ImgSoulIcon.Rect.LocalScale.X < 1f, "the last, full one shrinks it");
+        Host.Step(60);
+        Assert.Equal("10", Souls.TxtNumSouls.Text);
+        Assert.Empty(Souls.ActiveTrails);
+    }
+
+    [Fact]
     public void A_soul_that_does_not_fit_shrinks_the_icon_and_leaves_the_count_at_ten()
     {
         Record.NumSouls = 10;
