@@ -142,8 +142,9 @@ public partial class GridMgr
 
     internal static int SpaceIndex(int x, int y) => x * NumRows + y;
 
-    // Paths of one enemy's planning: the best so far and the one being tried.
-    private List<GridSpace> _bestPath = new(), _tryPath = new();
+    // Paths of one enemy's planning: the best so far and the one being tried (they swap roles, so
+    // both start with room for a path across a whole board).
+    private List<GridSpace> _bestPath = new(32), _tryPath = new(32);
 
     /// <summary>The direction <paramref name="piece"/> will act in next turn, or kNum for no action.</summary>
     public Direction DetermineEnemyMovement(LivingGridPiece piece)

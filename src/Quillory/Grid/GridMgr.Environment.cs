@@ -440,8 +440,9 @@ public partial class GridMgr
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
 
             any = false;
-            foreach (int col in new[] { start + d, start - d })
+            for (int side = 0; side < 2; side++)
             {
+                int col = side == 0 ? start + d : start - d;
                 if (col < 0 || col >= NumCols) continue;
                 StartSequence(_AnimateWallCol(NorthWalls, col, isGrowing));
                 StartSequence(_AnimateSpecialSpaceCol(col, isGrowing));
@@ -468,8 +469,9 @@ public partial class GridMgr
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
 
             any = false;
-            foreach (int row in new[] { start + d, start - d })
+            for (int side = 0; side < 2; side++)
             {
+                int row = side == 0 ? start + d : start - d;
                 if (row < 0 || row >= NumRows) continue;
                 StartSequence(_AnimateWallRow(EastWalls, row, isGrowing));
                 StartSequence(_AnimateSpecialSpaceRow(row, isGrowing));
@@ -483,19 +485,44 @@ public partial class GridMgr
     /// <summary>One column of one wall grid grows in or shrinks away.</summary>
     public IEnumerator _AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
     {
-        var list = col >= 0 && col < walls.Length ? walls[col].Where(w => w != null).Select(w => w!).ToList() : new();
+        var list = RentWallList();
+        if (col >= 0 && col < walls.Length)
+            foreach (var w in walls[col])
+                if (w != null) list.Add(w);
         return _AnimateWalls(list, isGrowing);
     }
 
     /// <summary>One row of one wall grid grows in or shrinks away.</summary>
     public IEnumerator _AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
     {
-        var list = new List<GridWall>();
+        var list = RentWallList();
         foreach (var c in walls)
             if (row >= 0 && row < c.Length && c[row] is { } w) list.Add(w);
         return _AnimateWalls(list, isGrowing);
     }
 
+    // Lists of the walls or special spaces one line animation moves, handed back when it ends, so
+    // that a map's animations reuse the previous map's lists.
+    private readonly Stack<List<GridWall>> _wallLists = new();
+    private readonly Stack<List<GridSpace>> _spaceLists = new();
+
+    private List<GridWall> RentWallList() => _wallLists.Count > 0 ? _wallLists.Pop() : new List<GridWall>();
+
+    private List<GridSpace> RentSpaceList() => _spaceLists.Count > 0 ? _spaceLists.Pop() : new List<GridSpace>();
+
+    private void ReturnList(List<GridWall> list)
+    {
+        list.Clear();
+        _wallLists.Push(list);
+    }
+
+    private void ReturnList(List<GridSpace> list)
+    {
+        list.Clear();
+        _spaceLists.Push(list);
+    }
+
+    /// <summary>Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the end).</summary>
     private IEnumerator _AnimateWalls(List<GridWall> walls, bool isGrowing)
     {
         _numRunningAnimFX++;
@@ -514,13 +541,14 @@ public partial class GridMgr
             w.Obj.StopParts();
             if (!isGrowing) w.Obj.Obj.SetActive(false);
         }
+        ReturnList(walls);
         _numRunningAnimFX--;
     }
 
     /// <summary>The special spaces of one column grow in or shrink away.</summary>
     public IEnumerator _AnimateSpecialSpaceCol(int col, bool isGrowing)
     {
-        var list = new List<GridSpace>();
+        var list = RentSpaceList();
         if (col >= 0 && col < NumCols)
             foreach (var s in GridSpaces[col])
                 if (s.GetSpaceType() != GridSpaceType.kEmpty) list.Add(s);
@@ -530,13 +558,14 @@ public partial class GridMgr
     /// <summary>The special spaces of one row grow in or shrink away.</summary>
     public IEnumerator _AnimateSpecialSpaceRow(int row, bool isGrowing)
     {
-        var list = new List<GridSpace>();
+        var list = RentSpaceList();
         if (row >= 0 && row < NumRows)
             foreach (var col in GridSpaces)
                 if (col[row].GetSpaceType() != GridSpaceType.kEmpty) list.Add(col[row]);
         return _AnimateSpecialSpaces(list, isGrowing);
     }
 
+    /// <summary>Grows or shrinks the special spaces of <paramref name="spaces"/> (a rented list, handed back at the end).</summary>
     private IEnumerator _AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
     {
         _numRunningAnimFX++;
@@ -556,6 +585,7 @@ public partial class GridMgr
             if (isGrowing) s.Obj.InitSpaceEntry();
             else s.Obj.InitSpaceExit();
         }
+        ReturnList(spaces);
         _numRunningAnimFX--;
     }
 }

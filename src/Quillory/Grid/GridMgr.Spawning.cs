@@ -342,7 +342,7 @@ public partial class GridMgr
     {
         DetermineEnemySpawnWeights();
         SeedFromRecord();
-        var candidates = new List<GridSpace>();
+        var candidates = RentSpaceList();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -376,6 +376,7 @@ public partial class GridMgr
             if (CurSave != null) CurSave.NumEnemySpawnsDetermined++;
             yield return BoardPause(0.15f);
         }
+        ReturnList(candidates);
         yield return BoardPause(0.25f);
         OnNumSpawnIndicatorsChanged?.Invoke();
     }

@@ -113,6 +113,14 @@ public class EnemyPlanningTests : BoardFixture
         var e = Build(board, walls)!;
         SharedRandom.InitState(1);
         Assert.True(expected == Grid.DetermineEnemyMovement(e), what);
+
+        // Planning again reuses the search's working lists: the same answer, and nothing allocated.
+        SharedRandom.InitState(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Grid.DetermineEnemyMovement(e);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(expected == again, what + " (planned again)");
+        Assert.True(allocated == 0, $"{what}: planning again allocated {allocated} bytes");
     }
 
     public static TheoryData<string, string, Direction[]> Wanders => new()

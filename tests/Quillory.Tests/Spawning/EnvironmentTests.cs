@@ -46,6 +46,32 @@ public class EnvironmentTests : SpawnBoardFixture
         string.Join(";", WallSlots().OrderBy(w => w)) + "|" +
         string.Join(";", Grid.SpecialSpaces.Select(s => $"{s.GetCoordStr()}{s.GetSpaceType()}"));
 
+    [Fact]
+    public void Repairing_a_sealed_corner_opens_the_same_wall_each_time_and_allocates_nothing_once_warm()
+    {
+        // (4, 4) walled off from below and from the left: one of the two walls must go.
+        void Seal()
+        {
+            ClearLayout();
+            Grid._SpawnWall(Grid.NorthWalls, 4, 3, Direction.kUp);
+            Grid._SpawnWall(Grid.EastWalls, 3, 4, Direction.kRight);
+        }
+        string? first = null;
+        for (int round = 0; round < 3; round++)
+        {
+            Seal();
+            SharedRandom.InitState(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Grid.RepairConnectivity(1, 1);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(25, CountReachable());
+            Assert.Single(Record.Walls);
+            first ??= Layout();
+            Assert.Equal(first, Layout());
+            if (round > 0) Assert.True(allocated == 0, $"round {round}: the repair allocated {allocated} bytes");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(900)]
