@@ -21,6 +21,9 @@ public static class PrefStore
 
     private static readonly SortedDictionary<string, object> Values = new(StringComparer.Ordinal);
     private static string? _path;
+    // Whether the file may differ from the values held: set by every change and by a load that read
+    // no file, cleared by a write.
+    private static bool _unsaved = true;
 
     /// <summary>Path of the backing file.</summary>
     public static string FilePath => _path ??= DataDir.Combine(kFileName);
@@ -30,6 +33,7 @@ public static class PrefStore
     {
         _path = path ?? DataDir.Combine(kFileName);
         Values.Clear();
+        _unsaved = true;
         switch (Store.Current.Probe(_path, out var why))
         {
             case StoredFileKind.Missing:
@@ -54,6 +58,7 @@ public static class PrefStore
                     else if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) Values[key] = f;
                 }
             }
+            _unsaved = false; // the file holds what was read
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -77,14 +82,37 @@ public static class PrefStore
     public static string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public static void SetInt(string key, int value) => Values[key] = value;
-    public static void SetFloat(string key, float value) => Values[key] = value;
-    public static void SetString(string key, string value) => Values[key] = value;
-    public static void DeleteKey(string key) => Values.Remove(key);
+    public static void SetInt(string key, int value)
+    {
+        if (Values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Values[key] = value;
+        _unsaved = true;
+    }
 
-    /// <summary>Writes the store to its file atomically; a failure is logged and play goes on.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (Values.TryGetValue(key, out var old) && old is float f && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(value)) return;
+        Values[key] = value;
+        _unsaved = true;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        if (Values.TryGetValue(key, out var old) && old is string s && s == value) return;
+        Values[key] = value;
+        _unsaved = true;
+    }
+
+    public static void DeleteKey(string key) => _unsaved |= Values.Remove(key);
+
+    /// <summary>
+    /// Writes the store to its file atomically; a failure is logged and play goes on. When nothing
+    /// changed since the file was read or last written, the file already holds it and is left alone
+    /// (the settings screen sets its values again each time a game scene is built).
+    /// </summary>
     public static bool Save()
     {
+        if (!_unsaved) return true;
         // Written straight to UTF-8 in a buffer kept for the run; the text is what a JSON object of
         // the same keys would print (indented, keys in order, one line break at the end).
         SaveBuffer.ResetWrittenCount();
@@ -104,7 +132,9 @@ public static class PrefStore
         SaveWriter.WriteEndObject();
         SaveWriter.Flush();
         SaveBuffer.Write("\n"u8);
-        return Store.Current.TryWriteAllBytes(FilePath, SaveBuffer.WrittenSpan);
+        bool ok = Store.Current.TryWriteAllBytes(FilePath, SaveBuffer.WrittenSpan);
+        if (ok) _unsaved = false;
+        return ok;
     }
 
     private static readonly ArrayBufferWriter<byte> SaveBuffer = new(1024);
@@ -128,5 +158,6 @@ public static class PrefStore
     {
         Values.Clear();
         _path = null;
+        _unsaved = true;
     }
 }

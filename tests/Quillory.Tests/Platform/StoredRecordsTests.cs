@@ -58,6 +58,33 @@ public class StoredRecordsTests : EngineTest
     }
 
     [Fact]
+    public void A_start_that_changes_no_setting_writes_no_preferences()
+    {
+        var store = new CountingStore(Store.Current);
+        void Start()
+        {
+            GameApp.ResetAll();
+            Store.Current = store;
+            store.ByName.Clear();
+            _d.Boot();
+        }
+        Start();
+        Assert.True(store.ByName.GetValueOrDefault(PrefStore.kFileName) > 0); // the first start writes the settings out
+        var written = File.ReadAllText(PrefStore.FilePath);
+        Start();
+        Assert.Equal(0, store.ByName.GetValueOrDefault(PrefStore.kFileName));
+        Assert.Equal(written, File.ReadAllText(PrefStore.FilePath));
+
+        // A setting that does change is written at once, and only then.
+        PlayerPrefsMgr.SetVolSound(0.25f);
+        PlayerPrefsMgr.SetVolSound(0.25f);
+        Assert.Equal(1, store.ByName.GetValueOrDefault(PrefStore.kFileName));
+        Start();
+        Assert.Equal(0.25f, PlayerPrefsMgr.sVolSound);
+        Assert.Equal(0, store.ByName.GetValueOrDefault(PrefStore.kFileName));
+    }
+
+    [Fact]
     public void The_game_service_keeps_its_stored_text_and_writes_held_reports_once()
     {
         DeviceInfo.DateOverride = new DateTime(2026, 3, 4, 10, 5, 6);
@@ -172,10 +199,11 @@ public class StoredRecordsTests : EngineTest
         Directory.EnumerateFileSystemEntries(Data.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(p => $"{p} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p).Ticks}").ToArray();
 
-    /// <summary>A store that counts the writes it passes on.</summary>
+    /// <summary>A store that counts the writes it passes on, in all and by file name.</summary>
     private sealed class CountingStore(IStore inner) : IStore
     {
         public int Writes;
+        public readonly Dictionary<string, int> ByName = new();
         public bool Exists(string path) => inner.Exists(path);
         public StoredFileKind Probe(string path, out string reason) => inner.Probe(path, out reason);
         public string? KeepAside(string path) => inner.KeepAside(path);
@@ -183,6 +211,7 @@ public class StoredRecordsTests : EngineTest
         public bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
         {
             Writes++;
+            ByName[Path.GetFileName(path)] = ByName.GetValueOrDefault(Path.GetFileName(path)) + 1;
             return inner.TryWriteAllBytes(path, bytes);
         }
         public void AppendAllBytes(string path, ReadOnlySpan<byte> bytes) => inner.AppendAllBytes(path, bytes);

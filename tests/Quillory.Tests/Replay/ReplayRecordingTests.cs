@@ -203,20 +203,26 @@ public class ReplayRecordingTests : EngineTest
         Assert.Equal("", button.Caption.Text.Trim());
     }
 
-    [Fact]
-    public void The_archive_keeps_the_last_twenty_games()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_archive_keeps_the_last_twenty_games(bool inMemory)
     {
         DataDir.Path = Data.Path;
+        if (inMemory) Store.Current = new MemoryStore();
         var src = Data.File("src.qrpl");
         for (int i = 0; i < 25; i++)
         {
             var h = new ReplayFile { GameSeedValue = i, StartedUnixMs = 1_800_000_000_000L + i * 60_000 };
-            File.WriteAllBytes(src, h.EncodeHeader());
+            Assert.True(Store.Current.TryWriteAllBytes(src, h.EncodeHeader()));
             ReplayArchive.Keep(src, h);
         }
         var kept = ReplayArchive.List();
         Assert.Equal(ReplayArchive.kKeep, kept.Count);
         Assert.Contains(GameSeed.ToCode(24).Replace("-", ""), Path.GetFileName(kept[0]));
         Assert.DoesNotContain(kept, k => Path.GetFileName(k).Contains(GameSeed.ToCode(4).Replace("-", "")));
+        Assert.All(kept, k => Assert.True(Store.Current.Exists(k)));
+        // A store in memory keeps the archive to itself: no folder appears on disk.
+        Assert.Equal(!inMemory, Directory.Exists(ReplayArchive.Folder));
     }
 }

@@ -52,6 +52,14 @@ internal sealed class ByteSink
 
     public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
 
+    /// <summary>32-bit values one after another, in one copy where the machine is little-endian.</summary>
+    public void Int32s(ReadOnlySpan<int> values)
+    {
+        var s = Take(values.Length * 4);
+        if (BitConverter.IsLittleEndian) System.Runtime.InteropServices.MemoryMarshal.AsBytes(values).CopyTo(s);
+        else for (int i = 0; i < values.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(s[(i * 4)..], values[i]);
+    }
+
     // The short records a stream is mostly made of, each written in one go.
 
     /// <summary>A record code and one 32-bit value (a member reference, a null run's count).</summary>
@@ -105,6 +113,27 @@ internal sealed class ByteSink
             v >>= 7;
         }
         Byte((byte)v);
+    }
+
+    /// <summary>The method that writes a primitive value of type <paramref name="t"/> (a type that <see cref="NrbfCodes.PrimitiveCode"/> accepts).</summary>
+    public static System.Reflection.MethodInfo WriterOf(Type t)
+    {
+        string method = Type.GetTypeCode(t) switch
+        {
+            TypeCode.Boolean => nameof(Bool),
+            TypeCode.Byte => nameof(Byte),
+            TypeCode.SByte => nameof(SByte),
+            TypeCode.Int16 => nameof(Int16),
+            TypeCode.UInt16 => nameof(UInt16),
+            TypeCode.Int32 => nameof(Int32),
+            TypeCode.UInt32 => nameof(UInt32),
+            TypeCode.Int64 => nameof(Int64),
+            TypeCode.UInt64 => nameof(UInt64),
+            TypeCode.Single => nameof(Single),
+            TypeCode.Double => nameof(Double),
+            _ => throw new ArgumentException($"{t} is not a stream primitive"),
+        };
+        return typeof(ByteSink).GetMethod(method, [t])!;
     }
 
     /// <summary>Writes one primitive value of a type that <see cref="NrbfCodes.PrimitiveCode"/> accepts.</summary>

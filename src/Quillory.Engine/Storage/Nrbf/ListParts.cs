@@ -12,21 +12,25 @@ namespace Quillory.Engine.Storage.Nrbf;
 /// </summary>
 internal static class ListParts
 {
-    /// <summary>Compiled readers of a list type's backing array and change counter, each null when the type has no such field.</summary>
-    public static (Func<object, Array?>? Items, Func<object, int>? Version) Accessors(Type listType)
+    /// <summary>Compiled readers of a list type's backing array, count and change counter, each null when the type has no such field.</summary>
+    public static (Func<object, Array?>? Items, Func<object, int>? Size, Func<object, int>? Version) Accessors(Type listType)
     {
         const BindingFlags kFields = BindingFlags.Instance | BindingFlags.NonPublic;
         var items = listType.GetField("_items", kFields);
+        var size = listType.GetField("_size", kFields);
         var version = listType.GetField("_version", kFields);
         var o = Expression.Parameter(typeof(object), "o");
         var typed = Expression.Convert(o, listType);
         Func<object, Array?>? readItems = items != null && items.FieldType.IsArray
             ? Expression.Lambda<Func<object, Array?>>(Expression.Convert(Expression.Field(typed, items), typeof(Array)), o).Compile()
             : null;
+        Func<object, int>? readSize = size != null && size.FieldType == typeof(int)
+            ? Expression.Lambda<Func<object, int>>(Expression.Field(typed, size), o).Compile()
+            : null;
         Func<object, int>? readVersion = version != null && version.FieldType == typeof(int)
             ? Expression.Lambda<Func<object, int>>(Expression.Field(typed, version), o).Compile()
             : null;
-        return (readItems, readVersion);
+        return (readItems, readSize, readVersion);
     }
 
     public static (Array Items, int Size, int Version) Get(IList list, Type elementType, Func<object, Array?>? readItems, Func<object, int>? readVersion)

@@ -194,22 +194,7 @@ internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind,
         var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
         var sink = System.Linq.Expressions.Expression.Parameter(typeof(ByteSink), "sink");
         var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
-        string method = Type.GetTypeCode(f.FieldType) switch
-        {
-            TypeCode.Boolean => nameof(ByteSink.Bool),
-            TypeCode.Byte => nameof(ByteSink.Byte),
-            TypeCode.SByte => nameof(ByteSink.SByte),
-            TypeCode.Int16 => nameof(ByteSink.Int16),
-            TypeCode.UInt16 => nameof(ByteSink.UInt16),
-            TypeCode.Int32 => nameof(ByteSink.Int32),
-            TypeCode.UInt32 => nameof(ByteSink.UInt32),
-            TypeCode.Int64 => nameof(ByteSink.Int64),
-            TypeCode.UInt64 => nameof(ByteSink.UInt64),
-            TypeCode.Single => nameof(ByteSink.Single),
-            TypeCode.Double => nameof(ByteSink.Double),
-            _ => throw new ArgumentException($"{f.FieldType} is not a stream primitive"),
-        };
-        var call = System.Linq.Expressions.Expression.Call(sink, typeof(ByteSink).GetMethod(method, [f.FieldType])!, read);
+        var call = System.Linq.Expressions.Expression.Call(sink, ByteSink.WriterOf(f.FieldType), read);
         return System.Linq.Expressions.Expression.Lambda<Action<object, ByteSink>>(call, o, sink).Compile();
     }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Quillory.Engine.Storage.Nrbf;
 
@@ -62,7 +64,11 @@ public static class NrbfWriter
         public byte[]? ListName;
         public byte[]? ListArrayName;
         public Func<object, Array?>? Items;
+        public Func<object, int>? Size;
         public Func<object, int>? Version;
+        public Type? ItemsType;
+        public bool ElementStorable;
+        public Action<GraphWriter, object>? WriteMembers;
 
         public static Shape Of(Type t, NrbfSchema schema) => (Shape)schema.WriterShapes.GetOrAdd(t, static (t, schema) => Make(t, schema), schema);
 
@@ -87,12 +93,18 @@ public static class NrbfWriter
                 s.Element = t.GetGenericArguments()[0];
                 s.ListName = ByteSink.Encode(schema.ListName(s.Element));
                 s.ListArrayName = ByteSink.Encode(schema.NameOf(s.Element) + "[]");
-                (s.Items, s.Version) = ListParts.Accessors(t);
+                (s.Items, s.Size, s.Version) = ListParts.Accessors(t);
+                s.ItemsType = s.Element.MakeArrayType();
+                s.ElementStorable = s.Element.IsEnum || schema.FindRecord(s.Element) != null;
             }
             else
             {
                 s.Layout = schema.FindRecord(t);
-                if (s.Layout != null) s.Kind = ShapeKind.Record;
+                if (s.Layout != null)
+                {
+                    s.Kind = ShapeKind.Record;
+                    s.WriteMembers = GraphWriter.CompileMembers(s.Layout);
+                }
             }
             return s;
         }
@@ -117,9 +129,13 @@ public static class NrbfWriter
         private NrbfSchema? _cachedFor;
         private readonly Dictionary<Type, Shape> _shapes = new();
         private (int Lib, byte[]? Body)[] _headers = new (int, byte[]?)[64];
-        private readonly Queue<(object Obj, int Id)> _pending = new();
-        // The counts of the lists whose backing arrays are still to be written (the largest when shared).
-        private readonly Dictionary<object, int> _listSizes = new(ReferenceEqualityComparer.Instance);
+        // Objects met and not yet written, in the order met, with the count of the list a backing
+        // array belongs to; a backing array met again (shared by lists) has its largest count here.
+        private readonly Queue<(object Obj, int Id, int Size)> _pending = new();
+        private readonly Dictionary<object, int> _sharedSizes = new(ReferenceEqualityComparer.Instance);
+        // The shape of the type written last: objects come in runs of one type.
+        private Type? _lastType;
+        private Shape? _lastShape;
         private NrbfSchema _schema = null!;
         private byte[] _libraryName = [];
         private int _nextId;
@@ -135,11 +151,13 @@ public static class NrbfWriter
             _ids.Clear();
             _stamp++;
             _pending.Clear();
-            _listSizes.Clear();
+            _sharedSizes.Clear();
             if (!ReferenceEquals(schema, _cachedFor))
             {
                 _libraryName = ByteSink.Encode(schema.LibraryName);
                 _shapes.Clear();
+                _lastType = null;
+                _lastShape = null;
                 Array.Clear(_headers);
                 _cachedFor = schema;
             }
@@ -150,7 +168,7 @@ public static class NrbfWriter
             _previousId = 0;
             try
             {
-                int rootId = _rootId = IdFor(root, enqueue: true, out _);
+                int rootId = _rootId = IdFor(root, enqueue: true, 0, out _);
                 var w = Sink;
                 w.Byte(NrbfCodes.kHeader);
                 w.Int32(rootId);
@@ -159,8 +177,8 @@ public static class NrbfWriter
                 w.Int32(0);
                 while (_pending.Count > 0)
                 {
-                    var (obj, id) = _pending.Dequeue();
-                    WriteObject(obj, id);
+                    var (obj, id, size) = _pending.Dequeue();
+                    WriteObject(obj, id, size);
                 }
                 w.Byte(NrbfCodes.kMessageEnd);
             }
@@ -169,7 +187,7 @@ public static class NrbfWriter
                 // Nothing of the graph is kept alive by the writer between streams.
                 _ids.Clear();
                 _pending.Clear();
-                _listSizes.Clear();
+                _sharedSizes.Clear();
                 _previous = null;
             }
         }
@@ -177,21 +195,26 @@ public static class NrbfWriter
         // Ids come from one counter, as the formatter numbers them: objects when first met, the
         // library when first needed, inline values as they are written; a repeated reference spends
         // a number too, unless it repeats the object met just before.
-        private int IdFor(object obj, bool enqueue, out bool isNew)
+        private int IdFor(object obj, bool enqueue, int size, out bool isNew)
         {
             if (ReferenceEquals(obj, _previous))
             {
                 isNew = false;
                 return _previousId;
             }
-            isNew = !_ids.TryGetValue(obj, out int id);
+            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_ids, obj, out bool known);
+            isNew = !known;
+            int id;
             if (isNew)
             {
-                id = _nextId++;
-                _ids.Add(obj, id);
-                if (enqueue) _pending.Enqueue((obj, id));
+                id = slot = _nextId++;
+                if (enqueue) _pending.Enqueue((obj, id, size));
             }
-            else _nextId++;
+            else
+            {
+                id = slot;
+                _nextId++;
+            }
             _previous = obj;
             _previousId = id;
             return id;
@@ -245,14 +268,23 @@ public static class NrbfWriter
             return body;
         }
 
-        private void WriteObject(object obj, int id)
+        private void WriteObject(object obj, int id, int size)
         {
             var type = obj.GetType();
-            if (!_shapes.TryGetValue(type, out var shape)) _shapes.Add(type, shape = Shape.Of(type, _schema));
+            var shape = _lastShape;
+            if (type != _lastType || shape == null)
+            {
+                if (!_shapes.TryGetValue(type, out shape)) _shapes.Add(type, shape = Shape.Of(type, _schema));
+                _lastType = type;
+                _lastShape = shape;
+            }
             switch (shape.Kind)
             {
                 case ShapeKind.PrimitiveArray: WritePrimitiveArray((Array)obj, shape.PrimitiveCode, id); break;
-                case ShapeKind.ItemsArray: WriteItemsArray((Array)obj, shape, id, _listSizes.GetValueOrDefault(obj)); break;
+                case ShapeKind.ItemsArray:
+                    if (_sharedSizes.Count > 0 && _sharedSizes.TryGetValue(obj, out int shared)) size = Math.Max(size, shared);
+                    WriteItemsArray((Array)obj, shape, id, size);
+                    break;
                 case ShapeKind.List: WriteList(obj, shape, id); break;
                 case ShapeKind.Record: WriteRecord(obj, shape, id); break;
                 default: throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
@@ -266,7 +298,7 @@ public static class NrbfWriter
             w.Int32(id);
             w.Int32(a.Length);
             w.Byte(prim);
-            if (a is int[] ints) foreach (var v in ints) w.Int32(v);
+            if (a is int[] ints) w.Int32s(ints);
             else if (a is bool[] bools) foreach (var v in bools) w.Bool(v);
             else foreach (var v in a) w.Primitive(v);
         }
@@ -320,9 +352,13 @@ public static class NrbfWriter
         private void WriteList(object list, Shape shape, int id)
         {
             var elementType = shape.Element!;
-            if (!elementType.IsEnum && _schema.FindRecord(elementType) == null)
-                throw new ArgumentException($"a list of {elementType} cannot be stored");
-            var (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
+            if (!shape.ElementStorable) throw new ArgumentException($"a list of {elementType} cannot be stored");
+            Array items;
+            int size, version;
+            if (shape.Items?.Invoke(list) is { } own && own.GetType() == shape.ItemsType && shape.Size != null
+                && (size = shape.Size(list)) <= own.Length)
+                (items, version) = (own, shape.Version?.Invoke(list) ?? size);
+            else (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
             var w = Sink;
             if (TryGetMetadata(shape.MetaKey, out int metaId)) w.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId);
             else
@@ -351,8 +387,9 @@ public static class NrbfWriter
                 w.Int32(id);
                 w.Bytes(body);
             }
-            _listSizes[items] = Math.Max(size, _listSizes.GetValueOrDefault(items));
-            WriteReference(items);
+            int itemsId = IdFor(items, enqueue: true, size, out bool isNew);
+            if (!isNew) _sharedSizes[items] = Math.Max(size, _sharedSizes.GetValueOrDefault(items));
+            Sink.CodeAndInt32(NrbfCodes.kMemberReference, itemsId);
             w.Int32(size);
             w.Int32(version);
         }
@@ -372,7 +409,39 @@ public static class NrbfWriter
                 }
                 return;
             }
-            foreach (var f in fields) WriteMemberValue(f, obj);
+            shape.WriteMembers!(this, obj);
+        }
+
+        /// <summary>
+        /// Writes a record's member values in one call, compiled once per class: primitives straight
+        /// from their fields, enumeration values inline, the rest through <see cref="WriteMemberValue"/>.
+        /// </summary>
+        public static Action<GraphWriter, object> CompileMembers(RecordLayout layout)
+        {
+            var w = Expression.Parameter(typeof(GraphWriter), "w");
+            var o = Expression.Parameter(typeof(object), "o");
+            var typed = Expression.Variable(layout.Type, "t");
+            var sink = Expression.Variable(typeof(ByteSink), "sink");
+            var body = new List<Expression>
+            {
+                Expression.Assign(typed, Expression.Convert(o, layout.Type)),
+                Expression.Assign(sink, Expression.Field(w, nameof(Sink))),
+            };
+            const BindingFlags kOwn = BindingFlags.Instance | BindingFlags.NonPublic;
+            var writeEnum = typeof(GraphWriter).GetMethod(nameof(WriteEnumValue), kOwn)!;
+            var writeMember = typeof(GraphWriter).GetMethod(nameof(WriteMemberValue), kOwn)!;
+            foreach (var f in layout.Fields)
+            {
+                var read = Expression.Field(typed, f.Field);
+                body.Add(f.Kind switch
+                {
+                    FieldKind.Primitive => Expression.Call(sink, ByteSink.WriterOf(f.Field.FieldType), read),
+                    FieldKind.Enum => Expression.Call(w, writeEnum, Expression.Constant(EnumFacts.Of(f.Field.FieldType)),
+                        Expression.Convert(Expression.Convert(read, Enum.GetUnderlyingType(f.Field.FieldType)), typeof(long))),
+                    _ => Expression.Call(w, writeMember, Expression.Constant(f), o),
+                });
+            }
+            return Expression.Lambda<Action<GraphWriter, object>>(Expression.Block([typed, sink], body), w, o).Compile();
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
@@ -450,13 +519,13 @@ public static class NrbfWriter
 
         private void WriteReference(object value)
         {
-            int id = IdFor(value, enqueue: true, out _);
+            int id = IdFor(value, enqueue: true, 0, out _);
             Sink.CodeAndInt32(NrbfCodes.kMemberReference, id);
         }
 
         private void WriteString(string s)
         {
-            int id = IdFor(s, enqueue: false, out bool isNew);
+            int id = IdFor(s, enqueue: false, 0, out bool isNew);
             if (!isNew)
             {
                 Sink.Byte(NrbfCodes.kMemberReference);

@@ -32,7 +32,7 @@ public static class ReplayArchive
         {
             var target = PathOf(header);
             if (!Store.Current.TryWriteAllBytes(target, Store.Current.ReadAllBytes(source))) return null;
-            foreach (var old in List().Skip(kKeep)) File.Delete(old);
+            foreach (var old in List().Skip(kKeep)) Store.Current.Delete(old);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,8 +45,11 @@ public static class ReplayArchive
     /// <summary>The kept replays, newest first.</summary>
     public static List<string> List()
     {
-        if (!Directory.Exists(Folder)) return new();
-        return Directory.EnumerateFiles(Folder, "*.qrpl").OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToList();
+        // A store held in memory lists its own entries: the folder on disk is not this game's.
+        IEnumerable<string> kept = Store.Current is MemoryStore memory
+            ? memory.Paths.Where(p => p.EndsWith(".qrpl", StringComparison.Ordinal) && string.Equals(Path.GetDirectoryName(p), Folder, StringComparison.Ordinal))
+            : Directory.Exists(Folder) ? Directory.EnumerateFiles(Folder, "*.qrpl") : [];
+        return kept.OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>The newest kept replay, or null.</summary>

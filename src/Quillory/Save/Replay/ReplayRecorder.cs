@@ -171,6 +171,7 @@ public static class ReplayRecorder
     {
         if (_isOver) return;
         _isOver = true;
+        if (sPlayback == null && _game == null) return; // nothing records this game: no check to work out
         var check = new ReplayEntry(ReplayEntryKind.kGameOver) { Turns = rec.NumTurns, Hash = BoardHash.Of(rec) };
         if (sPlayback != null)
         {
