@@ -47,10 +47,12 @@ internal sealed class SaveStreams
     public GameSaveState TakeSnapshot(GameSaveState live, GameSaveState? current)
     {
         GameSaveState snap;
-        if (_savedCopy != null && SaveMgr.SameBesidesPlayTime(live, _savedCopy))
+        var saved = _savedCopy;
+        // The kept copy is used up either way: it becomes the snapshot, or the objects the snapshot is copied into.
+        _savedCopy = null;
+        if (saved != null && SaveMgr.SameBesidesPlayTime(live, saved))
         {
-            snap = _savedCopy;
-            _savedCopy = null;
+            snap = saved;
             snap.PlayTime = live.PlayTime;
             (_undo, _saved) = (_saved, _undo);
             _undoLength = _savedLength;
@@ -59,7 +61,7 @@ internal sealed class SaveStreams
         }
         else
         {
-            snap = SaveMgr.CopyInto(live, TakeFree(), _spare);
+            snap = SaveMgr.CopyInto(live, saved ?? TakeFree(), _spare);
             _undoFor = null;
         }
         if (current != null && ReferenceEquals(current, _snapshot) && !ReferenceEquals(current, live)) _free ??= current;
