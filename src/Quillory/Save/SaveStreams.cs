@@ -19,13 +19,14 @@ namespace Quillory;
 /// </summary>
 internal sealed class SaveStreams
 {
-    private byte[] _saved = new byte[4096];
+    // Sized by the first record kept, with room to spare (see Keep).
+    private byte[] _saved = [];
     private int _savedLength;
     private int _savedPlayTimeAt;
     // The record as _saved holds it, or null when there is none to compare with.
     private GameSaveState? _savedCopy;
 
-    private byte[] _undo = new byte[4096];
+    private byte[] _undo = [];
     private int _undoLength;
     // The snapshot whose bytes _undo holds.
     private GameSaveState? _undoFor;
