@@ -116,7 +116,11 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        bool was = _activeInHierarchy;
         RefreshActiveInHierarchy();
+        // Under an inactive parent nothing below changes: every behaviour there is already told it
+        // is off, unless a walk that is still going on has yet to reach it (then it walks too, as ever).
+        if (was == _activeInHierarchy && _propagating == 0) return;
         PropagateActive();
     }
 
@@ -158,24 +162,50 @@ public sealed class SceneObject
         if (shouldBe) b.CallOnEnable(); else b.CallOnDisable();
     }
 
+    // How many walks telling behaviours of a change of activity are going on (their callbacks may start more).
+    private static int _propagating;
+
     private void PropagateActive()
     {
-        // Copies of the lists, as the callbacks may add or remove; rented, so a toggle allocates nothing.
-        if (_behaviours.Count > 0)
+        // Copies of the lists, as the callbacks may add or remove; the copies are kept for the next walk.
+        _propagating++;
+        try
         {
-            int n = _behaviours.Count;
-            var bs = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(n);
-            _behaviours.CopyTo(bs);
-            try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
-            finally { System.Buffers.ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true); }
+            if (_behaviours.Count > 0)
+            {
+                int n = _behaviours.Count;
+                var bs = Scratch<Behaviour>.Take(n);
+                _behaviours.CopyTo(bs);
+                try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
+                finally { Scratch<Behaviour>.Give(bs, n); }
+            }
+            if (_children.Count > 0)
+            {
+                int n = _children.Count;
+                var cs = Scratch<SceneObject>.Take(n);
+                _children.CopyTo(cs);
+                try { for (int i = 0; i < n; i++) cs[i].PropagateActive(); }
+                finally { Scratch<SceneObject>.Give(cs, n); }
+            }
         }
-        if (_children.Count > 0)
+        finally { _propagating--; }
+    }
+
+    // Arrays lent to the walks above, one per level of a walk in progress; frames run on one thread.
+    private static class Scratch<T> where T : class
+    {
+        private static readonly Stack<T[]> Free = new();
+
+        public static T[] Take(int n)
         {
-            int n = _children.Count;
-            var cs = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
-            _children.CopyTo(cs);
-            try { for (int i = 0; i < n; i++) cs[i].PropagateActive(); }
-            finally { System.Buffers.ArrayPool<SceneObject>.Shared.Return(cs, clearArray: true); }
+            if (Free.TryPeek(out var top) && top.Length >= n) return Free.Pop();
+            return new T[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n))];
+        }
+
+        public static void Give(T[] a, int used)
+        {
+            Array.Clear(a, 0, used);
+            Free.Push(a);
         }
     }
 

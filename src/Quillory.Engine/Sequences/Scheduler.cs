@@ -83,6 +83,7 @@ public static class Scheduler
         if (Running.Count > 0 && Running[^1] == handle)
         {
             Running.RemoveAt(Running.Count - 1);
+            EndedSinceSweep--;
             Recycle(handle);
         }
         else handle.Recyclable = true;
@@ -142,9 +143,14 @@ public static class Scheduler
         }
     }
 
+    /// <summary>Sequences that have ended since the running list was last cleared of finished ones (at most: some may have left it).</summary>
+    internal static int EndedSinceSweep;
+
     /// <summary>Takes the finished sequences out of the running list, keeping its order.</summary>
     private static void RemoveFinished()
     {
+        if (EndedSinceSweep == 0) return;
+        EndedSinceSweep = 0;
         int kept = 0;
         for (int i = 0; i < Running.Count; i++)
         {
@@ -181,7 +187,7 @@ public static class Scheduler
     public static void StopAll()
     {
         for (int i = 0; i < Running.Count; i++) Running[i].Stop();
-        if (!_ticking) Running.Clear();
+        if (!_ticking) { Running.Clear(); EndedSinceSweep = 0; }
     }
 
     private static void Step(SequenceHandle h)

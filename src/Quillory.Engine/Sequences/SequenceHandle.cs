@@ -74,7 +74,16 @@ public sealed class SequenceHandle
     internal IEnumerator? Pop() => _top = _outer is { Count: > 0 } o ? o.Pop() : null;
 
     /// <summary>True once the sequence has run to its end or has been stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone
+    {
+        get => _isDone;
+        internal set
+        {
+            _isDone = value;
+            if (value) Scheduler.EndedSinceSweep++;
+        }
+    }
+    private bool _isDone;
 
     /// <summary>True when it was ended by <see cref="Stop"/> rather than by running out.</summary>
     public bool WasStopped { get; private set; }

@@ -84,10 +84,10 @@ public partial class AudioMgr : Behaviour
         src.Volume = PlayerPrefsMgr.sVolSound;
         src.Pitch = pitch;
         src.Play(clip);
-        float len = clip.Length;
-        // At rules speed a clip of no length is over at once, as every wait of no time is.
-        if (len <= 0 && Scheduler.Instant) { Release(src); return; }
-        src.EndsAt = Clock.Time + len - 1e-6f;
+        // At rules speed a sound, like every animation, takes no time: its source is free at once
+        // (else the few frames a turn takes would hold a source for every sound of many turns).
+        if (Scheduler.Instant) { Release(src); return; }
+        src.EndsAt = Clock.Time + clip.Length - 1e-6f;
         src.StartFrame = Clock.FrameCount;
         _playing.Add(src);
     }

@@ -434,7 +434,7 @@ public partial class GridMgr
     public IEnumerator _ResolvePieceState(GridPiece piece)
     {
         StartAnimFX(piece);
-        yield return StartSequence(_ResolveSpaceEntry(piece.Space));
+        if (ResolverFor(piece.Space) is { } routine) yield return StartSequence(_ResolveSpaceEntry(routine));
         yield return AnimFxIdle;
     }
 

@@ -24,12 +24,13 @@ public partial class GridMgr
     public event NoArgsEvent? OnNumWallsChanged;
     public event NoArgsEvent? OnSpecialSpacesChanged;
 
-    // Working buffers of a layout draw, kept between maps so that drawing one allocates nothing.
-    private readonly List<GridSpace> _reach = new();
+    // Working buffers of a layout draw, kept between maps (and sized for a whole board at once)
+    // so that drawing one allocates nothing.
+    private readonly List<GridSpace> _reach = new(NumCols * NumRows);
     private bool[] _reached = [];
-    private readonly List<GridWall> _repairWalls = new();
-    private readonly List<GridSpace> _repairSpecials = new();
-    private readonly List<GridSpace> _specialCandidates = new();
+    private readonly List<GridWall> _repairWalls = new(16);
+    private readonly List<GridSpace> _repairSpecials = new(8);
+    private readonly List<GridSpace> _specialCandidates = new(NumCols * NumRows);
     private bool[] _wallSlotUsed = [];
     private readonly List<GridWall> _surroundingWalls = new(4);
 
@@ -506,9 +507,9 @@ public partial class GridMgr
     private readonly Stack<List<GridWall>> _wallLists = new();
     private readonly Stack<List<GridSpace>> _spaceLists = new();
 
-    private List<GridWall> RentWallList() => _wallLists.Count > 0 ? _wallLists.Pop() : new List<GridWall>();
+    private List<GridWall> RentWallList() => _wallLists.Count > 0 ? _wallLists.Pop() : new List<GridWall>(NumRows);
 
-    private List<GridSpace> RentSpaceList() => _spaceLists.Count > 0 ? _spaceLists.Pop() : new List<GridSpace>();
+    private List<GridSpace> RentSpaceList() => _spaceLists.Count > 0 ? _spaceLists.Pop() : new List<GridSpace>(NumCols * NumRows);
 
     private void ReturnList(List<GridWall> list)
     {

@@ -126,12 +126,12 @@ public partial class GridMgr
     }
 
     // Working lists of the spawn choices, kept so that choosing allocates nothing.
-    private readonly List<GridSpace> _spawnPath = new();
+    private readonly List<GridSpace> _spawnPath = new(NumCols * NumRows);
     private readonly List<GridSpace> _pickupNext = new(4);
-    private readonly List<GridSpace> _pickupCandidates = new();
-    private readonly List<GridSpace> _pickupClearBox = new();
-    private readonly List<GridSpace> _pickupOpenPath = new();
-    private readonly List<GridSpace> _pickupBlockedPath = new();
+    private readonly List<GridSpace> _pickupCandidates = new(NumCols * NumRows);
+    private readonly List<GridSpace> _pickupClearBox = new(NumCols * NumRows);
+    private readonly List<GridSpace> _pickupOpenPath = new(NumCols * NumRows);
+    private readonly List<GridSpace> _pickupBlockedPath = new(NumCols * NumRows);
 
     /// <summary>
     /// Index into <paramref name="spaces"/> drawn by weight. The total counts negative weights too;

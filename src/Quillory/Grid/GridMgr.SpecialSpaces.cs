@@ -18,9 +18,10 @@ public partial class GridMgr
     /// <summary>Starts the resolver of every special space, in list order, without waiting.</summary>
     public void _ResolveSpecialSpaces()
     {
-        foreach (var space in SpecialSpaces.ToArray())
+        using var spaces = new ListSnapshot<GridSpace>(SpecialSpaces);
+        for (int i = 0; i < spaces.Count; i++)
         {
-            var routine = ResolverFor(space);
+            var routine = ResolverFor(spaces[i]);
             if (routine != null) StartSequence(routine);
         }
     }
@@ -32,7 +33,14 @@ public partial class GridMgr
         if (routine != null) yield return StartSequence(routine);
     }
 
-    private IEnumerator? ResolverFor(GridSpace space) => space.GetSpaceType() switch
+    /// <summary><see cref="_ResolveSpaceEntry"/> with the space's resolver already made.</summary>
+    private IEnumerator _ResolveSpaceEntry(IEnumerator routine)
+    {
+        yield return StartSequence(routine);
+    }
+
+    // A special space with nothing on it has nothing to resolve (its resolver would end at once).
+    private IEnumerator? ResolverFor(GridSpace space) => space.Piece == null ? null : space.GetSpaceType() switch
     {
         GridSpaceType.kPit => _ResolvePit(space),
         GridSpaceType.kSticky => _ResolveSticky(space),

@@ -20,6 +20,19 @@ public partial class GridMgr
 
     private SceneObject ViewRoot => BoardRoot ?? Obj;
 
+    /// <summary>
+    /// Builds as many wall views as a layout draws walls into the empty wall pool, when the board
+    /// is built: a new map then takes views instead of building them in the middle of a turn. They
+    /// are handed out in the order they were built, as views built on demand would be.
+    /// </summary>
+    private void PrewarmWallViews()
+    {
+        var pool = WallPool;
+        if (pool.ActiveObjs.Count + pool.Pool.Count > 0) return;
+        for (int i = 0; i < NumWallsToSpawnRange.y; i++) pool.Get();
+        for (int i = pool.ActiveObjs.Count - 1; i >= 0; i--) pool.DisableAt(i); // the first built ends on top
+    }
+
     /// <summary>Takes a view from the right pool, binds it to <paramref name="piece"/> and shows it at rest.</summary>
     public GridPieceObj CreatePieceObj(GridPiece piece)
     {

@@ -104,6 +104,7 @@ public partial class GridMgr : Behaviour
         Players = new();
         Enemies = new();
         Pickups = new();
+        PrewarmWallViews();
     }
 
     /// <summary>Forgets the static board state between test cases.</summary>

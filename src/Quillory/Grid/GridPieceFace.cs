@@ -98,7 +98,7 @@ public sealed class GridPieceFace : Behaviour
         _isFlashingFace = true;
         if (delay > 0) yield return new WaitSeconds(delay);
         SprRend.Sprite = _viz?.GetFaceSprite(faceType);
-        yield return new WaitSeconds(len);
+        yield return len == 0 ? WaitSeconds.Zero : new WaitSeconds(len);
         SprRend.Sprite = _viz?.GetFaceSprite(FaceType.kNormal);
         _isFlashingFace = false;
     }

@@ -47,6 +47,15 @@ public partial class GridPieceObj
     public void SetPendingMoveDir(Direction dir)
     {
         _attackIndAnim?.Stop();
+        _attackIndAnim = null;
+        // With neither the arrow nor the order number showing, hiding has nothing to fade and would
+        // end in its first step: it is done here, without a sequence.
+        if (dir == Direction.kNum && !_isAttackOverlayOn && !(AttackIndicator != null && AttackIndicator.Obj.ActiveSelf))
+        {
+            _attackDir = Direction.kNum;
+            _isAnimatingAttackInd = false;
+            return;
+        }
         _attackIndAnim = StartSequence(dir == Direction.kNum ? _HideAttackInd() : _ShowAttackInd(dir));
     }
 

@@ -116,6 +116,52 @@ public class LifecycleTests : EngineTest
         }
     }
 
+    private sealed class OnOff : Behaviour
+    {
+        public string Tag = "";
+        public Action? WhenDisabled;
+        protected override void OnEnable() => Log.Add(Tag + ":enable");
+        protected override void OnDisable() { Log.Add(Tag + ":disable"); WhenDisabled?.Invoke(); }
+    }
+
+    [Fact]
+    public void Switching_objects_under_an_inactive_parent_tells_no_one_until_the_parent_comes_back()
+    {
+        var parent = new SceneObject("p");
+        var a = new SceneObject("a", parent);
+        var b = new SceneObject("b", a);
+        a.AddBehaviour(new OnOff { Tag = "a" });
+        b.AddBehaviour(new OnOff { Tag = "b" });
+        parent.SetActive(false);
+        Log.Clear();
+        b.SetActive(false);
+        a.SetActive(false);
+        a.SetActive(true);
+        Assert.Empty(Log);
+        parent.SetActive(true);
+        Assert.Equal(["a:enable"], Log); // b stays off, as it was switched
+        b.SetActive(true);
+        Assert.Equal(["a:enable", "b:enable"], Log);
+    }
+
+    [Fact]
+    public void A_disable_that_switches_off_a_later_object_tells_it_at_once_and_only_once()
+    {
+        var parent = new SceneObject("p");
+        var first = new SceneObject("first", parent);
+        var second = new SceneObject("second", parent);
+        var inner = new SceneObject("inner", second);
+        first.AddBehaviour(new OnOff { Tag = "first", WhenDisabled = () => inner.SetActive(false) });
+        second.AddBehaviour(new OnOff { Tag = "second" });
+        inner.AddBehaviour(new OnOff { Tag = "inner" });
+        Log.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["first:disable", "inner:disable", "second:disable"], Log);
+        Log.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["first:enable", "second:enable"], Log);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_destroying_it_destroys_them()
     {

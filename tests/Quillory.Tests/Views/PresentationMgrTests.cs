@@ -79,6 +79,18 @@ public class PresentationMgrTests : ViewFixture
     }
 
     [Fact]
+    public void At_rules_speed_every_sound_is_heard_and_one_source_plays_them_all()
+    {
+        Engine.Sequences.Scheduler.Instant = true;
+        var audio = AudioMgr.Inst!;
+        int made = audio.NumSourcesCreated, heard = Host.Audio.Played.Count;
+        for (int i = 0; i < 20; i++) audio.PlaySound(SFXType.kMove);
+        Assert.Equal(heard + 20, Host.Audio.Played.Count);
+        Assert.Equal(Math.Max(made, 1), audio.NumSourcesCreated);
+        Assert.All(audio.SFXSource, s => Assert.False(s.IsPlaying));
+    }
+
+    [Fact]
     public void The_game_over_sound_waits_for_the_last_safe_player()
     {
         var first = Board.Player(1, 1);
