@@ -50,6 +50,23 @@ public static class InputState
         SecondaryClicked = false;
     }
 
+    /// <summary>The same from a host's own reused collections, read without boxing their enumerators.</summary>
+    public static void SetFrame(List<Touch> touches, Vector2 pointer, HashSet<Key> held,
+        List<Key> pressed, List<Key> released, float wheel = 0)
+    {
+        Touches.Clear();
+        Touches.AddRange(touches);
+        PointerPosition = pointer;
+        Held.Clear();
+        foreach (var k in held) Held.Add(k);
+        Pressed.Clear();
+        for (int i = 0; i < pressed.Count; i++) Pressed.Add(pressed[i]);
+        Released.Clear();
+        for (int i = 0; i < released.Count; i++) Released.Add(released[i]);
+        WheelDelta = wheel;
+        SecondaryClicked = false;
+    }
+
     internal static void Reset() =>
         SetFrame(Array.Empty<Touch>(), Vector2.Zero, Array.Empty<Key>(), Array.Empty<Key>(), Array.Empty<Key>());
 }

@@ -14,12 +14,16 @@ public partial class GameMgr
         rec.Score = score;
         if (score == Mathk.kMaxLong)
         {
-            PlayerPrefsMgr.UpdateBestScore(GetTotalScore(), rec.NumUndoes > 0);
-            Haptics.Heavy();
-            AudioMgr.Inst?.PlaySound(SFXType.kWin);
-            rec.PlayerLevel++;
-            AchMgr.Earn(AchType.kWinGame);
-            AchMgr.ReportScore(LBType.kNumStepsWin, rec.NumTurns);
+            // The win's reports and achievement go to the game service's file in one write.
+            using (Engine.Social.LocalGameService.HoldSaves())
+            {
+                PlayerPrefsMgr.UpdateBestScore(GetTotalScore(), rec.NumUndoes > 0);
+                Haptics.Heavy();
+                AudioMgr.Inst?.PlaySound(SFXType.kWin);
+                rec.PlayerLevel++;
+                AchMgr.Earn(AchType.kWinGame);
+                AchMgr.ReportScore(LBType.kNumStepsWin, rec.NumTurns);
+            }
             SetPhase(GamePhase.kWin);
         }
         OnScoreChanged?.Invoke(score);

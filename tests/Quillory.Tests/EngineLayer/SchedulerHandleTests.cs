@@ -128,4 +128,30 @@ public class SchedulerHandleTests : EngineTest
         Assert.Equal(0, allocated);
         Assert.Equal(0, Scheduler.Count);
     }
+
+    [Fact]
+    public void A_frame_of_the_headless_host_with_keys_and_sequences_allocates_nothing_once_warmed_up()
+    {
+        int steps = 0;
+        IEnumerator Loop() { while (true) { steps++; yield return null; } }
+        Scheduler.Start(Loop());
+        var paused = new WaitSeconds(1000f);
+        IEnumerator Waiting() { while (true) yield return paused; }
+        Scheduler.Start(Waiting());
+        void Frames()
+        {
+            // Letters: keys that neither the focus ring nor the game act on here.
+            Host.TapKey(Engine.Input.Key.A);
+            Host.HoldKey(Engine.Input.Key.B, true);
+            Host.Step(2);
+            Host.QuickTapKey(Engine.Input.Key.C);
+            Host.HoldKey(Engine.Input.Key.B, false);
+            Host.Step(2);
+        }
+        Frames(); // warm-up: the host's and the input's buffers grow here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, steps);
+    }
 }

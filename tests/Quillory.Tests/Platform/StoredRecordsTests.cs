@@ -194,6 +194,24 @@ public class StoredRecordsTests : EngineTest
         Assert.Equal(onDisk, DiskListing());
     }
 
+    [Fact]
+    public void A_win_keeps_its_reports_and_achievement_in_one_write()
+    {
+        _d.BootWithBoard(MenuFixture.QuietBoard());
+        Assert.True(_d.SwipeTurn(Direction.kLeft));
+        var store = new CountingStore(Store.Current);
+        Store.Current = store;
+        _d.Game.SetScore(long.MaxValue);
+        Assert.Equal(GamePhase.kWin, _d.Game.CurrentPhase);
+        Assert.Equal(1, store.ByName.GetValueOrDefault(LocalGameService.kFileName));
+
+        _d.Relaunch();
+        Assert.True(AchMgr.IsEarned(AchType.kWinGame));
+        Assert.Equal(1, Assert.Single(AchMgr.GetTopEntries(LBType.kNumStepsWin)).Value);
+        Assert.Equal(long.MaxValue, Assert.Single(AchMgr.GetTopEntries(LBType.kHighScore)).Value);
+        Assert.Equal(long.MaxValue, Assert.Single(AchMgr.GetTopEntries(LBType.kHighScoreNoUndo)).Value);
+    }
+
     /// <summary>Every file under the data folder with its size and time of writing.</summary>
     private string[] DiskListing() =>
         Directory.EnumerateFileSystemEntries(Data.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
