@@ -19,13 +19,14 @@ namespace Quillory;
 /// </summary>
 internal sealed class SaveStreams
 {
-    private byte[] _saved = new byte[4096];
+    // Sized by the first record kept, with room to spare (see Keep).
+    private byte[] _saved = [];
     private int _savedLength;
     private int _savedPlayTimeAt;
     // The record as _saved holds it, or null when there is none to compare with.
     private GameSaveState? _savedCopy;
 
-    private byte[] _undo = new byte[4096];
+    private byte[] _undo = [];
     private int _undoLength;
     // The snapshot whose bytes _undo holds.
     private GameSaveState? _undoFor;
@@ -47,10 +48,12 @@ internal sealed class SaveStreams
     public GameSaveState TakeSnapshot(GameSaveState live, GameSaveState? current)
     {
         GameSaveState snap;
-        if (_savedCopy != null && SaveMgr.SameBesidesPlayTime(live, _savedCopy))
+        var saved = _savedCopy;
+        // The kept copy is used up either way: it becomes the snapshot, or the objects the snapshot is copied into.
+        _savedCopy = null;
+        if (saved != null && SaveMgr.SameBesidesPlayTime(live, saved))
         {
-            snap = _savedCopy;
-            _savedCopy = null;
+            snap = saved;
             snap.PlayTime = live.PlayTime;
             (_undo, _saved) = (_saved, _undo);
             _undoLength = _savedLength;
@@ -59,7 +62,7 @@ internal sealed class SaveStreams
         }
         else
         {
-            snap = SaveMgr.CopyInto(live, TakeFree(), _spare);
+            snap = SaveMgr.CopyInto(live, saved ?? TakeFree(), _spare);
             _undoFor = null;
         }
         if (current != null && ReferenceEquals(current, _snapshot) && !ReferenceEquals(current, live)) _free ??= current;
