@@ -117,6 +117,7 @@ double BootMs(int i)
 
 // The measured passes, on the same seeds every time: a frame of their own in a profile, apart from
 // the warm-up's boards.
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
 Result Measured(Func<IStore> store, int boards, int turns) => Play(store, boards, turns, 1000);
 
 Result Play(Func<IStore> store, int boards, int turns, int seedBase)
