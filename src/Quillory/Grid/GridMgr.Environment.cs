@@ -429,15 +429,15 @@ public partial class GridMgr
     public IEnumerator _AnimateWallsByCol(bool isGrowing, Direction dir)
     {
         int start = Pickups.Count > 0 ? Pickups[0].GetX() : 0;
-        StartSequence(_AnimateWallCol(NorthWalls, start, isGrowing));
-        StartSequence(_AnimateSpecialSpaceCol(start, isGrowing));
+        AnimateWallCol(NorthWalls, start, isGrowing);
+        AnimateSpecialSpaceCol(start, isGrowing);
         yield return AnimWaitForSeconds(kEnvAnimStepDelay);
         int numEastCols = EastWalls.Length;
         for (int d = 1; d <= NumCols; d++)
         {
             bool any = false;
-            if (start + d <= numEastCols) { StartSequence(_AnimateWallCol(EastWalls, start + d - 1, isGrowing)); any = true; }
-            if (start - d >= 0) { StartSequence(_AnimateWallCol(EastWalls, start - d, isGrowing)); any = true; }
+            if (start + d <= numEastCols) { AnimateWallCol(EastWalls, start + d - 1, isGrowing); any = true; }
+            if (start - d >= 0) { AnimateWallCol(EastWalls, start - d, isGrowing); any = true; }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
 
             any = false;
@@ -445,8 +445,8 @@ public partial class GridMgr
             {
                 int col = side == 0 ? start + d : start - d;
                 if (col < 0 || col >= NumCols) continue;
-                StartSequence(_AnimateWallCol(NorthWalls, col, isGrowing));
-                StartSequence(_AnimateSpecialSpaceCol(col, isGrowing));
+                AnimateWallCol(NorthWalls, col, isGrowing);
+                AnimateSpecialSpaceCol(col, isGrowing);
                 any = true;
             }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
@@ -458,15 +458,15 @@ public partial class GridMgr
     public IEnumerator _AnimateWallsByRow(bool isGrowing, Direction dir)
     {
         int start = Pickups.Count > 0 ? Pickups[0].GetY() : 0;
-        StartSequence(_AnimateWallRow(EastWalls, start, isGrowing));
-        StartSequence(_AnimateSpecialSpaceRow(start, isGrowing));
+        AnimateWallRow(EastWalls, start, isGrowing);
+        AnimateSpecialSpaceRow(start, isGrowing);
         yield return AnimWaitForSeconds(kEnvAnimStepDelay);
         int numNorthRows = NumRows - 1;
         for (int d = 1; d <= NumRows; d++)
         {
             bool any = false;
-            if (start + d <= numNorthRows) { StartSequence(_AnimateWallRow(NorthWalls, start + d - 1, isGrowing)); any = true; }
-            if (start - d >= 0) { StartSequence(_AnimateWallRow(NorthWalls, start - d, isGrowing)); any = true; }
+            if (start + d <= numNorthRows) { AnimateWallRow(NorthWalls, start + d - 1, isGrowing); any = true; }
+            if (start - d >= 0) { AnimateWallRow(NorthWalls, start - d, isGrowing); any = true; }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
 
             any = false;
@@ -474,8 +474,8 @@ public partial class GridMgr
             {
                 int row = side == 0 ? start + d : start - d;
                 if (row < 0 || row >= NumRows) continue;
-                StartSequence(_AnimateWallRow(EastWalls, row, isGrowing));
-                StartSequence(_AnimateSpecialSpaceRow(row, isGrowing));
+                AnimateWallRow(EastWalls, row, isGrowing);
+                AnimateSpecialSpaceRow(row, isGrowing);
                 any = true;
             }
             if (any) yield return AnimWaitForSeconds(kEnvAnimStepDelay);
@@ -484,22 +484,22 @@ public partial class GridMgr
     }
 
     /// <summary>One column of one wall grid grows in or shrinks away.</summary>
-    public IEnumerator _AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
+    private void AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
     {
         var list = RentWallList();
         if (col >= 0 && col < walls.Length)
             foreach (var w in walls[col])
                 if (w != null) list.Add(w);
-        return _AnimateWalls(list, isGrowing);
+        AnimateWalls(list, isGrowing);
     }
 
     /// <summary>One row of one wall grid grows in or shrinks away.</summary>
-    public IEnumerator _AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
+    private void AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
     {
         var list = RentWallList();
         foreach (var c in walls)
             if (row >= 0 && row < c.Length && c[row] is { } w) list.Add(w);
-        return _AnimateWalls(list, isGrowing);
+        AnimateWalls(list, isGrowing);
     }
 
     // Lists of the walls or special spaces one line animation moves, handed back when it ends, so
@@ -523,11 +523,25 @@ public partial class GridMgr
         _spaceLists.Push(list);
     }
 
-    /// <summary>Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the end).</summary>
+    /// <summary>
+    /// Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the
+    /// end). At rules speed the animation has no length and would end in its first step: the
+    /// walls are put in their end state at once, without a sequence.
+    /// </summary>
+    private void AnimateWalls(List<GridWall> walls, bool isGrowing)
+    {
+        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
+        {
+            StartSequence(_AnimateWalls(walls, isGrowing));
+            return;
+        }
+        BeginWallAnim(walls, isGrowing);
+        EndWallAnim(walls, isGrowing);
+    }
+
     private IEnumerator _AnimateWalls(List<GridWall> walls, bool isGrowing)
     {
-        _numRunningAnimFX++;
-        foreach (var w in walls) w.Obj?.PlayParts(isGrowing);
+        BeginWallAnim(walls, isGrowing);
         float len = ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen);
         for (float t = 0; t < len; t += Clock.DeltaTime)
         {
@@ -535,6 +549,17 @@ public partial class GridMgr
             foreach (var w in walls) w.Obj?.SetScalePct(isGrowing ? p : 1f - p);
             yield return null;
         }
+        EndWallAnim(walls, isGrowing);
+    }
+
+    private void BeginWallAnim(List<GridWall> walls, bool isGrowing)
+    {
+        _numRunningAnimFX++;
+        foreach (var w in walls) w.Obj?.PlayParts(isGrowing);
+    }
+
+    private void EndWallAnim(List<GridWall> walls, bool isGrowing)
+    {
         foreach (var w in walls)
         {
             if (w.Obj == null) continue;
@@ -547,31 +572,43 @@ public partial class GridMgr
     }
 
     /// <summary>The special spaces of one column grow in or shrink away.</summary>
-    public IEnumerator _AnimateSpecialSpaceCol(int col, bool isGrowing)
+    private void AnimateSpecialSpaceCol(int col, bool isGrowing)
     {
         var list = RentSpaceList();
         if (col >= 0 && col < NumCols)
             foreach (var s in GridSpaces[col])
                 if (s.GetSpaceType() != GridSpaceType.kEmpty) list.Add(s);
-        return _AnimateSpecialSpaces(list, isGrowing);
+        AnimateSpecialSpaces(list, isGrowing);
     }
 
     /// <summary>The special spaces of one row grow in or shrink away.</summary>
-    public IEnumerator _AnimateSpecialSpaceRow(int row, bool isGrowing)
+    private void AnimateSpecialSpaceRow(int row, bool isGrowing)
     {
         var list = RentSpaceList();
         if (row >= 0 && row < NumRows)
             foreach (var col in GridSpaces)
                 if (col[row].GetSpaceType() != GridSpaceType.kEmpty) list.Add(col[row]);
-        return _AnimateSpecialSpaces(list, isGrowing);
+        AnimateSpecialSpaces(list, isGrowing);
     }
 
-    /// <summary>Grows or shrinks the special spaces of <paramref name="spaces"/> (a rented list, handed back at the end).</summary>
+    /// <summary>
+    /// Grows or shrinks the special spaces of <paramref name="spaces"/> (a rented list, handed
+    /// back at the end); at rules speed, as for walls, the end state is set at once.
+    /// </summary>
+    private void AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
+    {
+        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
+        {
+            StartSequence(_AnimateSpecialSpaces(spaces, isGrowing));
+            return;
+        }
+        BeginSpecialSpaceAnim(spaces, isGrowing);
+        EndSpecialSpaceAnim(spaces, isGrowing);
+    }
+
     private IEnumerator _AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
     {
-        _numRunningAnimFX++;
-        if (!isGrowing)
-            foreach (var s in spaces) s.Obj?.InitShrink();
+        BeginSpecialSpaceAnim(spaces, isGrowing);
         float len = ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen);
         for (float t = 0; t < len; t += Clock.DeltaTime)
         {
@@ -579,6 +616,18 @@ public partial class GridMgr
             foreach (var s in spaces) s.Obj?.SetSpaceEntryPct(isGrowing ? p : 1f - p);
             yield return null;
         }
+        EndSpecialSpaceAnim(spaces, isGrowing);
+    }
+
+    private void BeginSpecialSpaceAnim(List<GridSpace> spaces, bool isGrowing)
+    {
+        _numRunningAnimFX++;
+        if (!isGrowing)
+            foreach (var s in spaces) s.Obj?.InitShrink();
+    }
+
+    private void EndSpecialSpaceAnim(List<GridSpace> spaces, bool isGrowing)
+    {
         foreach (var s in spaces)
         {
             if (s.Obj == null) continue;

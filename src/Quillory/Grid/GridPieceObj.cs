@@ -343,7 +343,23 @@ public partial class GridPieceObj : Behaviour
     public void FlashOverlay(Colorf c, float fadeInLen, float persistLen, float fadeOutLen)
     {
         _flashOverlayAnim?.Stop();
+        _flashOverlayAnim = null;
+        // A flash of no length at all (every length is zero at rules speed) would end in its
+        // first step: it is shown and cleared at once, without a sequence.
+        if (fadeInLen <= 0 && persistLen <= 0 && fadeOutLen <= 0)
+        {
+            _isAnimatingColorOverlay = true;
+            SpriteOverlay.Color = c;
+            EndFlashOverlay();
+            return;
+        }
         _flashOverlayAnim = StartSequence(_FlashOverlay(c, fadeInLen, persistLen, fadeOutLen));
+    }
+
+    private void EndFlashOverlay()
+    {
+        SpriteOverlay.Color = Colorf.Clear;
+        _isAnimatingColorOverlay = false;
     }
 
     private IEnumerator _FlashOverlay(Colorf c, float fadeIn, float persist, float fadeOut)
@@ -371,8 +387,7 @@ public partial class GridPieceObj : Behaviour
                 t += Clock.DeltaTime;
             }
         }
-        SpriteOverlay.Color = Colorf.Clear;
-        _isAnimatingColorOverlay = false;
+        EndFlashOverlay();
     }
 
     /// <summary>The standard hit: a short red wash, the hurt face, and a burst of particles.</summary>

@@ -116,8 +116,9 @@ public class GridSpaceObj : Behaviour
     /// <summary>Binds the view to its cell and shows the cell's kind.</summary>
     public virtual void Init(GridSpace space)
     {
+        // The name follows the coordinates, which a space keeps: it is set when the view is bound.
+        if (Space != space) Obj.Name = $"Space {space.GetCoordStr()}";
         Space = space;
-        Obj.Name = $"Space {space.GetCoordStr()}";
         OnGameColorsChanged();
         _portalAnim?.Stop();
         var type = space.GetSpaceType();

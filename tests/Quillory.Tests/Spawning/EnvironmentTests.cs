@@ -1,3 +1,4 @@
+using Quillory.Engine.Sequences;
 using Quillory.Engine.Device;
 using Quillory.Engine.Mathx;
 
@@ -245,6 +246,33 @@ public class EnvironmentTests : SpawnBoardFixture
         Run(Grid._RandomizeEnvironment());
         Assert.Equal(first, Layout());
         Assert.Equal(25, CountReachable());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rerolls_raise_the_new_walls_on_views_built_with_the_board_in_build_order(bool instant)
+    {
+        Scheduler.Instant = instant;
+        Player(0, 0);
+        Pickup(2, 2);
+        Record.EnvironmentSeed = 1234;
+        var pool = Grid.WallPool;
+        int built = pool.ActiveObjs.Count + pool.Pool.Count;
+        Assert.Equal(Grid.NumWallsToSpawnRange.y, built);
+        var buildOrder = Grid.BoardRoot!.Children.Select(o => o.GetBehaviour<GridWallObj>()).OfType<GridWallObj>().ToList();
+
+        Run(Grid._RandomizeEnvironment());
+        // The first layout takes the views in the order they were built, as views built on demand would be.
+        var order = Record.Walls.Select(w => buildOrder.IndexOf(w.Obj!)).ToList();
+        Assert.Equal(Enumerable.Range(0, order.Count), order);
+
+        Run(Grid._RandomizeEnvironment());
+        Assert.Equal(built, pool.ActiveObjs.Count + pool.Pool.Count); // no view built by a re-roll
+        Assert.All(Record.Walls, w => Assert.True(w.Obj is { ScalePct: 1f } v && v.Obj.ActiveSelf));
+        Assert.All(pool.Pool, v => Assert.False(v.Obj.ActiveSelf));
+        Assert.Equal(Record.Walls.Count, pool.ActiveObjs.Count);
+        Assert.Equal(0, Grid._numRunningAnimFX);
     }
 
     [Fact]

@@ -193,6 +193,27 @@ public class PieceViewTests : ViewFixture
         Assert.Equal(GridMgr.GetWorldPos(3, 3, GridMgr.GetPieceDepth(p)), view.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]    // rules speed: every length is zero
+    [InlineData(0f, 0.05f, 0.2f)]
+    [InlineData(0.1f, 0f, 0.1f)]
+    public void An_overlay_flash_replaces_the_one_running_and_ends_clear(float fadeIn, float persist, float fadeOut)
+    {
+        var v = Board.Enemy(EnemyType.kBasic, 2, 2).Obj!;
+        var red = new Colorf(1, 0, 0, 1);
+        v.FlashOverlay(Colorf.White, 0f, 1f, 1f); // a long flash, cut short by the next one
+        Host.Step(2);
+        v.FlashOverlay(red, fadeIn, persist, fadeOut);
+        bool instant = fadeIn + persist + fadeOut == 0;
+        Assert.Equal(!instant, v.IsAnimatingColorOverlay);
+        if (!instant && fadeIn == 0) Near(red, v.SpriteOverlay.Color, what: "the flash shows at once");
+        Wait(fadeIn + persist + fadeOut + 0.1f);
+        Assert.False(v.IsAnimatingColorOverlay);
+        Assert.Equal(Colorf.Clear, v.SpriteOverlay.Color);
+        Wait(2.5f); // the cut flash never comes back
+        Assert.Equal(Colorf.Clear, v.SpriteOverlay.Color);
+    }
+
     [Fact]
     public void A_face_change_during_a_flash_is_lost_and_the_normal_face_returns()
     {
