@@ -95,9 +95,13 @@ public class DangerDisplay : Behaviour
     {
         var tiers = GridMgr.Inst!.PublicDifficultyTiers;
         ImgProgress.FillAmount = FillFor(tiers, diffVal, lvl);
-        TxtDanger.Text = Mathk.ToRoman(lvl);
+        TxtDanger.Text = Numeral(lvl);
         if (TierMarks != null) TierMarks.Tier = lvl;
     }
+
+    // A tier's numeral, written out once (the gauge shows one every turn).
+    private static readonly string?[] sNumerals = new string?[64];
+    private static string Numeral(int lvl) => (uint)lvl < (uint)sNumerals.Length ? sNumerals[lvl] ??= Mathk.ToRoman(lvl) : Mathk.ToRoman(lvl);
 
     /// <summary>The fill of the gauge: how far the value has come from its tier towards the next; full on the last.</summary>
     public static float FillFor(IReadOnlyList<DifficultyConfig> tiers, int diffVal, int lvl)
@@ -154,9 +158,10 @@ public class DangerDisplay : Behaviour
         float dir = newLvl < prevLvl ? -1f : 1f;
         var r = ImgProgressBacking.Rect;
         float t0 = Clock.Time;
-        while (Clock.Time - t0 < kDiffPulseAnimLen)
+        float len = Scheduler.Instant ? 0f : kDiffPulseAnimLen; // at rules speed it shows its end at once
+        while (Clock.Time - t0 < len)
         {
-            float s = 1f + kDiffPulseScale * dir * MathF.Sin(MathF.PI * (Clock.Time - t0) / kDiffPulseAnimLen);
+            float s = 1f + kDiffPulseScale * dir * MathF.Sin(MathF.PI * (Clock.Time - t0) / len);
             r.LocalScale = new Vector2(s, s);
             yield return null;
         }

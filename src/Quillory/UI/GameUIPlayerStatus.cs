@@ -211,6 +211,13 @@ public class GameUIPlayerStatus : Behaviour
     {
         _xpGlowAnim?.Stop();
         _isGlowing = false;
+        if (Scheduler.Instant)
+        {
+            // At rules speed a pulse is over as it starts.
+            SetGlowGrowth(0);
+            XPGlowUnderlay.Color = Colorf.Clear;
+            return;
+        }
         _xpGlowAnim = StartSequence(_Pulse(strength));
     }
 

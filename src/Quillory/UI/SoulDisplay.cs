@@ -85,12 +85,12 @@ public class SoulDisplay : Behaviour
         {
             AudioMgr.Inst?.PlaySound(SFXType.kAddSoul, 1f, 0.1f);
             PlayAtIcon(IncreaseParticles);
-            _curAnim = StartSequence(_Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale));
+            _curAnim = Animate(kSoulIncreaseAnimLen, kSoulIncreaseScale);
         }
         else
         {
             AudioMgr.Inst?.PlaySound(SFXType.kAddSoulFull, 1f, 0.1f);
-            _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+            _curAnim = Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale);
         }
     }
 
@@ -103,7 +103,7 @@ public class SoulDisplay : Behaviour
         if (souls < _displayedSoulCount)
         {
             PlayAtIcon(DecreaseParticles);
-            _curAnim = StartSequence(_Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale));
+            _curAnim = Animate(kSoulDecreaseAnimLen, -kSoulDecreaseScale);
         }
     }
 
@@ -114,9 +114,20 @@ public class SoulDisplay : Behaviour
         burst.Play();
     }
 
+    // The icon's swell or shrink and the count running to the souls held; at rules speed its end at
+    // once, with no sequence to run.
+    private SequenceHandle Animate(float len, float scale)
+    {
+        if (!Scheduler.Instant) return StartSequence(_Animate(len, scale));
+        int souls = NumSouls;
+        ImgSoulIcon.Rect.LocalScale = Vector2.One;
+        UpdateSoulCount(souls);
+        FillXfm.AnchorMin = FillXfm.AnchorMin with { Y = souls / SkillMgr.kMaxSouls };
+        return SequenceHandle.Done;
+    }
+
     private IEnumerator _Animate(float len, float scale)
     {
-        if (Scheduler.Instant) len = 0; // at rules speed it shows its end at once
         int s0 = _displayedSoulCount;
         float a0 = FillXfm.AnchorMin.Y;
         int souls = NumSouls;

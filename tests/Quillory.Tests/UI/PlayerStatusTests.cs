@@ -90,6 +90,7 @@ public class PlayerStatusTests : UiGameFixture
             Assert.True(trail.TargetReached);
             Assert.Empty(Status.ActiveTrails);
             Assert.Equal(0.5f, Pct, 3);
+            Assert.Equal(Engine.Mathx.Colorf.Clear, Status.XPGlowUnderlay.Color); // the landing's pulse is over as it starts
         }
         Assert.Equal(trails + 1, Engine.Scene.World.FindAll<CoolTrail>().Count());
     }

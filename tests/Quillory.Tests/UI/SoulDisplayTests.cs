@@ -60,6 +60,21 @@ public class SoulDisplayTests : UiGameFixture
     }
 
     [Fact]
+    public void At_rules_speed_a_soul_lands_in_the_next_frame_and_the_count_shows_at_once()
+    {
+        Engine.Sequences.Scheduler.Instant = true;
+        Grid.RaiseEnemyDied(AddEnemy(0, 4, EnemyType.kBasic));
+        Grid.RaiseEnemyDied(AddEnemy(2, 4, EnemyType.kBasic));
+        Assert.Equal(0, Souls.DisplayedSoulCount);
+        Host.Step();
+        Assert.Empty(Souls.ActiveTrails);
+        Assert.Equal(2, Souls.DisplayedSoulCount);
+        Assert.Equal("2", Souls.TxtNumSouls.Text);
+        Assert.Equal(0.2f, Souls.FillXfm.AnchorMin.Y, 3);
+        Assert.Equal(1f, Souls.ImgSoulIcon.Rect.LocalScale.X);
+    }
+
+    [Fact]
     public void A_soul_that_does_not_fit_shrinks_the_icon_and_leaves_the_count_at_ten()
     {
         Record.NumSouls = 10;
