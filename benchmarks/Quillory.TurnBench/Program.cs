@@ -53,14 +53,14 @@ try
     var parts = Parts();
     // The same boards three times, the fastest pass kept: the machine is shared, and a pass that
     // other work interrupted says nothing about the turns (the kernel is measured the same way).
-    var mem = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
+    var mem = Measured(() => new MemoryStore(), numBoards, turnsPerBoard);
     for (int pass = 1; pass < 3; pass++)
     {
-        var again = Play(() => new MemoryStore(), numBoards, turnsPerBoard, 1000);
+        var again = Measured(() => new MemoryStore(), numBoards, turnsPerBoard);
         if (again.Seconds < mem.Seconds) mem = again;
     }
     AtomicFile.ResetFlushTime();
-    var file = Play(() => FileStore.Instance, fileBoards, fileTurns, 1000);
+    var file = Measured(() => FileStore.Instance, fileBoards, fileTurns);
     double fsyncShare = AtomicFile.FlushTime.TotalSeconds / Math.Max(1e-9, file.Seconds);
     kernelPerSec = Math.Max(kernelPerSec, KernelSwipesPerSecond()); // and once more after the turns, the faster of the two
 
@@ -114,6 +114,11 @@ double BootMs(int i)
     Boot(() => new MemoryStore(), 500 + i, Path.Combine(dataRoot, "boot" + i));
     return sw.Elapsed.TotalMilliseconds;
 }
+
+// The measured passes, on the same seeds every time: a frame of their own in a profile, apart from
+// the warm-up's boards.
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+Result Measured(Func<IStore> store, int boards, int turns) => Play(store, boards, turns, 1000);
 
 Result Play(Func<IStore> store, int boards, int turns, int seedBase)
 {

@@ -92,7 +92,7 @@ public sealed class SceneObject
         else World.AddRoot(this);
         RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
-        if (wasActive != ActiveInHierarchy) PropagateActive();
+        if (wasActive != ActiveInHierarchy) Walk();
     }
 
     /// <summary>Moves the object to the end of its parent's children (drawn last, laid out last).</summary>
@@ -120,8 +120,8 @@ public sealed class SceneObject
         RefreshActiveInHierarchy();
         // Under an inactive parent nothing below changes: every behaviour there is already told it
         // is off, unless a walk that is still going on has yet to reach it (then it walks too, as ever).
-        if (was == _activeInHierarchy && _propagating == 0) return;
-        PropagateActive();
+        if (was == _activeInHierarchy && _walks == 0) return;
+        Walk();
     }
 
     /// <summary>Destroys the object and its children: OnDisable where enabled, then OnDestroy.</summary>
@@ -163,32 +163,54 @@ public sealed class SceneObject
     }
 
     // How many walks telling behaviours of a change of activity are going on (their callbacks may start more).
-    private static int _propagating;
+    private static int _walks;
+
+    // Tells this object's behaviours and those below of a change of activity.
+    private void Walk()
+    {
+        _walks++;
+        try { PropagateActive(); }
+        finally { _walks--; }
+    }
 
     private void PropagateActive()
     {
         // Copies of the lists, as the callbacks may add or remove; the copies are kept for the next walk.
-        _propagating++;
-        try
+        if (_behaviours.Count > 0 && AnyToTell())
         {
-            if (_behaviours.Count > 0)
-            {
-                int n = _behaviours.Count;
-                var bs = Scratch<Behaviour>.Take(n);
-                _behaviours.CopyTo(bs);
-                try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
-                finally { Scratch<Behaviour>.Give(bs, n); }
-            }
-            if (_children.Count > 0)
-            {
-                int n = _children.Count;
-                var cs = Scratch<SceneObject>.Take(n);
-                _children.CopyTo(cs);
-                try { for (int i = 0; i < n; i++) cs[i].PropagateActive(); }
-                finally { Scratch<SceneObject>.Give(cs, n); }
-            }
+            int n = _behaviours.Count;
+            var bs = Scratch<Behaviour>.Take(n);
+            _behaviours.CopyTo(bs);
+            try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
+            finally { Scratch<Behaviour>.Give(bs, n); }
         }
-        finally { _propagating--; }
+        if (_children.Count > 0)
+        {
+            int n = _children.Count;
+            var cs = Scratch<SceneObject>.Take(n);
+            _children.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    // A child switched off itself was off before and after, and so is all below it; only
+                    // another walk still going on could have left something there to tell.
+                    if (!cs[i]._activeSelf && _walks == 1) continue;
+                    cs[i].PropagateActive();
+                }
+            }
+            finally { Scratch<SceneObject>.Give(cs, n); }
+        }
+    }
+
+    // Whether a behaviour here is not yet told what the object's activity now is (else the walk has nothing to do here).
+    private bool AnyToTell()
+    {
+        if (IsDestroyed) return false;
+        bool active = ActiveInHierarchy;
+        foreach (var b in _behaviours)
+            if (b.Awoken && (b.Enabled && active) != b.EnabledCalled) return true;
+        return false;
     }
 
     // Arrays lent to the walks above, one per level of a walk in progress; frames run on one thread.

@@ -69,6 +69,7 @@ public static class NrbfWriter
         public Type? ItemsType;
         public bool ElementStorable;
         public Action<GraphWriter, object>? WriteMembers;
+        public Action<GraphWriter, object>? WriteRootMembers;
 
         public static Shape Of(Type t, NrbfSchema schema) => (Shape)schema.WriterShapes.GetOrAdd(t, static (t, schema) => Make(t, schema), schema);
 
@@ -103,7 +104,7 @@ public static class NrbfWriter
                 if (s.Layout != null)
                 {
                     s.Kind = ShapeKind.Record;
-                    s.WriteMembers = GraphWriter.CompileMembers(s.Layout);
+                    s.WriteMembers = GraphWriter.CompileMembers(s.Layout, noteOffsets: false);
                 }
             }
             return s;
@@ -398,25 +399,21 @@ public static class NrbfWriter
         {
             var layout = shape.Layout!;
             if (!WriteClassWithId(shape.MetaKey, id)) WriteRecordHeader(layout, shape.MetaKey, id);
-            var fields = layout.Fields;
             if (id == _rootId)
             {
-                if (RootOffsets.Length != fields.Count) RootOffsets = new int[fields.Count];
-                for (int i = 0; i < fields.Count; i++)
-                {
-                    RootOffsets[i] = Sink.Length;
-                    WriteMemberValue(fields[i], obj);
-                }
-                return;
+                if (RootOffsets.Length != layout.Fields.Count) RootOffsets = new int[layout.Fields.Count];
+                // Compiled when a class is first written as a root (threads that race make the same one).
+                (shape.WriteRootMembers ??= CompileMembers(layout, noteOffsets: true))(this, obj);
             }
-            shape.WriteMembers!(this, obj);
+            else shape.WriteMembers!(this, obj);
         }
 
         /// <summary>
         /// Writes a record's member values in one call, compiled once per class: primitives straight
-        /// from their fields, enumeration values inline, the rest through <see cref="WriteMemberValue"/>.
+        /// from their fields, enumeration values inline, the rest through <see cref="WriteMemberValue"/>;
+        /// for the root, where each member begins goes to <see cref="RootOffsets"/>.
         /// </summary>
-        public static Action<GraphWriter, object> CompileMembers(RecordLayout layout)
+        public static Action<GraphWriter, object> CompileMembers(RecordLayout layout, bool noteOffsets)
         {
             var w = Expression.Parameter(typeof(GraphWriter), "w");
             var o = Expression.Parameter(typeof(object), "o");
@@ -430,8 +427,12 @@ public static class NrbfWriter
             const BindingFlags kOwn = BindingFlags.Instance | BindingFlags.NonPublic;
             var writeEnum = typeof(GraphWriter).GetMethod(nameof(WriteEnumValue), kOwn)!;
             var writeMember = typeof(GraphWriter).GetMethod(nameof(WriteMemberValue), kOwn)!;
-            foreach (var f in layout.Fields)
+            var offsets = Expression.Field(w, nameof(RootOffsets));
+            var length = Expression.Property(sink, nameof(ByteSink.Length));
+            for (int i = 0; i < layout.Fields.Count; i++)
             {
+                var f = layout.Fields[i];
+                if (noteOffsets) body.Add(Expression.Assign(Expression.ArrayAccess(offsets, Expression.Constant(i)), length));
                 var read = Expression.Field(typed, f.Field);
                 body.Add(f.Kind switch
                 {
