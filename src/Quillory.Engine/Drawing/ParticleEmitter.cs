@@ -107,6 +107,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     /// <summary>Starts a play: the burst at once, then steady emission for the duration.</summary>
     public void Play()
     {
+        WakeUpdates();
         IsPlaying = true;
         _playTime = 0;
         _emitAccum = 0;
@@ -132,6 +133,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     public void Emit(int count)
     {
         if (Scheduler.Instant) return;
+        WakeUpdates();
         _rng ??= RandomGen.FromClock();
         var origin = Transform.Position;
         float rot = (Transform.Rotation + ShapeRotation) * MathF.PI / 180f;
@@ -189,13 +191,19 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     /// <summary>A uniform draw between two bounds; equal bounds (an endless lifetime too) give that value.</summary>
     private float Between(float min, float max) => min == max || float.IsInfinity(min) || float.IsInfinity(max) ? max : _rng!.Range(min, max);
 
-    protected override void Update() => Simulate(Clock.DeltaTime);
+    protected override void Update()
+    {
+        Simulate(Clock.DeltaTime);
+        // Not playing and empty, a frame changes nothing until the next play or emission.
+        if (!IsPlaying && ParticleCount == 0) SleepUpdates();
+    }
 
     /// <summary>An emitter that is switched off holds no particles (pooled objects come back clean).</summary>
     protected override void OnDisable()
     {
         IsPlaying = false;
         ParticleCount = 0;
+        SleepUpdates();
     }
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds (the frame update calls it).</summary>

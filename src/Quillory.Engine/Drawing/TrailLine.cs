@@ -25,7 +25,16 @@ public sealed class TrailLine : Behaviour, IWorldDrawable
     public float EndWidth { get; set; }
 
     /// <summary>Whether new points are being added (points already there still fade).</summary>
-    public bool Emitting { get; set; } = true;
+    public bool Emitting
+    {
+        get => _emitting;
+        set
+        {
+            _emitting = value;
+            if (value) WakeUpdates();
+        }
+    }
+    private bool _emitting = true;
 
     public int PointCount => _points.Count;
 
@@ -43,7 +52,11 @@ public sealed class TrailLine : Behaviour, IWorldDrawable
         int old = 0;
         while (old < _points.Count && now - _points[old].Time > FadeTime) old++;
         if (old > 0) _points.RemoveRange(0, old);
-        if (!Emitting) return;
+        if (!Emitting)
+        {
+            if (_points.Count == 0) SleepUpdates(); // nothing to drop or add until it emits again
+            return;
+        }
         var pos = Transform.Position;
         if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Pos, pos) > 1e-6f) _points.Add((pos, now));
     }

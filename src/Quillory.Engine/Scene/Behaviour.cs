@@ -29,6 +29,8 @@ public abstract class Behaviour
 
     /// <summary>Whether the class has an <see cref="Update"/> of its own: most do not, and a frame skips them.</summary>
     internal readonly bool HasUpdate;
+    /// <summary>Out of the frame's walk while its Update would do nothing (see <see cref="SleepUpdates"/>).</summary>
+    internal bool UpdateAsleep;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverridden = new();
 
@@ -64,6 +66,15 @@ public abstract class Behaviour
     internal void CallUpdate() => Update();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>
+    /// Frames stop calling <see cref="Update"/>: for a behaviour whose Update would change nothing
+    /// until something wakes it, which must then call <see cref="WakeUpdates"/>.
+    /// </summary>
+    protected void SleepUpdates() => World.Sleep(this);
+
+    /// <summary>Frames call <see cref="Update"/> again, from this frame on when its turn is still to come.</summary>
+    protected void WakeUpdates() => World.Wake(this);
 
     /// <summary>Starts a sequence that ends when this behaviour's object is destroyed.</summary>
     public SequenceHandle StartSequence(IEnumerator routine) => Scheduler.Start(routine, this);

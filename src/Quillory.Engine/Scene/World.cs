@@ -33,8 +33,42 @@ public static class World
     {
         All.Remove(b);
         if (b.WaitsToStart) { ToStart.Remove(b); b.WaitsToStart = false; }
-        if (b.HasUpdate) Updaters.Remove(b);
+        if (b.HasUpdate && !b.UpdateAsleep) Updaters.Remove(b);
     }
+
+    /// <summary>
+    /// Takes a behaviour whose Update would do nothing out of the frame's walk until <see cref="Wake"/>
+    /// (an emitter with no particles: most of a board's emitters, most frames).
+    /// </summary>
+    internal static void Sleep(Behaviour b)
+    {
+        if (!b.HasUpdate || b.UpdateAsleep) return;
+        b.UpdateAsleep = true;
+        int i = FirstAfter(Updaters, b.Order - 1);
+        if (i < Updaters.Count && Updaters[i] == b) Updaters.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Puts a sleeping behaviour back in the walk. Woken during a frame's walk before its turn, it is
+    /// updated in that frame, as it would have been had it never slept.
+    /// </summary>
+    internal static void Wake(Behaviour b)
+    {
+        if (!b.UpdateAsleep) return;
+        b.UpdateAsleep = false;
+        Updaters.Insert(FirstAfter(Updaters, b.Order - 1), b);
+        if (_walkAt != kNoWalk && b.Order < _walkAddedBefore)
+        {
+            int j = FirstAfter(UpdateSnapshot, b.Order - 1);
+            if (j > _walkAt && (j == UpdateSnapshot.Count || UpdateSnapshot[j] != b)) UpdateSnapshot.Insert(j, b);
+        }
+    }
+
+    // The frame's walk over the updaters: the position being updated (−1 while behaviours start,
+    // kNoWalk outside a frame), and the first number not in the frame's list.
+    private const int kNoWalk = int.MinValue;
+    private static int _walkAt = kNoWalk;
+    private static long _walkAddedBefore;
 
     /// <summary>A behaviour that has not had its first frame was enabled: it starts in the next frame that reaches it.</summary>
     internal static void Enabled(Behaviour b)
@@ -45,13 +79,16 @@ public static class World
     }
 
     // The index of the first behaviour in ToStart added after the one numbered order.
-    private static int FirstAfter(long order)
+    private static int FirstAfter(long order) => FirstAfter(ToStart, order);
+
+    // The index of the first behaviour of a list kept in the order they were added, added after the one numbered order.
+    private static int FirstAfter(List<Behaviour> list, long order)
     {
-        int lo = 0, hi = ToStart.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (ToStart[mid].Order <= order) lo = mid + 1;
+            if (list[mid].Order <= order) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -85,6 +122,22 @@ public static class World
         long addedBefore = _nextOrder;
         UpdateSnapshot.Clear();
         UpdateSnapshot.AddRange(Updaters);
+        _walkAddedBefore = addedBefore;
+        _walkAt = -1;
+        try
+        {
+            StartAndUpdate(addedBefore);
+        }
+        finally
+        {
+            _walkAt = kNoWalk;
+            UpdateSnapshot.Clear();
+        }
+        Scheduler.Tick();
+    }
+
+    private static void StartAndUpdate(long addedBefore)
+    {
         for (int i = 0; i < ToStart.Count;)
         {
             var b = ToStart[i];
@@ -97,13 +150,13 @@ public static class World
             b.CallStart();
             i = FirstAfter(b.Order); // its Start may have added, enabled or removed others
         }
-        foreach (var b in UpdateSnapshot)
+        for (int i = 0; i < UpdateSnapshot.Count; i++)
         {
+            _walkAt = i;
+            var b = UpdateSnapshot[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             b.CallUpdate();
         }
-        UpdateSnapshot.Clear();
-        Scheduler.Tick();
     }
 
     /// <summary>Destroys every object not kept across loads.</summary>

@@ -70,4 +70,38 @@ public class ParticleEmitterTests : EngineTest
         e.Simulate(1 / 60f);
         Assert.Equal(expected, e.Particles.Length);
     }
+
+    private sealed class PlaysOnUpdate : Behaviour
+    {
+        public ParticleEmitter? Target;
+        public bool Armed;
+        protected override void Update()
+        {
+            if (!Armed) return;
+            Armed = false;
+            Target!.Play();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true)]   // the player is updated before the emitter: the burst ages in that frame
+    [InlineData(false, false)] // after it: the emitter's turn has passed, the burst waits for the next frame
+    public void An_idle_emitter_played_during_a_frame_is_updated_in_it_exactly_when_its_turn_is_still_to_come(bool playerFirst, bool agedInThatFrame)
+    {
+        PlaysOnUpdate? player = null;
+        if (playerFirst) player = new SceneObject("p").AddBehaviour<PlaysOnUpdate>();
+        var e = Make();
+        e.StartLifetimeMin = e.StartLifetimeMax = 10f;
+        player ??= new SceneObject("p").AddBehaviour<PlaysOnUpdate>();
+        player.Target = e;
+        Host.Step(3); // the idle emitter leaves the frames' walk
+        player.Armed = true;
+        Host.Step();
+        Assert.Equal(e.BurstCount, e.ParticleCount);
+        Assert.Equal(agedInThatFrame, e.Particles[0].RemainingLifetime < 10f);
+        float left = e.Particles[0].RemainingLifetime;
+        Host.Step();
+        Assert.True(e.Particles[0].RemainingLifetime < left); // and every frame after
+    }
 }
+
