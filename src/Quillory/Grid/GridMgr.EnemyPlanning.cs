@@ -134,7 +134,8 @@ public partial class GridMgr
         }
     }
 
-    private readonly Stack<PathScratch> _pathScratch = new();
+    // Kept for every board of the session: a search's tables depend only on the board's size.
+    private static readonly Stack<PathScratch> _pathScratch = new();
     private readonly List<Direction> _wanderOptions = new(4);
 
     /// <summary>A space's number in the board's flat tables: x × rows + y.</summary>

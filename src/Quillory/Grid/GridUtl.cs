@@ -18,16 +18,12 @@ public static class GridUtl
         _ => Direction.kNum,
     };
 
+    /// <summary>One step in <paramref name="dir"/>: up is +y, right is +x; none for kNum.</summary>
     public static void GetDirOffset(Direction dir, out int x, out int y)
     {
-        (x, y) = dir switch
-        {
-            Direction.kUp => (0, 1),
-            Direction.kRight => (1, 0),
-            Direction.kDown => (0, -1),
-            Direction.kLeft => (-1, 0),
-            _ => (0, 0),
-        };
+        // Asked several times for every space on every swipe and path step: plain compares.
+        x = dir == Direction.kRight ? 1 : dir == Direction.kLeft ? -1 : 0;
+        y = dir == Direction.kUp ? 1 : dir == Direction.kDown ? -1 : 0;
     }
 
     public static Vector2 GetDirOffset(Direction dir)

@@ -34,7 +34,8 @@ public partial class SaveMgr
     /// <summary>
     /// Makes <paramref name="d"/> a copy of <paramref name="s"/> (walls without their views), reusing
     /// d's own lists, arrays and records; records d no longer needs go to <paramref name="spare"/>, and
-    /// new ones come from it first.
+    /// new ones come from it first. A reused list keeps its own capacity and change counter, which
+    /// its file carries: the undo file's bytes follow the snapshot's history, and read back the same.
     /// </summary>
     internal static GameSaveState CopyInto(GameSaveState s, GameSaveState d, SpareRecords? spare)
     {
