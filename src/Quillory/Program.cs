@@ -94,6 +94,7 @@ try
         },
         OnFrame = StartupTiming.Hook(cl.Timing, cl.Simulate == null ? null : _ => cl.Simulate.OnFrame()),
     });
+    StartupTiming.ReportFrames();
     // A script whose awaited state never came ends the run as failed, saying which state it was.
     if (cl.Simulate?.Failure is { } failure)
     {

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quillory.Engine.Audio;
 using Quillory.Engine.Device;
 using Quillory.Engine.Drawing;
 using Quillory.Engine.Input;
+using Quillory.Engine.Scene;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -120,12 +122,16 @@ public static class RaylibHost
                 o.OnFrame?.Invoke(frame);
                 if (TakeFullscreenKey()) WindowState.ToggleRequested = true;
                 placement.Track(dt);
+                string? screen = Scenes.ActiveScene;
+                long t0 = Stopwatch.GetTimestamp();
                 EngineRuntime.RunFrame(dt);
+                long t1 = Stopwatch.GetTimestamp();
                 frame++;
                 bool capture = o.ScreenshotPath != null && frame >= o.Frames;
                 RL.BeginDrawing();
                 RL.ClearBackground(RaylibGraphics.ToColor(Camera.Main?.Background ?? Mathx.Colorf.Black));
                 Renderer.DrawFrame(g);
+                FrameTimes.Record(screen, t1 - t0, Stopwatch.GetTimestamp() - t1);
                 RL.EndDrawing();
                 // Frames asked for by the game (a gallery of boards), one file per frame.
                 if (FrameCapture.TryTake(out var requested))
