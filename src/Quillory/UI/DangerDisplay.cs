@@ -116,6 +116,15 @@ public class DangerDisplay : Behaviour
     {
         if (prevDiff == newDiff || !_isShown) return;
         _curAnim?.Stop();
+        if (Scheduler.Instant)
+        {
+            // At rules speed the count takes no time: its end, with no sequence to run.
+            var grid = GridMgr.Inst!;
+            int shown = grid.GetPublicDifficultyIdxForVal(prevDiff), last = grid.GetPublicDifficultyIdxForVal(newDiff);
+            if (last != shown) Pulse(shown, last);
+            SetDangerPct(newDiff, last);
+            return;
+        }
         _curAnim = StartSequence(_AnimateDifficultyChanged(prevDiff, newDiff));
     }
 

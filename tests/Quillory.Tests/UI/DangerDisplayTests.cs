@@ -58,6 +58,22 @@ public class DangerDisplayTests : UiGameFixture
     }
 
     [Fact]
+    public void At_rules_speed_a_change_shows_its_end_at_once_with_one_pulse_over_as_it_starts()
+    {
+        Scheduler.Instant = true;
+        Grid.AddDifficulty(600);
+        Assert.False(Gauge.IsCounting);
+        Assert.Equal("III", Gauge.TxtDanger.Text);
+        int to = Grid.TotalDifficultyValue;
+        Assert.Equal(DangerDisplay.FillFor(Grid.PublicDifficultyTiers, to, Grid.GetPublicDifficultyIdxForVal(to)), Gauge.Fill, 4);
+        Assert.Equal([1], Gauge.PulseLog);
+        Assert.Equal(1f, Gauge.BackingScale);
+        Grid.AddDifficulty(-600);
+        Assert.Equal("I", Gauge.TxtDanger.Text);
+        Assert.Equal([1, -1], Gauge.PulseLog);
+    }
+
+    [Fact]
     public void The_fill_runs_from_the_current_tier_to_the_next_and_is_full_on_the_last()
     {
         var tiers = Grid.PublicDifficultyTiers;
