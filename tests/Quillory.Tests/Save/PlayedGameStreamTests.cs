@@ -47,14 +47,7 @@ public class PlayedGameStreamTests : EngineTest
         MarkTutorialSeen(Data.Path);
         SaveMgr.SeedSeedGenerator(31);
         var d = new GameDriver(new HeadlessHost(), Data.Path);
-        var board = GameDriverBoardText.Parse(
-            "$2 . . E3v .",
-            ". . . . .",
-            ". . P . F3^",
-            ". ~ . . .",
-            "$1 . . . $2");
-        board.Walls.Add(new GridWall(1, 2, Direction.kRight));
-        board.PlayerSkills.AddRange([SkillType.kUndo, SkillType.kWait]);
+        var board = SaveTestBoards.Mixed();
         board.Players[0].Health = board.Players[0].HealthMax = 30;
         board.TurnsUntilEnemySpawn = 2;
         d.BootWithBoard(board);

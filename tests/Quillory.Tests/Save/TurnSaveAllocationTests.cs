@@ -14,14 +14,7 @@ public class TurnSaveAllocationTests : EngineTest
         MarkTutorialSeen(Data.Path);
         SaveMgr.SeedSeedGenerator(12);
         var d = new GameDriver(new HeadlessHost(), Data.Path);
-        var board = GameDriverBoardText.Parse(
-            "$2 . . E3v .",
-            ". . . . .",
-            ". . P . F3^",
-            ". ~ . . .",
-            "$1 . . . $2");
-        board.Walls.Add(new GridWall(1, 2, Direction.kRight));
-        board.PlayerSkills.AddRange([SkillType.kUndo, SkillType.kWait]);
+        var board = SaveTestBoards.Mixed();
         d.BootWithBoard(board);
         Assert.True(d.SwipeTurn(Direction.kLeft));
         Assert.True(d.SwipeTurn(Direction.kRight));
