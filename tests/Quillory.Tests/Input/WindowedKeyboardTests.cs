@@ -29,20 +29,6 @@ public class WindowedKeyboardTests : IDisposable
         return hit / (float)n;
     }
 
-    /// <summary>The share of pixels that differ noticeably between two frames of one size.</summary>
-    private static float Changed(PngImage a, PngImage b)
-    {
-        int diff = 0, n = 0;
-        for (int y = 0; y < a.Height; y += 4)
-            for (int x = 0; x < a.Width; x += 4)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                n++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) diff++;
-            }
-        return diff / (float)n;
-    }
 
     private static (byte, byte, byte) Rgb(Engine.Mathx.Colorf c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
@@ -102,12 +88,12 @@ public class WindowedKeyboardTests : IDisposable
         var results = PngImage.Load(_dir.File("results.png"));
         var ringColour = Rgb(FocusNav.RingColor);
 
-        Assert.True(Changed(play, pause) > 0.3f, "Escape opened the pause screen over the board");
+        Assert.True(PngImage.ChangedShare(play, pause) > 0.3f, "Escape opened the pause screen over the board");
         Assert.True(Share(pause, ringColour, 30) < Share(ring, ringColour, 30), "Tab draws the focus ring");
-        Assert.True(Changed(pause, settings) > 0.01f, "the settings show their new values");
-        Assert.True(Changed(settings, langs) > 0.15f, "Enter opened the languages panel over the pause screen");
-        Assert.True(Changed(back, settings) < 0.01f, "Escape went back to the pause screen, the ring on the language button again");
-        Assert.True(Changed(restarted, pause) > 0.3f, "the restart is back on the board");
-        Assert.True(Changed(results, restarted) > 0.1f, "the results are shown after the player was crushed");
+        Assert.True(PngImage.ChangedShare(pause, settings) > 0.01f, "the settings show their new values");
+        Assert.True(PngImage.ChangedShare(settings, langs) > 0.15f, "Enter opened the languages panel over the pause screen");
+        Assert.True(PngImage.ChangedShare(back, settings) < 0.01f, "Escape went back to the pause screen, the ring on the language button again");
+        Assert.True(PngImage.ChangedShare(restarted, pause) > 0.3f, "the restart is back on the board");
+        Assert.True(PngImage.ChangedShare(results, restarted) > 0.1f, "the results are shown after the player was crushed");
     }
 }

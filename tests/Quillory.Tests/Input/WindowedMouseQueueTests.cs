@@ -46,22 +46,8 @@ public class WindowedMouseQueueTests : IDisposable
         var pause = PngImage.Load(_dir.File("pause.png"));
         var records = PngImage.Load(_dir.File("records.png"));
         var back = PngImage.Load(_dir.File("back.png"));
-        Assert.True(Changed(pause, records) > 0.1f, "the records opened over the pause card");
-        Assert.True(Changed(pause, back) < 0.01f, "the right click closed the records, back on the pause card");
+        Assert.True(PngImage.ChangedShare(pause, records) > 0.1f, "the records opened over the pause card");
+        Assert.True(PngImage.ChangedShare(pause, back) < 0.01f, "the right click closed the records, back on the pause card");
     }
 
-    /// <summary>The share of pixels (every 4th each way) that differ noticeably between two frames of one size.</summary>
-    private static float Changed(PngImage a, PngImage b)
-    {
-        int diff = 0, n = 0;
-        for (int y = 0; y < a.Height; y += 4)
-            for (int x = 0; x < a.Width; x += 4)
-            {
-                var p = a[x, y];
-                var q = b[x, y];
-                n++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) diff++;
-            }
-        return diff / (float)n;
-    }
 }

@@ -24,6 +24,21 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>The share of pixels (every 4th each way) that differ noticeably between two frames of one size.</summary>
+    public static float ChangedShare(PngImage a, PngImage b)
+    {
+        int diff = 0, n = 0;
+        for (int y = 0; y < a.Height; y += 4)
+            for (int x = 0; x < a.Width; x += 4)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                n++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) diff++;
+            }
+        return diff / (float)n;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);
