@@ -101,6 +101,7 @@ public partial class GridMgr
             // walls is asked once.
             bool stuck = traveller != null && traveller.IsStuck();
             bool overWalls = traveller != null && !stuck && traveller.CanMoveOverWalls();
+            var sides = SideWalls();
             while (t.Head < t.Count)
             {
                 int ci = open[t.Head];
@@ -128,7 +129,7 @@ public partial class GridMgr
                     int ni = nx * rows + ny;
                     int m = marks[ni];
                     if ((m & PathScratch.kClosed) != 0) continue;
-                    if (!overWalls && GetWallInDir(dir, cx, cy) != null) continue;
+                    if (!overWalls && sides[ci * 4 + (int)dir] != null) continue;
                     var n = GridSpaces[nx][ny];
                     bool accepted;
                     if (ni == goalI)
