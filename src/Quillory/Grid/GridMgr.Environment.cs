@@ -246,13 +246,16 @@ public partial class GridMgr
     /// <summary>Empties one wall grid (the record's list is cleared by the caller).</summary>
     public void _ClearWalls(GridWall?[][] walls)
     {
-        foreach (var col in walls)
+        for (int x = 0; x < walls.Length; x++)
+        {
+            var col = walls[x];
             for (int y = 0; y < col.Length; y++)
-            {
-                if (col[y] is { } wall) ReturnWallView(wall);
-                col[y] = null;
-            }
-        WallGridsChanged();
+                if (col[y] is { } wall)
+                {
+                    ReturnWallView(wall);
+                    SetWallSlot(walls, x, y, null);
+                }
+        }
     }
 
     public void _SetAllWallScale(float pct)
