@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -116,6 +117,13 @@ public static class NrbfWriter
             }
             return s;
         }
+    }
+
+    /// <summary>The shape of one type, looked up when first needed (a member's type may be the class being made).</summary>
+    private sealed class ShapeCell(Type type)
+    {
+        public readonly Type Type = type;
+        public Shape? Shape;
     }
 
     private sealed class GraphWriter
@@ -362,28 +370,24 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             var w = Sink;
-            w.Byte(NrbfCodes.kBinaryArray);
-            w.Int32(id);
-            w.Byte(NrbfCodes.kArraySingle);
-            w.Int32(1);
-            w.Int32(a.Length);
-            w.Byte(NrbfCodes.kTypeClass);
+            w.ArrayStart(NrbfCodes.kBinaryArray, id, NrbfCodes.kArraySingle, a.Length, NrbfCodes.kTypeClass);
             w.Bytes(shape.ElementName);
             w.Int32(lib);
             if (shape.ElementEnum is { } e)
             {
                 // Values are never missing: every slot is written, those past the count too.
                 if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32)
-                {
-                    var values = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length);
-                    foreach (int v in values) WriteEnumValue(e, v);
-                }
+                    WriteEnumValues(e, MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length));
                 else for (int i = 0; i < a.Length; i++) WriteEnumValue(e, e.ReadItem(a, i));
                 return;
             }
             // An array of a class type is an array of objects.
             var items = shape.ElementIsClass ? Unsafe.As<object?[]>(a) : (object?[])a;
-            int nulls = 0;
+            // An entry takes at most five bytes: a reference, or its share of a run of empty slots.
+            var room = w.Room(5 * items.Length);
+            int at = 0, nulls = 0;
+            Type? runType = null;
+            Shape? runShape = null;
             for (int i = 0; i < items.Length; i++)
             {
                 var item = items[i];
@@ -394,18 +398,60 @@ public static class NrbfWriter
                     nulls++;
                     continue;
                 }
-                if (nulls > 0) FlushNulls(ref nulls);
-                WriteReference(item);
+                if (nulls > 0) at += Nulls(room[at..], ref nulls);
+                var type = item.GetType();
+                if (!ReferenceEquals(type, runType)) (runType, runShape) = (type, ShapeOf(type));
+                room[at] = NrbfCodes.kMemberReference;
+                BinaryPrimitives.WriteInt32LittleEndian(room[(at + 1)..], IdFor(item, enqueue: true, 0, runShape, out _));
+                at += 5;
             }
-            if (nulls > 0) FlushNulls(ref nulls);
+            if (nulls > 0) at += Nulls(room[at..], ref nulls);
+            w.Advance(at);
         }
 
-        private void FlushNulls(ref int nulls)
+        // A run of empty slots as a null record; the bytes it took.
+        private static int Nulls(Span<byte> to, ref int nulls)
         {
-            if (nulls == 1) Sink.Byte(NrbfCodes.kObjectNull);
-            else if (nulls > 1 && nulls < 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple256); Sink.Byte((byte)nulls); }
-            else if (nulls >= 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple); Sink.Int32(nulls); }
+            int n = nulls;
             nulls = 0;
+            if (n == 1)
+            {
+                to[0] = NrbfCodes.kObjectNull;
+                return 1;
+            }
+            if (n < 256)
+            {
+                to[0] = NrbfCodes.kObjectNullMultiple256;
+                to[1] = (byte)n;
+                return 2;
+            }
+            to[0] = NrbfCodes.kObjectNullMultiple;
+            BinaryPrimitives.WriteInt32LittleEndian(to[1..], n);
+            return 5;
+        }
+
+        // The slots of an array of a 32-bit enumeration: after the first value of the class (which
+        // may carry its metadata), each is a record of thirteen bytes that refers to it.
+        private void WriteEnumValues(EnumFacts e, ReadOnlySpan<int> values)
+        {
+            int k = 0;
+            if (values.Length > 0 && !TryGetMetadata(e.MetaKey, out _)) WriteEnumValue(e, values[k++]);
+            if (k == values.Length) return;
+            TryGetMetadata(e.MetaKey, out int metaId);
+            var room = Sink.Room(13 * (values.Length - k));
+            int at = 0;
+            for (; k < values.Length; k++)
+            {
+                int v = values[k];
+                if (!e.IsDefined(v)) WriteEnumRecord(e, v); // throws
+                var r = room.Slice(at, 13);
+                r[0] = NrbfCodes.kClassWithId;
+                BinaryPrimitives.WriteInt32LittleEndian(r[1..], -_nextId++);
+                BinaryPrimitives.WriteInt32LittleEndian(r[5..], metaId);
+                BinaryPrimitives.WriteInt32LittleEndian(r[9..], v);
+                at += 13;
+            }
+            Sink.Advance(at);
         }
 
         private void WriteList(object list, Shape shape, int id)
@@ -453,9 +499,7 @@ public static class NrbfWriter
             }
             int itemsId = IdFor(items, enqueue: true, size, itemsShape, out bool isNew);
             if (!isNew) _sharedSizes[items] = Math.Max(size, _sharedSizes.GetValueOrDefault(items));
-            Sink.CodeAndInt32(NrbfCodes.kMemberReference, itemsId);
-            w.Int32(size);
-            w.Int32(version);
+            w.CodeAndInt32s(NrbfCodes.kMemberReference, itemsId, size, version);
         }
 
         private void WriteRecord(object obj, Shape shape, int id)
@@ -491,12 +535,32 @@ public static class NrbfWriter
             const BindingFlags kOwn = BindingFlags.Instance | BindingFlags.NonPublic;
             var writeEnum = typeof(GraphWriter).GetMethod(nameof(WriteEnumValue), kOwn)!;
             var writeReference = typeof(GraphWriter).GetMethod(nameof(WriteReferenceMember), kOwn)!;
+            var writeOfShape = typeof(GraphWriter).GetMethod(nameof(WriteReferenceOfShape), kOwn)!;
             var writeString = typeof(GraphWriter).GetMethod(nameof(WriteStringMember), kOwn)!;
             var offsets = Expression.Field(w, nameof(RootOffsets));
             var length = Expression.Property(sink, nameof(ByteSink.Length));
-            for (int i = 0; i < layout.Fields.Count; i++)
+            var at = Expression.Variable(typeof(int), "at");
+            var fields = layout.Fields;
+            static bool IsInt32(FieldLayout f) => f.Kind == FieldKind.Primitive && f.Field.FieldType == typeof(int);
+            for (int i = 0; i < fields.Count; i++)
             {
-                var f = layout.Fields[i];
+                var f = fields[i];
+                // Up to four 32-bit members in a row go in one write.
+                int run = 0;
+                while (run < 4 && i + run < fields.Count && IsInt32(fields[i + run])) run++;
+                if (run > 1)
+                {
+                    if (noteOffsets)
+                    {
+                        body.Add(Expression.Assign(at, length));
+                        for (int k = 0; k < run; k++)
+                            body.Add(Expression.Assign(Expression.ArrayAccess(offsets, Expression.Constant(i + k)), Expression.Add(at, Expression.Constant(4 * k))));
+                    }
+                    var values = Enumerable.Range(i, run).Select(k => (Expression)Expression.Field(typed, fields[k].Field)).ToArray();
+                    body.Add(Expression.Call(sink, typeof(ByteSink).GetMethod(nameof(ByteSink.Int32s), Enumerable.Repeat(typeof(int), run).ToArray())!, values));
+                    i += run - 1;
+                    continue;
+                }
                 if (noteOffsets) body.Add(Expression.Assign(Expression.ArrayAccess(offsets, Expression.Constant(i)), length));
                 var read = Expression.Field(typed, f.Field);
                 body.Add(f.Kind switch
@@ -505,10 +569,12 @@ public static class NrbfWriter
                     FieldKind.Enum => Expression.Call(w, writeEnum, Expression.Constant(EnumFacts.Of(f.Field.FieldType)),
                         Expression.Convert(Expression.Convert(read, Enum.GetUnderlyingType(f.Field.FieldType)), typeof(long))),
                     FieldKind.String => Expression.Call(w, writeString, read, Expression.Constant(f)),
-                    _ => Expression.Call(w, writeReference, Expression.Convert(read, typeof(object)), Expression.Constant(f)),
+                    _ => Expression.Condition(Expression.TypeEqual(read, f.Field.FieldType),
+                        Expression.Call(w, writeOfShape, Expression.Convert(read, typeof(object)), Expression.Constant(new ShapeCell(f.Field.FieldType))),
+                        Expression.Call(w, writeReference, Expression.Convert(read, typeof(object)), Expression.Constant(f))),
                 });
             }
-            return Expression.Lambda<Action<GraphWriter, object>>(Expression.Block([typed, sink], body), w, o).Compile();
+            return Expression.Lambda<Action<GraphWriter, object>>(Expression.Block([typed, sink, at], body), w, o).Compile();
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
@@ -588,11 +654,15 @@ public static class NrbfWriter
             Sink.Byte(NrbfCodes.kObjectNull);
         }
 
-        private void WriteReference(object value)
+        private void WriteReference(object value, Shape? shape = null)
         {
-            int id = IdFor(value, enqueue: true, 0, null, out _);
+            int id = IdFor(value, enqueue: true, 0, shape, out _);
             Sink.CodeAndInt32(NrbfCodes.kMemberReference, id);
         }
+
+        // A member whose value is of exactly the member's own type: its shape is the member's.
+        private void WriteReferenceOfShape(object value, ShapeCell cell) =>
+            WriteReference(value, cell.Shape ??= Shape.Of(cell.Type, _schema));
 
         private void WriteString(string s)
         {
@@ -608,15 +678,19 @@ public static class NrbfWriter
             Sink.String(s);
         }
 
+        // Mostly a 32-bit value of a class whose metadata the stream already holds: one short record.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void WriteEnumValue(EnumFacts e, long value)
+        {
+            if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32 && e.IsDefined(value) && TryGetMetadata(e.MetaKey, out int metaId))
+                Sink.CodeAndInt32s(NrbfCodes.kClassWithId, -_nextId++, metaId, (int)value);
+            else WriteEnumRecord(e, value);
+        }
+
+        private void WriteEnumRecord(EnumFacts e, long value)
         {
             if (!e.IsDefined(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
             int id = -_nextId++;
-            if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32 && TryGetMetadata(e.MetaKey, out int metaId))
-            {
-                Sink.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId, (int)value);
-                return;
-            }
             if (!WriteClassWithId(e.MetaKey, id))
             {
                 int lib = LibraryId();
