@@ -29,14 +29,26 @@ public abstract class Behaviour
 
     /// <summary>Whether the class has an <see cref="Update"/> of its own: most do not, and a frame skips them.</summary>
     internal readonly bool HasUpdate;
+    /// <summary>
+    /// Whether the class has an <see cref="OnEnable"/>, <see cref="OnDisable"/>, <see cref="Start"/> or
+    /// <see cref="Update"/> of its own. One without any (a rectangle, an image, a sprite: most of an
+    /// interface) has nothing to be told when its object is switched on or off, so the engine keeps no
+    /// enabled state for it and walks of activity pass it, and every subtree made only of such, by.
+    /// </summary>
+    internal readonly bool Reacts;
     /// <summary>Out of the frame's walk while its Update would do nothing (see <see cref="SleepUpdates"/>).</summary>
     internal bool UpdateAsleep;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateOverridden = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool HasUpdate, bool Reacts)> Overrides = new();
 
     protected Behaviour() =>
-        HasUpdate = UpdateOverridden.GetOrAdd(GetType(), static t =>
-            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Behaviour));
+        (HasUpdate, Reacts) = Overrides.GetOrAdd(GetType(), static t =>
+        {
+            bool Own(string name) =>
+                t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Behaviour);
+            bool update = Own(nameof(Update));
+            return (update, update || Own(nameof(Start)) || Own(nameof(OnEnable)) || Own(nameof(OnDisable)));
+        });
 
     /// <summary>Whether this behaviour takes part in frames; its object must be active too.</summary>
     public bool Enabled

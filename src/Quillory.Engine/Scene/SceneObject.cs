@@ -12,6 +12,12 @@ public sealed class SceneObject
     // ActiveInHierarchy kept up to date by every change of activity or parent, so the frame's many
     // questions do not walk up the tree.
     private bool _activeInHierarchy = true;
+    // Behaviours here and below that react to being switched on or off (see Behaviour.Reacts): a walk
+    // of activity has nothing to do in a subtree where there are none.
+    private int _reacting;
+    // This object or one below it has an interface rectangle: switching, moving or destroying it can
+    // move rectangles. Kept true once set, and true of every ancestor of an object it is true of.
+    private bool _holdsRect;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -41,7 +47,19 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
         if (now == _activeInHierarchy) return; // and so is every descendant's
         _activeInHierarchy = now;
-        foreach (var c in _children) c.RefreshActiveInHierarchy();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) c.RefreshActiveInHierarchy();
+    }
+
+    // n more (or fewer) behaviours that react to activity in this object's subtree, and so in its ancestors'.
+    private void AddReacting(int n)
+    {
+        if (n == 0) return;
+        for (var o = this; o != null; o = o.Parent) o._reacting += n;
+    }
+
+    internal void MarkHoldsRect()
+    {
+        for (var o = this; o != null && !o._holdsRect; o = o.Parent) o._holdsRect = true;
     }
 
     /// <summary>Adds a behaviour; its <see cref="Behaviour.Awake"/> runs at once, and
@@ -53,6 +71,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Obj = this;
         _behaviours.Add(behaviour);
+        if (behaviour.Reacts) AddReacting(1);
         World.Register(behaviour);
         behaviour.Awoken = true;
         behaviour.CallAwake();
@@ -85,11 +104,16 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor");
         var world = Transform.Position;
         bool wasActive = ActiveInHierarchy;
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) { Parent._children.Remove(this); Parent.AddReacting(-_reacting); }
         else World.RemoveRoot(this);
         Parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) { parent._children.Add(this); parent.AddReacting(_reacting); }
         else World.AddRoot(this);
+        if (_holdsRect)
+        {
+            parent?.MarkHoldsRect();
+            Ui.RectXfm.LayoutChanged();
+        }
         RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
         if (wasActive != ActiveInHierarchy) Walk();
@@ -101,6 +125,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
     }
 
     /// <summary>Moves the object to the start of its parent's children (drawn first, under its siblings).</summary>
@@ -109,6 +134,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
     }
 
     /// <summary>Activates or deactivates the object; behaviours get OnEnable or OnDisable.</summary>
@@ -116,6 +142,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
         bool was = _activeInHierarchy;
         RefreshActiveInHierarchy();
         // Under an inactive parent nothing below changes: every behaviour there is already told it
@@ -139,8 +166,10 @@ public sealed class SceneObject
             World.Unregister(b);
         }
         IsDestroyed = true;
-        if (Parent != null) Parent._children.Remove(this);
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
+        if (Parent != null) { Parent._children.Remove(this); Parent.AddReacting(-_reacting); }
         else World.RemoveRoot(this);
+        _reacting = 0;
     }
 
     /// <summary>Walks this object and its descendants, parents first.</summary>
@@ -154,7 +183,7 @@ public sealed class SceneObject
 
     internal void RefreshEnabled(Behaviour b)
     {
-        if (IsDestroyed || !b.Awoken) return;
+        if (!b.Reacts || IsDestroyed || !b.Awoken) return;
         bool shouldBe = b.Enabled && ActiveInHierarchy;
         if (shouldBe == b.EnabledCalled) return;
         b.EnabledCalled = shouldBe;
@@ -168,6 +197,7 @@ public sealed class SceneObject
     // Tells this object's behaviours and those below of a change of activity.
     private void Walk()
     {
+        if (_reacting == 0) return;
         _walks++;
         try { PropagateActive(); }
         finally { _walks--; }
@@ -175,6 +205,7 @@ public sealed class SceneObject
 
     private void PropagateActive()
     {
+        if (_reacting == 0) return; // nothing here or below is told of activity
         // Copies of the lists, as the callbacks may add or remove; the copies are kept for the next walk.
         if (_behaviours.Count > 0 && AnyToTell())
         {
@@ -196,6 +227,7 @@ public sealed class SceneObject
                     // A child switched off itself was off before and after, and so is all below it; only
                     // another walk still going on could have left something there to tell.
                     if (!cs[i]._activeSelf && _walks == 1) continue;
+                    if (cs[i]._reacting == 0) continue;
                     cs[i].PropagateActive();
                 }
             }
@@ -209,7 +241,7 @@ public sealed class SceneObject
         if (IsDestroyed) return false;
         bool active = ActiveInHierarchy;
         foreach (var b in _behaviours)
-            if (b.Awoken && (b.Enabled && active) != b.EnabledCalled) return true;
+            if (b.Reacts && b.Awoken && (b.Enabled && active) != b.EnabledCalled) return true;
         return false;
     }
 

@@ -52,11 +52,19 @@ public partial class GridMgr
     /// <summary><see cref="GetPickupPath"/> into <paramref name="path"/> (cleared first); its length.</summary>
     private int FindPickupPath(GridSpace startSpace, GridSpace tgtSpace, int maxSteps, List<GridSpace> path)
     {
-        // A stand-in that is never put on the board, kept for the next search.
-        var traveller = _pickupTraveller ??= new StaticGridPiece(GridPieceType.kPickup, 0, startSpace);
-        traveller.SetSpace(startSpace);
+        return FindPath(startSpace, tgtSpace, maxSteps, PickupTraveller(startSpace), true, path);
+    }
+
+    /// <summary>
+    /// A stand-in for a pickup on <paramref name="space"/>, floating when the gold floats; never put
+    /// on the board, and kept for the next search.
+    /// </summary>
+    private StaticGridPiece PickupTraveller(GridSpace space)
+    {
+        var traveller = _pickupTraveller ??= new StaticGridPiece(GridPieceType.kPickup, 0, space);
+        traveller.SetSpace(space);
         traveller.IsFloaty = SkillMgr.PlayerHasPassive(PassiveType.kFloatingGold);
-        return FindPath(startSpace, tgtSpace, maxSteps, traveller, true, path);
+        return traveller;
     }
 
     private StaticGridPiece? _pickupTraveller;
@@ -76,20 +84,30 @@ public partial class GridMgr
         var t = _pathScratch.Count > 0 ? _pathScratch.Pop() : new PathScratch();
         try
         {
-            t.Reset(NumCols * NumRows);
+            int rows = NumRows, cols = NumCols;
+            t.Reset(cols * rows);
             var open = t.Open;
-            open.Add(start);
-            t.InOpen[SpaceIndex(start)] = true;
-            t.G[SpaceIndex(start)] = 0f;
-            t.HasG[SpaceIndex(start)] = true;
-            t.F[SpaceIndex(start)] = GridUtl.GetNavCost(start, goal);
-            while (open.Count > 0)
+            var marks = t.Marks;
+            var g = t.G;
+            var f = t.F;
+            var from = t.From;
+            int si = SpaceIndex(start), goalI = SpaceIndex(goal);
+            int gx = goal.GetX(), gy = goal.GetY();
+            open[t.Count++] = si;
+            marks[si] = PathScratch.kInOpen | PathScratch.kHasG;
+            g[si] = 0f;
+            f[si] = GridUtl.GetNavCost(start, goal);
+            // The traveller stays where it is for the whole search: whether it is stuck or crosses
+            // walls is asked once.
+            bool stuck = traveller != null && traveller.IsStuck();
+            bool overWalls = traveller != null && !stuck && traveller.CanMoveOverWalls();
+            var sides = SideWalls();
+            while (t.Head < t.Count)
             {
-                var c = open[0];
-                int ci = SpaceIndex(c);
-                if (c == goal)
+                int ci = open[t.Head];
+                if (ci == goalI)
                 {
-                    for (var s = goal; s != start; s = t.From[SpaceIndex(s)]!) path.Add(s);
+                    for (int s = goalI; s != si; s = from[s]) path.Add(GridSpaces[s / rows][s % rows]);
                     if (path.Count > maxSteps)
                     {
                         path.Clear();
@@ -98,31 +116,54 @@ public partial class GridMgr
                     path.Reverse();
                     return path.Count;
                 }
-                open.RemoveAt(0);
-                t.InOpen[ci] = false;
-                t.Closed[ci] = true;
-                foreach (var dir in kDirs)
+                t.Head++;
+                marks[ci] = (byte)((marks[ci] & ~PathScratch.kInOpen) | PathScratch.kClosed);
+                if (stuck) continue;
+                int cx = ci / rows, cy = ci - cx * rows;
+                for (int k = 0; k < kDirs.Length; k++)
                 {
-                    var n = GetSpaceInDir(c, dir);
-                    if (n == null) continue;
-                    int ni = SpaceIndex(n);
-                    if (t.Closed[ni]) continue;
-                    if (!IsMoveValid(traveller, dir, c.GetX(), c.GetY(), n.GetX(), n.GetY())) continue;
-                    bool accepted = asPickup
-                        ? n == goal || n.IsSafeOrAbleToWalkOn(traveller)
-                        : (n == goal && CanAttackInDir(traveller, dir, c.GetX(), c.GetY())) || IsSpaceNavDesirable(traveller, n);
-                    if (!accepted) continue;
-                    if (!t.InOpen[ni])
+                    var dir = kDirs[k];
+                    GridUtl.GetDirOffset(dir, out int dx, out int dy);
+                    int nx = cx + dx, ny = cy + dy;
+                    if ((uint)nx >= (uint)cols || (uint)ny >= (uint)rows) continue;
+                    int ni = nx * rows + ny;
+                    int m = marks[ni];
+                    if ((m & PathScratch.kClosed) != 0) continue;
+                    if (!overWalls && sides[ci * 4 + (int)dir] != null) continue;
+                    var n = GridSpaces[nx][ny];
+                    bool accepted;
+                    if (ni == goalI)
+                        accepted = asPickup || CanAttackInDir(traveller, dir, cx, cy) || IsSpaceNavDesirable(traveller, n);
+                    else
                     {
-                        open.Add(n);
-                        t.InOpen[ni] = true;
+                        // Whether a space may be crossed depends on the space alone: asked once a search.
+                        if ((m & PathScratch.kAcceptKnown) == 0)
+                        {
+                            bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
+                            m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
+                        }
+                        accepted = (m & PathScratch.kAccepted) != 0;
                     }
-                    float tentative = t.G[ci] + GridUtl.GetNavCost(c, n);
-                    if (t.HasG[ni] && t.G[ni] <= tentative) continue;
-                    t.From[ni] = c;
-                    t.G[ni] = tentative;
-                    t.HasG[ni] = true;
-                    t.F[ni] = tentative + GridUtl.GetNavDistance(n, goal);
+                    if (!accepted)
+                    {
+                        marks[ni] = (byte)m;
+                        continue;
+                    }
+                    if ((m & PathScratch.kInOpen) == 0)
+                    {
+                        open[t.Count++] = ni;
+                        m |= PathScratch.kInOpen;
+                    }
+                    float tentative = g[ci] + GridUtl.GetNavCost(GridSpaces[cx][cy], n);
+                    if ((m & PathScratch.kHasG) != 0 && g[ni] <= tentative)
+                    {
+                        marks[ni] = (byte)m;
+                        continue;
+                    }
+                    from[ni] = ci;
+                    g[ni] = tentative;
+                    marks[ni] = (byte)(m | PathScratch.kHasG);
+                    f[ni] = tentative + (Math.Abs(nx - gx) + Math.Abs(ny - gy));
                 }
                 t.SortOpen();
             }

@@ -74,7 +74,19 @@ public partial class GridMgr
 
     /// <summary>An ordinary space without a pending spawn; a piece on it does not matter.</summary>
     public bool IsValidEnemySpawnTarget(GridSpace space) =>
-        space.GetSpaceType() == GridSpaceType.kEmpty && !PendingEnemySpawnSpaces.Contains(space);
+        space.GetSpaceType() == GridSpaceType.kEmpty && !IsSpawnPendingOn(space);
+
+    /// <summary>
+    /// Whether an enemy spawn is pending on the space: the list's Contains, asked for nearly every
+    /// space of a spawn or layout draw, as a plain loop (a space is only ever equal to itself).
+    /// </summary>
+    public bool IsSpawnPendingOn(GridSpace space)
+    {
+        var pending = PendingEnemySpawnSpaces;
+        for (int i = 0; i < pending.Count; i++)
+            if (ReferenceEquals(pending[i], space)) return true;
+        return false;
+    }
 
     /// <summary>Keeps new gold away from enemies, their next moves, pending spawns and the other pickup.</summary>
     public void DeterminePickupSpawnWeight(GridSpace space)
@@ -87,7 +99,7 @@ public partial class GridMgr
             var dir = enemy.SaveState.PendingMoveDir;
             if (dir != Direction.kNum && GetSpaceInDir(enemy.Space, dir) == space) w -= 4;
         }
-        if (PendingEnemySpawnSpaces.Contains(space)) w -= 8;
+        if (IsSpawnPendingOn(space)) w -= 8;
         if (Pickups.Count > 0 && IsAdjacentAndAccessible(space, Pickups[0].Space)) w -= 7;
         space.PickupSpawnWeight = w;
     }
@@ -115,15 +127,23 @@ public partial class GridMgr
         var path = _spawnPath;
         path.Clear();
         if (Pickups.Count >= 2) FindPickupPath(Pickups[0].Space, Pickups[1].Space, 99, path);
+        int n = NumCols * NumRows;
+        if (_onSpawnPath.Length < n) _onSpawnPath = new bool[n];
+        var onPath = _onSpawnPath;
+        Array.Clear(onPath, 0, n);
+        foreach (var s in path) onPath[SpaceIndex(s)] = true;
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var space = GridSpaces[x][y];
                 DetermineEnemySpawnWeight(space);
-                if (path.Contains(space)) space.EnemySpawnWeight /= 2;
+                if (onPath[SpaceIndex(x, y)]) space.EnemySpawnWeight /= 2;
             }
         path.Clear();
     }
+
+    // The spaces of the path between the two pickups, by space number.
+    private static bool[] _onSpawnPath = [];
 
     // Working lists of the spawn choices, kept so that choosing allocates nothing.
     private readonly List<GridSpace> _spawnPath = new(NumCols * NumRows);
@@ -272,15 +292,40 @@ public partial class GridMgr
         openPath.Clear();
         blockedPath.Clear();
         var path = _spawnPath;
-        for (int i = candidates.Count - 1; i >= 0; i--)
+        if (CanCountPickupStepsAtOnce(target))
         {
-            var c = candidates[i];
-            FindPickupPath(c, target, range.y, path);
-            if (path.Count == 0 || path.Count < range.x) continue;
-            if (!IsAnyPieceInBox(c, target)) clearBox.Add(c);
-            else if (IsPathBlocked(path)) blockedPath.Add(c);
-            else openPath.Add(c);
+            // One search out from the target gives every candidate's length. The path itself is
+            // only looked at when no candidate has a clear box, and then searched as before.
+            var steps = CountPickupStepsTo(target);
+            var boxed = _pickupBoxed;
+            boxed.Clear();
+            for (int i = candidates.Count - 1; i >= 0; i--)
+            {
+                var c = candidates[i];
+                int n = steps[SpaceIndex(c)];
+                if (n <= 0 || n < range.x || n > range.y) continue;
+                if (!IsAnyPieceInBox(c, target)) clearBox.Add(c);
+                else boxed.Add(c);
+            }
+            if (clearBox.Count == 0)
+                foreach (var c in boxed)
+                {
+                    FindPickupPath(c, target, range.y, path);
+                    if (IsPathBlocked(path)) blockedPath.Add(c);
+                    else openPath.Add(c);
+                }
+            boxed.Clear();
         }
+        else
+            for (int i = candidates.Count - 1; i >= 0; i--)
+            {
+                var c = candidates[i];
+                FindPickupPath(c, target, range.y, path);
+                if (path.Count == 0 || path.Count < range.x) continue;
+                if (!IsAnyPieceInBox(c, target)) clearBox.Add(c);
+                else if (IsPathBlocked(path)) blockedPath.Add(c);
+                else openPath.Add(c);
+            }
 
         List<GridSpace> draw = clearBox.Count > 0 ? clearBox
             : openPath.Count > 0 ? openPath
@@ -289,6 +334,72 @@ public partial class GridMgr
         if (draw.Count == 0) return null;
         return draw[PickRandomSpaceIdxWeighted(draw, SpawnWeightType.kPickup)];
     }
+
+    /// <summary>
+    /// Whether <see cref="CountPickupStepsTo"/> gives the lengths the pickup search would find from
+    /// each candidate: it does when every step costs the same, that is when no pickup but the one
+    /// on the target lies on the board (a step onto a pickup is nearly free, which makes the
+    /// search's answer depend on where it started).
+    /// </summary>
+    private bool CanCountPickupStepsAtOnce(GridSpace target)
+    {
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var s = GridSpaces[x][y];
+                if (s != target && s.Piece?.GetPieceType() == GridPieceType.kPickup) return false;
+            }
+        return true;
+    }
+
+    /// <summary>
+    /// The steps a new pickup on each ordinary space would need to reach <paramref name="target"/>,
+    /// by space number (0 where it cannot): a breadth-first fill out from the target through the
+    /// spaces a pickup may cross, walls blocking. Valid until the next fill.
+    /// </summary>
+    internal int[] CountPickupStepsTo(GridSpace target)
+    {
+        int rows = NumRows, cols = NumCols, n = cols * rows;
+        if (_pickupSteps.Length < n)
+        {
+            _pickupSteps = new int[n];
+            _pickupQueue = new int[n];
+        }
+        var steps = _pickupSteps;
+        var queue = _pickupQueue;
+        Array.Clear(steps, 0, n);
+        // The pickup that would stand on a candidate: on an ordinary space it is never stuck, and
+        // it crosses no wall.
+        var traveller = PickupTraveller(target);
+        var sides = SideWalls();
+        int ti = SpaceIndex(target);
+        int head = 0, tail = 0;
+        queue[tail++] = ti;
+        while (head < tail)
+        {
+            int ci = queue[head++];
+            int cx = ci / rows, cy = ci - cx * rows;
+            var c = GridSpaces[cx][cy];
+            if (ci != ti && !c.IsSafeOrAbleToWalkOn(traveller)) continue;
+            int next = steps[ci] + 1;
+            for (int k = 0; k < kDirs.Length; k++)
+            {
+                var dir = kDirs[k];
+                GridUtl.GetDirOffset(dir, out int dx, out int dy);
+                int nx = cx + dx, ny = cy + dy;
+                if ((uint)nx >= (uint)cols || (uint)ny >= (uint)rows) continue;
+                int ni = nx * rows + ny;
+                if (ni == ti || steps[ni] != 0 || sides[ci * 4 + (int)dir] != null) continue;
+                steps[ni] = next;
+                queue[tail++] = ni;
+            }
+        }
+        return steps;
+    }
+
+    // Kept for every board of the session, like the path search's tables.
+    private static int[] _pickupSteps = [], _pickupQueue = [];
+    private static readonly List<GridSpace> _pickupBoxed = new(25);
 
     /// <summary>A piece stands in the box spanned by the two spaces (the target itself not counted).</summary>
     private bool IsAnyPieceInBox(GridSpace a, GridSpace target)
@@ -308,7 +419,7 @@ public partial class GridMgr
     private bool IsPathBlocked(List<GridSpace> path)
     {
         for (int i = 0; i < path.Count - 1; i++)
-            if (path[i].Piece != null || PendingEnemySpawnSpaces.Contains(path[i])) return true;
+            if (path[i].Piece != null || IsSpawnPendingOn(path[i])) return true;
         return false;
     }
 

@@ -52,11 +52,19 @@ public partial class GridMgr
         foreach (var p in Pickups) ResetPendingStuff(p);
         GridUtl.GetDirOffset(dir, out int ox, out int oy);
 
+        if (Scheduler.Instant) HoldLineSweep(dir, 0f, withLine: true);
+        else
+        {
+            ShowHeldLineSweeps();
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                    GridSpaces[x][y].Obj?.InitSwipe(dir);
+        }
+
         // First pass: the plain slides, and who pushes into whom.
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
-                GridSpaces[x][y].Obj?.InitSwipe(dir);
                 var p = GridPieces[x][y];
                 if (p == null) continue;
                 if (CanSlideInDir(dir, x, y, out var m))
@@ -133,6 +141,9 @@ public partial class GridMgr
     {
         _curSwipeDir = dir;
         _curSwipePct = pct;
+        bool holdLines = Scheduler.Instant;
+        if (holdLines) HoldLineSweep(dir, pct, withLine: false);
+        else ShowHeldLineSweeps();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -151,8 +162,52 @@ public partial class GridMgr
                         p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
                     else SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
                 }
-                GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
+                if (!holdLines) GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
             }
+    }
+
+    // At rules speed no one watches the grid lines sweep: a swipe's line changes are held here, one
+    // entry per line (vertical lines for sideways swipes, horizontal ones for up and down), and
+    // shown only when a turn ends with them still standing (a reset drops them). Each change keeps
+    // the time of the clock it was made at, so a view reset since is left as the reset put it.
+    private struct HeldLineSweep
+    {
+        public long ShowStamp, MoveStamp;
+        public Direction Dir;
+        public float Pct;
+    }
+
+    private readonly HeldLineSweep[] _heldLineSweeps = new HeldLineSweep[2];
+    private bool _hasHeldLineSweeps;
+
+    private void HoldLineSweep(Direction dir, float pct, bool withLine)
+    {
+        if (dir is not (Direction.kUp or Direction.kDown or Direction.kLeft or Direction.kRight)) return;
+        ref var held = ref _heldLineSweeps[GridUtl.IsHorizontal(dir) ? 0 : 1];
+        if (withLine) held.ShowStamp = GridSpaceObj.NextLineStamp();
+        held.MoveStamp = GridSpaceObj.NextLineStamp();
+        held.Dir = dir;
+        held.Pct = pct;
+        _hasHeldLineSweeps = true;
+    }
+
+    /// <summary>Shows on the space views the line changes held back at rules speed that no reset has undone.</summary>
+    private void ShowHeldLineSweeps()
+    {
+        if (!_hasHeldLineSweeps) return;
+        _hasHeldLineSweeps = false;
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+            {
+                var obj = GridSpaces[x][y].Obj;
+                if (obj == null) continue;
+                foreach (var held in _heldLineSweeps)
+                {
+                    if (held.ShowStamp > obj.LinesResetStamp) obj.ShowSweptLine(held.Dir);
+                    if (held.MoveStamp > obj.LinesResetStamp) obj.SetSwipePct(held.Dir, held.Pct);
+                }
+            }
+        _heldLineSweeps[0] = _heldLineSweeps[1] = default;
     }
 
     /// <summary>Puts every piece back: the preview is dropped.</summary>
@@ -165,6 +220,8 @@ public partial class GridMgr
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
                 GridSpaces[x][y].Obj?.ResetSwipe();
+        _hasHeldLineSweeps = false;
+        _heldLineSweeps[0] = _heldLineSweeps[1] = default;
         _curSwipeDir = Direction.kNum;
         _curSwipePct = 0;
         foreach (var p in Players) p.Obj?.SetPendingMoveDir(Direction.kNum);
@@ -289,6 +346,7 @@ public partial class GridMgr
         }
 
         yield return StartSequence(_EndTurn());
+        ShowHeldLineSweeps(); // a turn that ended the game leaves its lines swept
 
         if (IsPlayerAliveAndGameOn()) SaveBoard();
         SetInputAllowed(true);

@@ -144,6 +144,7 @@ public class GridSpaceObj : Behaviour
         }
         else PortalParts?.Stop();
         Transform.LocalPosition = GridMgr.GetWorldPos(space.GetX(), space.GetY(), 0);
+        _linesMoved = true; // the resting lines follow the coordinates
         ResetSwipe();
     }
 
@@ -164,9 +165,23 @@ public class GridSpaceObj : Behaviour
 
     // ---- Grid-line sweep ----------------------------------------------------------------------
 
+    // Whether a line may have left its resting place since the last reset (a reset of lines at
+    // rest has nothing to do).
+    private bool _linesMoved = true;
+    private static long sLineStamp;
+
+    /// <summary>When the lines were last put back, on the clock of <see cref="NextLineStamp"/>.</summary>
+    public long LinesResetStamp { get; private set; }
+
+    /// <summary>A tick of the clock that orders line resets against line changes held back by the board.</summary>
+    public static long NextLineStamp() => ++sLineStamp;
+
     public void ResetSwipe()
     {
         if (Space == null) return;
+        LinesResetStamp = NextLineStamp();
+        if (!_linesMoved) return;
+        _linesMoved = false;
         SpriteLineVert.Transform.LocalPosition = new Vector3(GridMgr.kSpaceWidth / 2f, 0, GridMgr.kGridLineDepth);
         SpriteLineHorz.Transform.LocalPosition = new Vector3(0, GridMgr.kSpaceHeight / 2f, GridMgr.kGridLineDepth);
         SpriteLineVert.Obj.SetActive(Space.GetX() < GridMgr.NumCols - 1);
@@ -175,9 +190,17 @@ public class GridSpaceObj : Behaviour
 
     public void InitSwipe(Direction dir)
     {
+        ShowSweptLine(dir);
+        SetSwipePct(dir, 0);
+    }
+
+    /// <summary>Shows the line a swipe in <paramref name="dir"/> sweeps (the board's edge line is hidden at rest).</summary>
+    public void ShowSweptLine(Direction dir)
+    {
         if (GridUtl.IsHorizontal(dir)) SpriteLineVert.Obj.SetActive(true);
         else if (GridUtl.IsVertical(dir)) SpriteLineHorz.Obj.SetActive(true);
-        SetSwipePct(dir, 0);
+        else return;
+        _linesMoved = true;
     }
 
     /// <summary>Where the swept line sits at fraction <paramref name="p"/> (local, in the cell).</summary>
@@ -197,6 +220,7 @@ public class GridSpaceObj : Behaviour
     public void SetSwipePct(Direction dir, float pct)
     {
         if (dir == Direction.kNum) return;
+        _linesMoved = true;
         var p = SweepLinePos(dir, pct);
         var line = GridUtl.IsHorizontal(dir) ? SpriteLineVert : SpriteLineHorz;
         line.Transform.LocalPosition = new Vector3(p, GridMgr.kGridLineDepth);

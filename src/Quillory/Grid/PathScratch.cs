@@ -6,32 +6,32 @@ namespace Quillory;
 /// </summary>
 internal sealed class PathScratch
 {
-    public readonly List<GridSpace> Open = new();
+    // Per-space marks of one search.
+    public const byte kHasG = 1, kClosed = 2, kInOpen = 4, kAcceptKnown = 8, kAccepted = 16;
+
+    /// <summary>The open list: space numbers in entries [Head, Count), kept sorted by F.</summary>
+    public int[] Open = [];
+    public int Head, Count;
     public float[] G = [];
     public float[] F = [];
-    public GridSpace?[] From = [];
-    public bool[] HasG = [];
-    public bool[] Closed = [];
-    public bool[] InOpen = [];
+    /// <summary>The space each reached space was entered from (valid where kHasG is set).</summary>
+    public int[] From = [];
+    public byte[] Marks = [];
 
     /// <summary>Clears the tables for a board of <paramref name="spaces"/> spaces.</summary>
     public void Reset(int spaces)
     {
-        Open.Clear();
+        Head = Count = 0;
         if (G.Length < spaces)
         {
+            Open = new int[spaces];
             G = new float[spaces];
             F = new float[spaces];
-            From = new GridSpace?[spaces];
-            HasG = new bool[spaces];
-            Closed = new bool[spaces];
-            InOpen = new bool[spaces];
+            From = new int[spaces];
+            Marks = new byte[spaces];
             return;
         }
-        Array.Clear(From, 0, spaces);
-        Array.Clear(HasG, 0, spaces);
-        Array.Clear(Closed, 0, spaces);
-        Array.Clear(InOpen, 0, spaces);
+        Array.Clear(Marks, 0, spaces);
     }
 
     /// <summary>
@@ -41,12 +41,13 @@ internal sealed class PathScratch
     public void SortOpen()
     {
         var open = Open;
-        for (int i = 1; i < open.Count; i++)
+        var f = F;
+        for (int i = Head + 1; i < Count; i++)
         {
-            var s = open[i];
-            float key = F[GridMgr.SpaceIndex(s)];
+            int s = open[i];
+            float key = f[s];
             int j = i - 1;
-            while (j >= 0 && F[GridMgr.SpaceIndex(open[j])] > key)
+            while (j >= Head && f[open[j]] > key)
             {
                 open[j + 1] = open[j];
                 j--;

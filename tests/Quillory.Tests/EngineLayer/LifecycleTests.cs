@@ -162,6 +162,55 @@ public class LifecycleTests : EngineTest
         Assert.Equal(["first:enable", "second:enable"], Log);
     }
 
+    // Nothing to tell: no enable, disable, start or update of its own.
+    private sealed class Inert : Behaviour { }
+
+    [Fact]
+    public void A_behaviour_among_objects_with_nothing_to_tell_is_told_after_every_move_add_and_destroy()
+    {
+        SceneObject Plain(string name, SceneObject? parent)
+        {
+            var o = new SceneObject(name, parent);
+            o.AddBehaviour(new Inert());
+            return o;
+        }
+        var root = Plain("root", null);
+        var box = Plain("box", root);
+        var holder = Plain("holder", box);
+        var other = Plain("other", null);
+        var r = Plain("r", other);
+        r.AddBehaviour(new OnOff { Tag = "r" });
+        var doomed = new SceneObject("doomed", holder);
+        doomed.AddBehaviour(new OnOff { Tag = "doomed" });
+        var late = Plain("late", holder);
+        var steps = new (string What, Action Change, string[] Told)[]
+        {
+            ("moved in", () => r.SetParent(holder), []),
+            ("root off", () => root.SetActive(false), ["doomed:disable", "r:disable"]),
+            ("root on", () => root.SetActive(true), ["doomed:enable", "r:enable"]),
+            ("a sibling destroyed", () => doomed.Destroy(), ["doomed:disable"]),
+            ("root off again", () => root.SetActive(false), ["r:disable"]),
+            ("added while off", () => late.AddBehaviour(new OnOff { Tag = "late" }), []),
+            ("root on again", () => root.SetActive(true), ["late:enable", "r:enable"]),
+            ("its branch moved out", () => box.SetParent(other), []),
+            ("old root off", () => root.SetActive(false), []),
+            ("new root off", () => other.SetActive(false), ["late:disable", "r:disable"]),
+            ("moved back to a root that is off", () => box.SetParent(root), []),
+            ("new root on", () => other.SetActive(true), []),
+            ("old root on", () => root.SetActive(true), ["late:enable", "r:enable"]),
+            ("moved out alone", () => r.SetParent(null), []),
+            ("box destroyed", () => box.Destroy(), ["late:disable"]),
+            ("root off at last", () => root.SetActive(false), []),
+            ("r off", () => r.SetActive(false), ["r:disable"]),
+        };
+        foreach (var (what, change, told) in steps)
+        {
+            Log.Clear();
+            change();
+            Assert.True(told.SequenceEqual(Log), $"{what}: told [{string.Join(", ", Log)}]");
+        }
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_destroying_it_destroys_them()
     {

@@ -238,6 +238,62 @@ public class EnemyPlanningTests : BoardFixture
         Assert.Equal(4, Grid.GetPickupPath(S(0, 2), S(4, 2), 99).Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pickup_steps_counted_from_the_target_match_the_search_from_every_space(bool floating)
+    {
+        // The new pickup's place is chosen from these counts, so they must agree with the search
+        // on every layout: walls, every kind of special space, pieces in the way.
+        if (floating) GivePassive(PassiveType.kFloatingGold);
+        var rnd = new Random(7);
+        var kinds = new[] { GridSpaceType.kPit, GridSpaceType.kSticky, GridSpaceType.kPortal };
+        for (int board = 0; board < 60; board++)
+        {
+            ClearBoard();
+            for (int i = 0; i < 6; i++)
+            {
+                Wall(rnd.Next(4), rnd.Next(5), Direction.kRight);
+                Wall(rnd.Next(5), rnd.Next(4), Direction.kUp);
+            }
+            for (int i = 0; i < 4; i++) Special(rnd.Next(5), rnd.Next(5), kinds[rnd.Next(3)]);
+            var target = S(rnd.Next(5), rnd.Next(5));
+            if (board % 2 == 0) Pickup(target.GetX(), target.GetY());
+            else Player(target.GetX(), target.GetY());
+            for (int i = 0; i < 3; i++)
+                if (S(rnd.Next(5), rnd.Next(5)) is { Piece: null } s) Enemy(EnemyType.kBasic, s.GetX(), s.GetY());
+
+            var steps = Grid.CountPickupStepsTo(target);
+            for (int x = 0; x < 5; x++)
+                for (int y = 0; y < 5; y++)
+                {
+                    var c = S(x, y);
+                    if (c == target || !Grid.IsValidPickupSpawnTarget(c)) continue;
+                    Assert.True(Grid.GetPickupPath(c, target, 99).Count == steps[GridMgr.SpaceIndex(c)],
+                        $"board {board}, from {c} to {target}");
+                }
+        }
+    }
+
+    /// <summary>Takes every piece, wall and special space off the board.</summary>
+    private void ClearBoard()
+    {
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+            {
+                Grid.GridPieces[x][y] = null;
+                S(x, y).SetPiece(null);
+                S(x, y).SetSpaceType(GridSpaceType.kEmpty);
+            }
+        Grid.Players.Clear();
+        Grid.Enemies.Clear();
+        Grid.Pickups.Clear();
+        Grid.SpecialSpaces.Clear();
+        foreach (var col in Grid.NorthWalls) Array.Clear(col);
+        foreach (var col in Grid.EastWalls) Array.Clear(col);
+        Grid.WallGridsChanged();
+    }
+
     [Fact]
     public void A_pickup_starting_on_a_sticky_space_has_no_path_unless_floating()
     {
