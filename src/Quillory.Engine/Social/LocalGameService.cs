@@ -39,7 +39,7 @@ public static partial class LocalGameService
     /// <summary>A larger file is not a file this service wrote.</summary>
     public const long kMaxFileBytes = 4 * 1024 * 1024;
 
-    private sealed class State
+    internal sealed class State
     {
         /// <summary>Best score per board (kept so that older readers of the file still find it).</summary>
         public Dictionary<string, long>? Best { get; set; } = new();
@@ -52,9 +52,9 @@ public static partial class LocalGameService
         public Dictionary<string, DateTime>? Earned { get; set; } = new();
     }
 
-    // The file's shape, encoded by generated code rather than by reflection at each write.
+    // The file's shape, read by generated code rather than by reflection (it is written by Encode).
     [JsonSerializable(typeof(State))]
-    private sealed partial class StateJson : JsonSerializerContext;
+    internal sealed partial class StateJson : JsonSerializerContext;
 
     private static State? _state;
     private static int _holdSaves;
@@ -269,7 +269,7 @@ public static partial class LocalGameService
 
     // The encoded file is built in one buffer kept for the run: a write allocates nothing of its own.
     private static readonly ArrayBufferWriter<byte> SaveBuffer = new(4096);
-    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true });
+    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true, SkipValidation = true });
 
     private static void Save()
     {
@@ -281,7 +281,88 @@ public static partial class LocalGameService
         _unsaved = false;
         SaveBuffer.ResetWrittenCount();
         SaveWriter.Reset(SaveBuffer);
-        JsonSerializer.Serialize(SaveWriter, Current, StateJson.Default.State);
+        Encode(SaveWriter, Current);
+        SaveWriter.Flush();
         Store.Current.TryWriteAllBytes(DataDir.Combine(kFileName), SaveBuffer.WrittenSpan);
+    }
+
+    private static readonly JsonEncodedText kBest = JsonEncodedText.Encode("Best"), kReports = JsonEncodedText.Encode("Reports"),
+        kAchievements = JsonEncodedText.Encode("Achievements"), kEntries = JsonEncodedText.Encode("Entries"),
+        kEarned = JsonEncodedText.Encode("Earned"), kValue = JsonEncodedText.Encode("Value"),
+        kDate = JsonEncodedText.Encode("Date"), kSeq = JsonEncodedText.Encode("Seq");
+
+    /// <summary>
+    /// Writes the file's text: the bytes the generated serializer writes for the same state (its
+    /// members in declaration order, nulls written out), straight to the writer, which a game over
+    /// does once with every report in it.
+    /// </summary>
+    internal static void Encode(Utf8JsonWriter w, State s)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName(kBest);
+        if (s.Best == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (id, v) in s.Best) w.WriteNumber(id, v);
+            w.WriteEndObject();
+        }
+        w.WritePropertyName(kReports);
+        if (s.Reports == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (id, n) in s.Reports) w.WriteNumber(id, n);
+            w.WriteEndObject();
+        }
+        w.WritePropertyName(kAchievements);
+        if (s.Achievements == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartArray();
+            foreach (var a in s.Achievements) w.WriteStringValue(a);
+            w.WriteEndArray();
+        }
+        w.WritePropertyName(kEntries);
+        if (s.Entries == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (id, list) in s.Entries)
+            {
+                w.WritePropertyName(id);
+                if (list == null)
+                {
+                    w.WriteNullValue();
+                    continue;
+                }
+                w.WriteStartArray();
+                foreach (var e in list)
+                {
+                    if (e == null)
+                    {
+                        w.WriteNullValue();
+                        continue;
+                    }
+                    w.WriteStartObject();
+                    w.WriteNumber(kValue, e.Value);
+                    if (e.Date is { } d) w.WriteString(kDate, d);
+                    else w.WriteNull(kDate);
+                    w.WriteNumber(kSeq, e.Seq);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        w.WritePropertyName(kEarned);
+        if (s.Earned == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (id, d) in s.Earned) w.WriteString(id, d);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 }

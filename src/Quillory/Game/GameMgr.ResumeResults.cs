@@ -28,7 +28,7 @@ public sealed class GameOverNote
     public EnemyType CauseEnemy { get; set; } = EnemyType.kNum;
 }
 
-/// <summary>The note's encoding, generated at build time (the same compact text reflection would write).</summary>
+/// <summary>The note's reading, generated at build time.</summary>
 [JsonSerializable(typeof(GameOverNote))]
 internal sealed partial class GameOverNoteJson : JsonSerializerContext;
 
@@ -56,28 +56,38 @@ public partial class GameMgr
         var rec = Record;
         var before = SaveMgr.UndoSave;
         if (rec.WasInTut || before == null || !SaveMgr.HasSaveGame()) return;
-        var note = new GameOverNote
-        {
-            SaveNumTurns = before.NumTurns,
-            SaveEnvironmentSeed = before.EnvironmentSeed,
-            Score = rec.Score,
-            NumTurns = rec.NumTurns,
-            NumPickupsCollected = rec.NumPickupsCollected,
-            NumEnemiesKilled = rec.NumEnemiesKilled,
-            HighestPickupValue = rec.HighestPickupValue,
-            PlayTime = rec.PlayTime,
-            Cause = GameOverCause,
-            CauseEnemy = GameOverCauseEnemy,
-        };
+        // The note's compact text (the members in order, as the serializer that reads it writes them),
+        // written straight from the record into one buffer kept for the run.
+        var w = NoteWriter;
         NoteBuffer.ResetWrittenCount();
-        NoteWriter.Reset(NoteBuffer);
-        JsonSerializer.Serialize(NoteWriter, note, GameOverNoteJson.Default.GameOverNote);
+        w.Reset(NoteBuffer);
+        w.WriteStartObject();
+        w.WriteNumber(kNoteSaveNumTurns, before.NumTurns);
+        w.WriteNumber(kNoteSaveEnvironmentSeed, (long)before.EnvironmentSeed);
+        w.WriteNumber(kNoteScore, rec.Score);
+        w.WriteNumber(kNoteNumTurns, rec.NumTurns);
+        w.WriteNumber(kNoteNumPickupsCollected, rec.NumPickupsCollected);
+        w.WriteNumber(kNoteNumEnemiesKilled, rec.NumEnemiesKilled);
+        w.WriteNumber(kNoteHighestPickupValue, rec.HighestPickupValue);
+        w.WriteNumber(kNotePlayTime, rec.PlayTime);
+        w.WriteNumber(kNoteCause, (int)GameOverCause);
+        w.WriteNumber(kNoteCauseEnemy, (int)GameOverCauseEnemy);
+        w.WriteEndObject();
+        w.Flush();
         Store.Current.TryWriteAllBytes(kGameOverNotePath, NoteBuffer.WrittenSpan);
     }
 
-    // The note is encoded into one buffer kept for the run.
     private static readonly ArrayBufferWriter<byte> NoteBuffer = new(512);
-    private static readonly Utf8JsonWriter NoteWriter = new(NoteBuffer);
+    private static readonly Utf8JsonWriter NoteWriter = new(NoteBuffer, new JsonWriterOptions { SkipValidation = true });
+
+    private static readonly JsonEncodedText kNoteSaveNumTurns = JsonEncodedText.Encode(nameof(GameOverNote.SaveNumTurns)),
+        kNoteSaveEnvironmentSeed = JsonEncodedText.Encode(nameof(GameOverNote.SaveEnvironmentSeed)),
+        kNoteScore = JsonEncodedText.Encode(nameof(GameOverNote.Score)), kNoteNumTurns = JsonEncodedText.Encode(nameof(GameOverNote.NumTurns)),
+        kNoteNumPickupsCollected = JsonEncodedText.Encode(nameof(GameOverNote.NumPickupsCollected)),
+        kNoteNumEnemiesKilled = JsonEncodedText.Encode(nameof(GameOverNote.NumEnemiesKilled)),
+        kNoteHighestPickupValue = JsonEncodedText.Encode(nameof(GameOverNote.HighestPickupValue)),
+        kNotePlayTime = JsonEncodedText.Encode(nameof(GameOverNote.PlayTime)), kNoteCause = JsonEncodedText.Encode(nameof(GameOverNote.Cause)),
+        kNoteCauseEnemy = JsonEncodedText.Encode(nameof(GameOverNote.CauseEnemy));
 
     public static void DeleteGameOverNote()
     {

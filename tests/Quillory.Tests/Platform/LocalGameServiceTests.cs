@@ -158,4 +158,58 @@ public class LocalGameServiceTests : EngineTest
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
         Assert.Equal(["x", "y"], doc.RootElement.GetProperty("Achievements").EnumerateArray().Select(a => a.GetString()));
     }
+
+    public static TheoryData<string> FileStates => new() { "fresh", "played", "nulls", "odd names" };
+
+    private static LocalGameService.State StateOf(string what)
+    {
+        var local = new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Local).AddTicks(1234567);
+        var entries = new List<ScoreEntry>
+        {
+            new() { Value = long.MaxValue, Date = local, Seq = 2 },
+            new() { Value = -3, Date = null, Seq = 0 },
+            new() { Value = 0, Date = new DateTime(2025, 12, 31, 23, 59, 59, DateTimeKind.Utc), Seq = int.MaxValue },
+            new() { Value = 7, Date = new DateTime(2024, 2, 29, 1, 2, 3), Seq = 1 },
+        };
+        return what switch
+        {
+            "fresh" => new LocalGameService.State(),
+            "played" => new LocalGameService.State
+            {
+                Best = new() { ["quillory.highscore"] = 16, ["quillory.steps_2048"] = 120 },
+                Reports = new() { ["quillory.highscore"] = 3, ["quillory.steps_2048"] = 1 },
+                Achievements = ["quillory.ach_2048", "quillory.ach_1m"],
+                Entries = new() { ["quillory.highscore"] = entries, ["quillory.steps_2048"] = [new() { Value = 120, Date = local, Seq = 1 }] },
+                Earned = new() { ["quillory.ach_2048"] = local, ["quillory.ach_1m"] = DateTime.MinValue },
+            },
+            "nulls" => new LocalGameService.State
+            {
+                Best = null, Reports = null, Achievements = null, Earned = null,
+                Entries = new() { ["a"] = null, ["b"] = [null!, new() { Value = 1 }], ["c"] = [] },
+            },
+            _ => new LocalGameService.State
+            {
+                Best = new() { ["quote\" back\\slash"] = 1, ["<tag> & 'x' +"] = 2, ["é ü ñ 日本 😀"] = 3, ["tab\tline\n\u0001"] = 4, [""] = 5 },
+                Achievements = ["<tag>", "é", "\"", ""],
+                Entries = new() { ["é 😀"] = entries },
+                Earned = new() { ["<b>"] = DateTime.MaxValue },
+            },
+        };
+    }
+
+    /// <summary>The file's writer must give the very bytes the serializer that reads it would write.</summary>
+    [Theory]
+    [MemberData(nameof(FileStates))]
+    public void The_file_is_written_as_the_serializer_writes_it(string what)
+    {
+        var state = StateOf(what);
+        static string Written(Action<Utf8JsonWriter> write)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) write(w);
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        var expected = Written(w => JsonSerializer.Serialize(w, state, LocalGameService.StateJson.Default.State));
+        Assert.Equal(expected, Written(w => LocalGameService.Encode(w, state)));
+    }
 }
