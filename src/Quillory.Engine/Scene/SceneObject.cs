@@ -15,6 +15,9 @@ public sealed class SceneObject
     // Behaviours here and below that react to being switched on or off (see Behaviour.Reacts): a walk
     // of activity has nothing to do in a subtree where there are none.
     private int _reacting;
+    // This object or one below it has an interface rectangle: switching, moving or destroying it can
+    // move rectangles. Kept true once set, and true of every ancestor of an object it is true of.
+    private bool _holdsRect;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -52,6 +55,11 @@ public sealed class SceneObject
     {
         if (n == 0) return;
         for (var o = this; o != null; o = o.Parent) o._reacting += n;
+    }
+
+    internal void MarkHoldsRect()
+    {
+        for (var o = this; o != null && !o._holdsRect; o = o.Parent) o._holdsRect = true;
     }
 
     /// <summary>Adds a behaviour; its <see cref="Behaviour.Awake"/> runs at once, and
@@ -101,6 +109,11 @@ public sealed class SceneObject
         Parent = parent;
         if (parent != null) { parent._children.Add(this); parent.AddReacting(_reacting); }
         else World.AddRoot(this);
+        if (_holdsRect)
+        {
+            parent?.MarkHoldsRect();
+            Ui.RectXfm.LayoutChanged();
+        }
         RefreshActiveInHierarchy();
         if (keepWorldPosition) Transform.Position = world;
         if (wasActive != ActiveInHierarchy) Walk();
@@ -112,6 +125,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
     }
 
     /// <summary>Moves the object to the start of its parent's children (drawn first, under its siblings).</summary>
@@ -120,6 +134,7 @@ public sealed class SceneObject
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
     }
 
     /// <summary>Activates or deactivates the object; behaviours get OnEnable or OnDisable.</summary>
@@ -127,6 +142,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
         bool was = _activeInHierarchy;
         RefreshActiveInHierarchy();
         // Under an inactive parent nothing below changes: every behaviour there is already told it
@@ -150,6 +166,7 @@ public sealed class SceneObject
             World.Unregister(b);
         }
         IsDestroyed = true;
+        if (_holdsRect) Ui.RectXfm.LayoutChanged();
         if (Parent != null) { Parent._children.Remove(this); Parent.AddReacting(-_reacting); }
         else World.RemoveRoot(this);
         _reacting = 0;

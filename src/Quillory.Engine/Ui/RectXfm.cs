@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillory.Engine.Device;
 using Quillory.Engine.Scene;
 
 namespace Quillory.Engine.Ui;
@@ -13,15 +14,20 @@ namespace Quillory.Engine.Ui;
 /// </summary>
 public sealed class RectXfm : Behaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 OffsetMin { get; set; } = new(-50, -50);
-    public Vector2 OffsetMax { get; set; } = new(50, 50);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _offsetMin = new(-50, -50), _offsetMax = new(50, 50);
+    private Vector2 _pivot = new(0.5f, 0.5f), _localScale = Vector2.One;
+    private float _maxWidth = float.PositiveInfinity;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Change(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Change(ref _anchorMax, value); }
+    public Vector2 OffsetMin { get => _offsetMin; set => Change(ref _offsetMin, value); }
+    public Vector2 OffsetMax { get => _offsetMax; set => Change(ref _offsetMax, value); }
 
     /// <summary>Point of the rectangle that stays put when it is scaled, (0, 0) bottom-left to (1, 1) top-right.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set => Change(ref _pivot, value); }
 
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale { get => _localScale; set => Change(ref _localScale, value); }
 
     /// <summary>Degrees, counter-clockwise.</summary>
     public float LocalRotation { get; set; }
@@ -31,7 +37,51 @@ public sealed class RectXfm : Behaviour
     /// excess on both sides as the pivot divides it, so a stretched rectangle becomes a column
     /// centred in a wide window. Checked at every layout, so it follows a resize.
     /// </summary>
-    public float MaxWidth { get; set; } = float.PositiveInfinity;
+    public float MaxWidth
+    {
+        get => _maxWidth;
+        set
+        {
+            if (_maxWidth.Equals(value)) return;
+            _maxWidth = value;
+            LayoutChanged();
+        }
+    }
+
+    private static void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        LayoutChanged();
+    }
+
+    private static long _layoutStamp;
+    private static (int W, int H, Vector2? Reference) _window;
+
+    /// <summary>
+    /// A number that changes whenever a rectangle may have moved or resized: a rectangle's anchors,
+    /// offsets, pivot, scale or widest width, a rectangle added, an object that holds rectangles
+    /// switched, moved, reordered or destroyed, a grid's settings, the window or the interface scale.
+    /// While it stays the same, every rectangle is where it was: what was worked out from them stands.
+    /// </summary>
+    public static long LayoutStamp
+    {
+        get
+        {
+            var w = (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, UiScale.ReferenceSize);
+            if (w != _window) { _window = w; _layoutStamp++; }
+            return _layoutStamp;
+        }
+    }
+
+    /// <summary>Something a layout depends on changed (see <see cref="LayoutStamp"/>).</summary>
+    internal static void LayoutChanged() => _layoutStamp++;
+
+    protected override void Awake()
+    {
+        Obj.MarkHoldsRect();
+        LayoutChanged();
+    }
 
     /// <summary>Size minus the anchored span: the rectangle's size when both anchors are equal.</summary>
     public Vector2 SizeDelta

@@ -61,12 +61,15 @@ internal static class UiTree
             if (o.ActiveInHierarchy && o.GetBehaviour<UiGridLayout>() is { Enabled: true } gl) gl.Apply();
     }
 
-    /// <summary>Lays out every active grid, in the order they were made (parents before the grids inside them).</summary>
+    /// <summary>
+    /// Lays out every active grid, in the order they were made (parents before the grids inside
+    /// them); one whose rectangles have not changed since it was last laid out is left as it is.
+    /// </summary>
     public static void ApplyAllLayouts()
     {
         var all = UiGridLayout.Live;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) all[i].Apply();
+            if (all[i].IsActiveAndEnabled) all[i].ApplyIfChanged();
     }
 
     private static readonly List<UiCanvas> Ordered = new();

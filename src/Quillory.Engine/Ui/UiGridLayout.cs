@@ -14,15 +14,40 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// </summary>
 public sealed class UiGridLayout : Behaviour
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => _cellSize; set => Set(ref _cellSize, value); }
+    public Vector2 Spacing { get => _spacing; set => Set(ref _spacing, value); }
 
     /// <summary>Left, right, top, bottom padding in pixels.</summary>
-    public (float Left, float Right, float Top, float Bottom) Padding { get; set; }
+    public (float Left, float Right, float Top, float Bottom) Padding { get => _padding; set => Set(ref _padding, value); }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
-    public int ConstraintCount { get; set; } = 1;
-    public bool CenterCells { get; set; } = true;
+    public GridConstraint Constraint { get => _constraint; set => Set(ref _constraint, value); }
+    public int ConstraintCount { get => _constraintCount; set => Set(ref _constraintCount, value); }
+    public bool CenterCells { get => _centerCells; set => Set(ref _centerCells, value); }
+
+    private Vector2 _cellSize = new(100, 100), _spacing;
+    private (float Left, float Right, float Top, float Bottom) _padding;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 1;
+    private bool _centerCells = true;
+
+    private static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        RectXfm.LayoutChanged();
+    }
+
+    // The layout stamp just after this grid was last laid out by ApplyIfChanged: while it holds,
+    // laying it out again would put every cell where it is.
+    private long _laidOutAt = -1;
+
+    /// <summary>Lays the grid out unless nothing it depends on has changed since it last was.</summary>
+    internal void ApplyIfChanged()
+    {
+        if (_laidOutAt == RectXfm.LayoutStamp) return;
+        Apply();
+        _laidOutAt = RectXfm.LayoutStamp;
+    }
 
     /// <summary>Columns used at the last <see cref="Apply"/>.</summary>
     public int Columns { get; private set; }

@@ -37,6 +37,7 @@ public sealed class GalleryBoard
         foreach (var row in g.EastWalls.Concat(g.NorthWalls))
             for (int i = 0; i < row.Length; i++)
                 if (row[i] is { } w) { g.ReleaseWallObj(w); row[i] = null; }
+        g.WallGridsChanged();
         VFXMgr.Inst?.ClearStains();
         foreach (var o in _extras) o.Destroy();
         _extras.Clear();
@@ -93,8 +94,7 @@ public sealed class GalleryBoard
     public GridWallObj Wall(int x, int y, Direction facing, float scale = 1f)
     {
         var w = new GridWall(x, y, facing);
-        if (facing == Direction.kRight) Grid.EastWalls[x][y] = w;
-        else Grid.NorthWalls[x][y] = w;
+        Grid.SetWallSlot(facing == Direction.kRight ? Grid.EastWalls : Grid.NorthWalls, x, y, w);
         var v = Grid.CreateWallObj(w);
         v.SetScalePct(scale);
         return v;

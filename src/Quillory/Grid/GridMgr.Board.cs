@@ -23,15 +23,94 @@ public partial class GridMgr
 
     public GridWall? GetWallInDir(Direction dir, int x, int y)
     {
-        if (!IsInBounds(x, y)) return null;
-        return dir switch
+        if (!IsInBounds(x, y) || (uint)dir >= (uint)Direction.kNum) return null;
+        return SideWalls()[SpaceIndex(x, y) * 4 + (int)dir];
+    }
+
+    // Which wall stands on each side of each space, at space number × 4 + direction: the same
+    // answer as the two wall grids, in one look-up instead of a case per direction, for the
+    // questions every swipe and path step asks. Every change of a grid slot goes through
+    // SetWallSlot, which keeps it in step. The table belongs to the grids it was built from and is
+    // built again for others (a new board), so one array serves every board of the session.
+    private static GridWall?[] _sideWalls = [];
+    private static GridWall?[][]? _sideWallsNorth, _sideWallsEast;
+
+    /// <summary>The side table, rebuilt first when the wall grids were replaced or written directly.</summary>
+    private GridWall?[] SideWalls()
+    {
+        if (!ReferenceEquals(_sideWallsNorth, NorthWalls) || !ReferenceEquals(_sideWallsEast, EastWalls)) RebuildSideWalls();
+        return _sideWalls;
+    }
+
+    private void RebuildSideWalls()
+    {
+        int rows = NumRows, cols = NumCols;
+        if (_sideWalls.Length != cols * rows * 4) _sideWalls = new GridWall?[cols * rows * 4];
+        else Array.Clear(_sideWalls);
+        for (int x = 0; x < NorthWalls.Length && x < cols; x++)
+            for (int y = 0; y < NorthWalls[x].Length && y < rows - 1; y++)
+                if (NorthWalls[x][y] is { } w) SetSides(Direction.kUp, x, y, w);
+        for (int x = 0; x < EastWalls.Length && x < cols - 1; x++)
+            for (int y = 0; y < EastWalls[x].Length && y < rows; y++)
+                if (EastWalls[x][y] is { } w) SetSides(Direction.kRight, x, y, w);
+        _sideWallsNorth = NorthWalls;
+        _sideWallsEast = EastWalls;
+    }
+
+    /// <summary>Both sides of the edge of slot (x, y) in the grid facing <paramref name="facing"/> (kUp or kRight).</summary>
+    private static void SetSides(Direction facing, int x, int y, GridWall? wall)
+    {
+        int i = SpaceIndex(x, y) * 4;
+        if (facing == Direction.kUp)
         {
-            Direction.kUp when y < NumRows - 1 => NorthWalls[x][y],
-            Direction.kRight when x < NumCols - 1 => EastWalls[x][y],
-            Direction.kDown when y >= 1 => NorthWalls[x][y - 1],
-            Direction.kLeft when x >= 1 => EastWalls[x - 1][y],
-            _ => null,
-        };
+            _sideWalls[i + (int)Direction.kUp] = wall;
+            _sideWalls[i + 4 + (int)Direction.kDown] = wall; // (x, y + 1)
+        }
+        else
+        {
+            _sideWalls[i + (int)Direction.kRight] = wall;
+            _sideWalls[i + NumRows * 4 + (int)Direction.kLeft] = wall; // (x + 1, y)
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="wall"/> (or none) in slot (x, y) of <paramref name="walls"/>, one of the
+    /// two wall grids: the way every wall is placed or taken away.
+    /// </summary>
+    public void SetWallSlot(GridWall?[][] walls, int x, int y, GridWall? wall)
+    {
+        walls[x][y] = wall;
+        bool current = ReferenceEquals(_sideWallsNorth, NorthWalls) && ReferenceEquals(_sideWallsEast, EastWalls);
+        if (!current) return; // built afresh at the next look-up
+        if (ReferenceEquals(walls, NorthWalls) && x < NumCols && y < NumRows - 1) SetSides(Direction.kUp, x, y, wall);
+        else if (ReferenceEquals(walls, EastWalls) && x < NumCols - 1 && y < NumRows) SetSides(Direction.kRight, x, y, wall);
+    }
+
+    /// <summary>For code that writes the wall grids' slots directly: the side table is built again.</summary>
+    public void WallGridsChanged()
+    {
+        if (ReferenceEquals(_sideWallsNorth, NorthWalls)) _sideWallsNorth = _sideWallsEast = null;
+    }
+
+    /// <summary>Whether the side table says what the wall grids say (a consistency check).</summary>
+    internal bool SideWallsMatchGrids()
+    {
+        if (!ReferenceEquals(_sideWallsNorth, NorthWalls) || !ReferenceEquals(_sideWallsEast, EastWalls)) return true;
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+                for (var d = Direction.kUp; d < Direction.kNum; d++)
+                {
+                    GridWall? fromGrids = d switch
+                    {
+                        Direction.kUp when y < NumRows - 1 => NorthWalls[x][y],
+                        Direction.kRight when x < NumCols - 1 => EastWalls[x][y],
+                        Direction.kDown when y >= 1 => NorthWalls[x][y - 1],
+                        Direction.kLeft when x >= 1 => EastWalls[x - 1][y],
+                        _ => null,
+                    };
+                    if (!ReferenceEquals(fromGrids, _sideWalls[SpaceIndex(x, y) * 4 + (int)d])) return false;
+                }
+        return true;
     }
 
     public GridWall? GetWallInDir(Direction dir, GridSpace space) => GetWallInDir(dir, space.GetX(), space.GetY());

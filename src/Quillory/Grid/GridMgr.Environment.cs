@@ -175,7 +175,7 @@ public partial class GridMgr
     public GridWall _SpawnWall(GridWall?[][] walls, int x, int y, Direction dir)
     {
         var wall = new GridWall(x, y, dir);
-        walls[x][y] = wall;
+        SetWallSlot(walls, x, y, wall);
         wall.Obj = TakeWallView();
         wall.Obj?.Init(wall);
         CurSave?.Walls.Add(wall);
@@ -240,18 +240,22 @@ public partial class GridMgr
         var grid = wall.FacingDir != Direction.kUp ? EastWalls : NorthWalls;
         if (wall.CoordX >= 0 && wall.CoordX < grid.Length && wall.CoordY >= 0 && wall.CoordY < grid[wall.CoordX].Length
             && grid[wall.CoordX][wall.CoordY] == wall)
-            grid[wall.CoordX][wall.CoordY] = null;
+            SetWallSlot(grid, wall.CoordX, wall.CoordY, null);
     }
 
     /// <summary>Empties one wall grid (the record's list is cleared by the caller).</summary>
     public void _ClearWalls(GridWall?[][] walls)
     {
-        foreach (var col in walls)
+        for (int x = 0; x < walls.Length; x++)
+        {
+            var col = walls[x];
             for (int y = 0; y < col.Length; y++)
-            {
-                if (col[y] is { } wall) ReturnWallView(wall);
-                col[y] = null;
-            }
+                if (col[y] is { } wall)
+                {
+                    ReturnWallView(wall);
+                    SetWallSlot(walls, x, y, null);
+                }
+        }
     }
 
     public void _SetAllWallScale(float pct)
@@ -269,7 +273,7 @@ public partial class GridMgr
     /// <summary>An ordinary, unoccupied space other than (0, 0) and not waiting for an enemy.</summary>
     public bool IsValidPitSpace(GridSpace space) =>
         space.GetSpaceType() == GridSpaceType.kEmpty && space.Piece == null
-        && !(space.GetX() == 0 && space.GetY() == 0) && !PendingEnemySpawnSpaces.Contains(space);
+        && !(space.GetX() == 0 && space.GetY() == 0) && !IsSpawnPendingOn(space);
 
     public bool IsValidStickySpace(GridSpace space) => IsValidPitSpace(space);
 
@@ -287,7 +291,7 @@ public partial class GridMgr
             var p = nb.Piece;
             if (p != null && IsMoveValid(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY()) && !p.CanSurvivePit())
                 w += p.GetPieceType() == GridPieceType.kEnemy ? 30 : -5;
-            if (PendingEnemySpawnSpaces.Contains(nb)) w += 20;
+            if (IsSpawnPendingOn(nb)) w += 20;
         }
         space.SpecialGenWeight = w;
     }
@@ -305,22 +309,30 @@ public partial class GridMgr
         int n = NumCols * NumRows;
         if (_reached.Length < n) _reached = new bool[n];
         Array.Clear(_reached, 0, n);
-        if (NumCols > 0 && NumRows > 0) AddAccessibleSpaces(GridSpaces[0][0], false);
+        if (NumCols > 0 && NumRows > 0) AddAccessibleSpaces(0, 0, false, SideWalls());
         return _reach;
     }
 
-    /// <summary>The fill step, depth first in the order up, right, down, left: special spaces are reached but not crossed (except the start).</summary>
-    private void AddAccessibleSpaces(GridSpace start, bool skipUnwalkable)
+    /// <summary>
+    /// The fill step from (x, y), depth first in the order up, right, down, left: special spaces
+    /// are reached but not crossed (except the start).
+    /// </summary>
+    private void AddAccessibleSpaces(int x, int y, bool skipUnwalkable, GridWall?[] sides)
     {
+        var start = GridSpaces[x][y];
+        int i = SpaceIndex(x, y), rows = NumRows;
         _reach.Add(start);
-        _reached[SpaceIndex(start)] = true;
+        _reached[i] = true;
         if (skipUnwalkable && start.GetSpaceType() != GridSpaceType.kEmpty) return;
-        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
-        {
-            var nb = GetSpaceInDir(start, dir);
-            if (nb == null || GetWallInDir(dir, start) != null || _reached[SpaceIndex(nb)]) continue;
-            AddAccessibleSpaces(nb, true);
-        }
+        i *= 4;
+        if (y + 1 < rows && sides[i + (int)Direction.kUp] == null && !_reached[SpaceIndex(x, y + 1)])
+            AddAccessibleSpaces(x, y + 1, true, sides);
+        if (x + 1 < NumCols && sides[i + (int)Direction.kRight] == null && !_reached[SpaceIndex(x + 1, y)])
+            AddAccessibleSpaces(x + 1, y, true, sides);
+        if (y > 0 && sides[i + (int)Direction.kDown] == null && !_reached[SpaceIndex(x, y - 1)])
+            AddAccessibleSpaces(x, y - 1, true, sides);
+        if (x > 0 && sides[i + (int)Direction.kLeft] == null && !_reached[SpaceIndex(x - 1, y)])
+            AddAccessibleSpaces(x - 1, y, true, sides);
     }
 
     /// <summary>

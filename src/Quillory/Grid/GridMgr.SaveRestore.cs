@@ -89,12 +89,12 @@ public partial class GridMgr
             if (wall.FacingDir == Direction.kUp)
             {
                 if (!IsValidWallCoord(Direction.kUp, wall.CoordX, wall.CoordY)) continue;
-                NorthWalls[wall.CoordX][wall.CoordY] = wall;
+                SetWallSlot(NorthWalls, wall.CoordX, wall.CoordY, wall);
             }
             else
             {
                 if (!IsValidWallCoord(Direction.kRight, wall.CoordX, wall.CoordY)) continue;
-                EastWalls[wall.CoordX][wall.CoordY] = wall;
+                SetWallSlot(EastWalls, wall.CoordX, wall.CoordY, wall);
             }
             var view = WallPool.Get();
             wall.Obj = view;

@@ -190,7 +190,7 @@ public partial class GridMgr
         var grid = wall.FacingDir == Direction.kRight ? EastWalls : NorthWalls;
         if (wall.CoordX >= 0 && wall.CoordX < grid.Length && wall.CoordY >= 0 && wall.CoordY < grid[wall.CoordX].Length
             && grid[wall.CoordX][wall.CoordY] == wall)
-            grid[wall.CoordX][wall.CoordY] = null;
+            SetWallSlot(grid, wall.CoordX, wall.CoordY, null);
         CurSave?.Walls.Remove(wall);
         OnNumWallsChanged?.Invoke();
         ExitSkillMode();
@@ -324,7 +324,7 @@ public partial class GridMgr
         UnlinkFromBoard(piece);
         PlaceOn(piece, tgtSpace);
         yield return StartSequence(_UnrisePiece(piece));
-        yield return StartSequence(_ResolvePieceState(piece));
+        yield return StartResolvePieceState(piece);
         _didMergePickupThisTurn = false;
         yield return StartSequence(_ResolveMissingPickups());
         ExitSkillMode();

@@ -74,7 +74,19 @@ public partial class GridMgr
 
     /// <summary>An ordinary space without a pending spawn; a piece on it does not matter.</summary>
     public bool IsValidEnemySpawnTarget(GridSpace space) =>
-        space.GetSpaceType() == GridSpaceType.kEmpty && !PendingEnemySpawnSpaces.Contains(space);
+        space.GetSpaceType() == GridSpaceType.kEmpty && !IsSpawnPendingOn(space);
+
+    /// <summary>
+    /// Whether an enemy spawn is pending on the space: the list's Contains, asked for nearly every
+    /// space of a spawn or layout draw, as a plain loop (a space is only ever equal to itself).
+    /// </summary>
+    public bool IsSpawnPendingOn(GridSpace space)
+    {
+        var pending = PendingEnemySpawnSpaces;
+        for (int i = 0; i < pending.Count; i++)
+            if (ReferenceEquals(pending[i], space)) return true;
+        return false;
+    }
 
     /// <summary>Keeps new gold away from enemies, their next moves, pending spawns and the other pickup.</summary>
     public void DeterminePickupSpawnWeight(GridSpace space)
@@ -87,7 +99,7 @@ public partial class GridMgr
             var dir = enemy.SaveState.PendingMoveDir;
             if (dir != Direction.kNum && GetSpaceInDir(enemy.Space, dir) == space) w -= 4;
         }
-        if (PendingEnemySpawnSpaces.Contains(space)) w -= 8;
+        if (IsSpawnPendingOn(space)) w -= 8;
         if (Pickups.Count > 0 && IsAdjacentAndAccessible(space, Pickups[0].Space)) w -= 7;
         space.PickupSpawnWeight = w;
     }
@@ -115,15 +127,23 @@ public partial class GridMgr
         var path = _spawnPath;
         path.Clear();
         if (Pickups.Count >= 2) FindPickupPath(Pickups[0].Space, Pickups[1].Space, 99, path);
+        int n = NumCols * NumRows;
+        if (_onSpawnPath.Length < n) _onSpawnPath = new bool[n];
+        var onPath = _onSpawnPath;
+        Array.Clear(onPath, 0, n);
+        foreach (var s in path) onPath[SpaceIndex(s)] = true;
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var space = GridSpaces[x][y];
                 DetermineEnemySpawnWeight(space);
-                if (path.Contains(space)) space.EnemySpawnWeight /= 2;
+                if (onPath[SpaceIndex(x, y)]) space.EnemySpawnWeight /= 2;
             }
         path.Clear();
     }
+
+    // The spaces of the path between the two pickups, by space number.
+    private static bool[] _onSpawnPath = [];
 
     // Working lists of the spawn choices, kept so that choosing allocates nothing.
     private readonly List<GridSpace> _spawnPath = new(NumCols * NumRows);
@@ -351,13 +371,15 @@ public partial class GridMgr
         // The pickup that would stand on a candidate: on an ordinary space it is never stuck, and
         // it crosses no wall.
         var traveller = PickupTraveller(target);
+        var sides = SideWalls();
+        PathScratch.Coords(cols, rows, out var xs, out var ys);
         int ti = SpaceIndex(target);
         int head = 0, tail = 0;
         queue[tail++] = ti;
         while (head < tail)
         {
             int ci = queue[head++];
-            int cx = ci / rows, cy = ci - cx * rows;
+            int cx = xs[ci], cy = ys[ci];
             var c = GridSpaces[cx][cy];
             if (ci != ti && !c.IsSafeOrAbleToWalkOn(traveller)) continue;
             int next = steps[ci] + 1;
@@ -368,7 +390,7 @@ public partial class GridMgr
                 int nx = cx + dx, ny = cy + dy;
                 if ((uint)nx >= (uint)cols || (uint)ny >= (uint)rows) continue;
                 int ni = nx * rows + ny;
-                if (ni == ti || steps[ni] != 0 || GetWallInDir(dir, cx, cy) != null) continue;
+                if (ni == ti || steps[ni] != 0 || sides[ci * 4 + (int)dir] != null) continue;
                 steps[ni] = next;
                 queue[tail++] = ni;
             }
@@ -398,7 +420,7 @@ public partial class GridMgr
     private bool IsPathBlocked(List<GridSpace> path)
     {
         for (int i = 0; i < path.Count - 1; i++)
-            if (path[i].Piece != null || PendingEnemySpawnSpaces.Contains(path[i])) return true;
+            if (path[i].Piece != null || IsSpawnPendingOn(path[i])) return true;
         return false;
     }
 

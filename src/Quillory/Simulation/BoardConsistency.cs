@@ -43,6 +43,7 @@ public static class BoardConsistency
                 foreach (var w in col)
                     if (w != null) walls.Add(w);
         Expect(walls.Count == rec.Walls.Count && walls.All(rec.Walls.Contains), "the record's walls differ from the board's");
+        Expect(grid.SideWallsMatchGrids(), "the walls looked up by side differ from the wall grids");
         var nonEmpty = grid.GridSpaces.SelectMany(c => c).Where(s => s.GetSpaceType() != GridSpaceType.kEmpty).ToList();
         Expect(nonEmpty.Count == grid.SpecialSpaces.Count && nonEmpty.All(grid.SpecialSpaces.Contains),
             "the special-space list does not match the spaces");

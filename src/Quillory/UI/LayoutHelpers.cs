@@ -213,10 +213,10 @@ public sealed class GameTitleTextUGUI : Behaviour
 }
 
 /// <summary>
-/// Keeps the board clear of the interface bands: every frame it measures how far the top display
-/// (everything in the band named <see cref="kTopBand"/>) and the skill bar reach into the window
-/// and asks the camera to fit the board between them, so a short or wide window shrinks the board
-/// rather than sliding it under the display.
+/// Keeps the board clear of the interface bands: every frame it asks the camera to fit the board
+/// between how far the top display (everything in the band named <see cref="kTopBand"/>) and the
+/// skill bar reach into the window, so a short or wide window shrinks the board rather than sliding
+/// it under the display. The reach is measured again whenever a rectangle may have moved.
 /// </summary>
 public sealed class BoardClearance : Behaviour
 {
@@ -243,6 +243,7 @@ public sealed class BoardClearance : Behaviour
             if (r.Obj.Name == kTopBand) _top ??= r;
             else if (r.Obj.Name == kBottomBar) _bottom ??= r;
         }
+        _measuredAt = -1; // the bands are known only from here on
         Apply();
     }
 
@@ -251,9 +252,26 @@ public sealed class BoardClearance : Behaviour
     /// <summary>The board and its rim, as half sizes in world units.</summary>
     public static Vector2 BoardHalfSize => new(GridMgr.kSpaceWidth * GridMgr.NumCols / 2f + kRim, GridMgr.kSpaceHeight * GridMgr.NumRows / 2f + kRim);
 
+    // The bands as last measured, and the layout stamp then: while it holds, they are where they were.
+    private float _topPx, _bottomPx;
+    private long _measuredAt = -1;
+
     public void Apply()
     {
         if (Cam == null) return;
+        long stamp = RectXfm.LayoutStamp;
+        if (stamp != _measuredAt)
+        {
+            (_topPx, _bottomPx) = MeasureBands();
+            _measuredAt = stamp;
+        }
+        Cam.KeepClear = (BoardHalfSize, _topPx, _bottomPx);
+        Cam.ApplyFit();
+    }
+
+    // How far the top band reaches down and the bottom bar up, in pixels from their screen edges.
+    private (float Top, float Bottom) MeasureBands()
+    {
         float h = DeviceInfo.ScreenHeight;
         float top = 0, bottom = 0;
         if (_top != null && _top.Obj.ActiveInHierarchy)
@@ -278,7 +296,6 @@ public sealed class BoardClearance : Behaviour
             var br = _bottom.ScreenRect;
             bottom = MathF.Max(0, br.Y + br.Height);
         }
-        Cam.KeepClear = (BoardHalfSize, top, bottom);
-        Cam.ApplyFit();
+        return (top, bottom);
     }
 }

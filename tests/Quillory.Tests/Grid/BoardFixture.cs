@@ -69,8 +69,7 @@ public abstract class BoardFixture : EngineTest
         if (dir == Direction.kLeft) { x--; dir = Direction.kRight; }
         if (dir == Direction.kDown) { y--; dir = Direction.kUp; }
         var wall = new GridWall(x, y, dir);
-        if (dir == Direction.kRight) Grid.EastWalls[x][y] = wall;
-        else Grid.NorthWalls[x][y] = wall;
+        Grid.SetWallSlot(dir == Direction.kRight ? Grid.EastWalls : Grid.NorthWalls, x, y, wall);
     }
 
     protected GridSpace Special(int x, int y, GridSpaceType type)

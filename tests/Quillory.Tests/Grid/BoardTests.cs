@@ -84,8 +84,8 @@ public class BoardTests : EngineTest
     {
         var east = new GridWall(1, 2, Direction.kRight);
         var north = new GridWall(3, 0, Direction.kUp);
-        _grid.EastWalls[1][2] = east;
-        _grid.NorthWalls[3][0] = north;
+        _grid.SetWallSlot(_grid.EastWalls, 1, 2, east);
+        _grid.SetWallSlot(_grid.NorthWalls, 3, 0, north);
 
         Assert.Same(east, _grid.GetWallBetweenCoords(1, 2, 2, 2));
         Assert.Same(east, _grid.GetWallBetweenCoords(2, 2, 1, 2));

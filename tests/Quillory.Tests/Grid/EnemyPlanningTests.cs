@@ -291,6 +291,7 @@ public class EnemyPlanningTests : BoardFixture
         Grid.SpecialSpaces.Clear();
         foreach (var col in Grid.NorthWalls) Array.Clear(col);
         foreach (var col in Grid.EastWalls) Array.Clear(col);
+        Grid.WallGridsChanged();
     }
 
     [Fact]

@@ -93,6 +93,8 @@ public class SkillEffectTests : SkillUseFixture
 
         Use(SkillType.kDestroyWall, 2, 2, Direction.kRight);
         Assert.Null(Grid.EastWalls[2][2]);
+        Assert.Null(Grid.GetWallInDir(Direction.kLeft, 3, 2));
+        Assert.NotNull(Grid.GetWallInDir(Direction.kUp, 1, 0));
         Assert.Single(Record.Walls);
         Assert.Equal(3, walls);
         Assert.Single(ReadSave().Walls);

@@ -47,6 +47,48 @@ public class EnvironmentTests : SpawnBoardFixture
         string.Join(";", WallSlots().OrderBy(w => w)) + "|" +
         string.Join(";", Grid.SpecialSpaces.Select(s => $"{s.GetCoordStr()}{s.GetSpaceType()}"));
 
+    /// <summary>Every side of every space asked for its wall agrees with the wall grids read slot by slot.</summary>
+    private void AssertWallLookupsMatchGrids(string when)
+    {
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+                for (var d = Direction.kUp; d < Direction.kNum; d++)
+                {
+                    var expected = d switch
+                    {
+                        Direction.kUp => y < 4 ? Grid.NorthWalls[x][y] : null,
+                        Direction.kRight => x < 4 ? Grid.EastWalls[x][y] : null,
+                        Direction.kDown => y > 0 ? Grid.NorthWalls[x][y - 1] : null,
+                        _ => x > 0 ? Grid.EastWalls[x - 1][y] : null,
+                    };
+                    Assert.True(ReferenceEquals(expected, Grid.GetWallInDir(d, x, y)), $"{when}: ({x}, {y}) {d}");
+                }
+    }
+
+    [Fact]
+    public void Walls_asked_for_by_side_follow_draws_repairs_and_removals()
+    {
+        Player(0, 1);
+        Pickup(2, 2, 3);
+        Enemy(3, 3);
+        for (int seed = 0; seed < 60; seed++)
+        {
+            ClearLayout();
+            AssertWallLookupsMatchGrids($"seed {seed} cleared");
+            SharedRandom.InitState(seed);
+            Grid.GenerateLayout();
+            AssertWallLookupsMatchGrids($"seed {seed} drawn");
+            Grid._ClearWall(Record.Walls[seed % Record.Walls.Count]);
+            AssertWallLookupsMatchGrids($"seed {seed} one wall taken");
+        }
+        // A sealed corner repaired.
+        ClearLayout();
+        Grid._SpawnWall(Grid.NorthWalls, 4, 3, Direction.kUp);
+        Grid._SpawnWall(Grid.EastWalls, 3, 4, Direction.kRight);
+        Grid.RepairConnectivity(1, 1);
+        AssertWallLookupsMatchGrids("repaired");
+    }
+
     [Fact]
     public void Repairing_a_sealed_corner_opens_the_same_wall_each_time_and_allocates_nothing_once_warm()
     {

@@ -108,6 +108,65 @@ public class RectLayoutTests : UiTestBase
         AssertRect([100, 150, 80, 50], kids[2].ScreenRect); // inactive children leave no hole
     }
 
+    [Fact]
+    public void A_grid_laid_out_by_the_frames_follows_every_change_that_can_move_its_cells()
+    {
+        var outer = UiFactory.Rect(Canvas.Obj, "outer", Vector2.Zero, Vector2.One, new(10, 10), new(-10, -10));
+        var area = UiFactory.Rect(outer.Obj, "area", Vector2.Zero, Vector2.One);
+        var grid = area.Obj.AddBehaviour<UiGridLayout>();
+        grid.CellSize = new Vector2(100, 40);
+        grid.CenterCells = false;
+        var kids = Enumerable.Range(0, 6).Select(i => UiFactory.Rect(area.Obj, "k" + i, Vector2.Zero, Vector2.Zero)).ToList();
+        var steps = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("the parent's margin", () => outer.OffsetMax = new Vector2(-150, -10)),
+            ("the cell size", () => grid.CellSize = new Vector2(120, 40)),
+            ("the spacing", () => grid.Spacing = new Vector2(6, 6)),
+            ("a fixed column count", () => { grid.Constraint = GridConstraint.FixedColumnCount; grid.ConstraintCount = 2; }),
+            ("back to what fits", () => grid.Constraint = GridConstraint.Flexible),
+            ("a cell switched off", () => kids[1].Obj.SetActive(false)),
+            ("a cell moved first", () => kids[4].Obj.SetAsFirstSibling()),
+            ("a cell moved last", () => kids[0].Obj.SetAsLastSibling()),
+            ("a cell added", () => kids.Add(UiFactory.Rect(area.Obj, "k6", Vector2.Zero, Vector2.Zero))),
+            ("a cell moved away", () => kids[2].Obj.SetParent(Canvas.Obj)),
+            ("a cell destroyed", () => kids[3].Obj.Destroy()),
+            ("a plain object put among the cells, then given a rectangle", () =>
+            {
+                var plain = new Quillory.Engine.Scene.SceneObject("plain", area.Obj);
+                Host.Step();
+                kids.Add(plain.AddBehaviour<RectXfm>());
+            }),
+            ("a cell moved back in from a plain parent", () =>
+            {
+                var holder = new Quillory.Engine.Scene.SceneObject("holder");
+                kids[2].Obj.SetParent(holder);
+                Host.Step();
+                kids[2].Obj.SetParent(area.Obj);
+            }),
+            ("the window narrowed", () => DeviceInfo.ScreenWidth = 400),
+            ("an interface scale", () => UiScale.ReferenceSize = new Vector2(540, 960)),
+            ("the grid switched off and its parent moved", () =>
+            {
+                area.Obj.SetActive(false);
+                Host.Step();
+                outer.OffsetMin = new Vector2(40, 10);
+                Host.Step();
+                area.Obj.SetActive(true);
+            }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Host.Step();
+            // What the frame laid out is what laying the grid out now gives.
+            var laid = kids.Where(k => !k.Obj.IsDestroyed).Select(k => (k.OffsetMin, k.OffsetMax)).ToList();
+            grid.Apply();
+            var fresh = kids.Where(k => !k.Obj.IsDestroyed).Select(k => (k.OffsetMin, k.OffsetMax)).ToList();
+            Assert.True(fresh.SequenceEqual(laid), $"after {what}: the frame left a cell out of place");
+        }
+    }
+
     private static void AssertRect(float[] want, UiRect got)
     {
         var g = new[] { got.X, got.Y, got.Width, got.Height };
