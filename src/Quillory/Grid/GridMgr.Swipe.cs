@@ -62,6 +62,7 @@ public partial class GridMgr
         }
 
         // First pass: the plain slides, and who pushes into whom.
+        bool squashFlagged = false;
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -80,32 +81,48 @@ public partial class GridMgr
                     {
                         other.IsPendingGettingSquashed = true;
                         lp.IsPendingSquashingOther = true;
+                        squashFlagged = true;
                     }
                 }
             }
 
         // Second pass: the squash flags decide who can be kill-squashed, so some slides only open now.
-        for (int x = 0; x < NumCols; x++)
-            for (int y = 0; y < NumRows; y++)
-            {
-                var p = GridPieces[x][y];
-                if (p == null || !CanSlideInDir(dir, x, y, out var m)) continue;
-                if (m != null) p.MirrorPendingMerge(m, true);
-                p.PendingX = x + ox;
-                p.PendingY = y + oy;
-            }
+        // With no flag raised it would decide every slide and merge again from the same facts, as
+        // the first pass did.
+        if (squashFlagged)
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                {
+                    var p = GridPieces[x][y];
+                    if (p == null || !CanSlideInDir(dir, x, y, out var m)) continue;
+                    if (m != null) p.MirrorPendingMerge(m, true);
+                    p.PendingX = x + ox;
+                    p.PendingY = y + oy;
+                }
 
-        // Third pass: pieces behind a kill-squasher follow it.
-        for (int x = 0; x < NumCols; x++)
-            for (int y = 0; y < NumRows; y++)
-            {
-                var p = GridPieces[x][y];
-                if (p != null && p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsAnyPieceSquashingOther(dir, x, y))
-                    p.PendingMergeOutcome = MergeOutcome.kFollowKillSquasher;
-            }
+        // Third pass: pieces behind a kill-squasher follow it (with no kill-squasher, none does).
+        if (AnyPieceOnBoardWith(MergeOutcome.kKillSquashOther))
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                {
+                    var p = GridPieces[x][y];
+                    if (p != null && p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsAnyPieceSquashingOther(dir, x, y))
+                        p.PendingMergeOutcome = MergeOutcome.kFollowKillSquasher;
+                }
 
         AudioMgr.Inst?.PlaySound(SFXType.kSwipeBegin);
         Haptics.Light();
+    }
+
+    private bool AnyPieceOnBoardWith(MergeOutcome outcome)
+    {
+        for (int x = 0; x < NumCols; x++)
+        {
+            var col = GridPieces[x];
+            for (int y = 0; y < NumRows; y++)
+                if (col[y] is { } p && p.PendingMergeOutcome == outcome) return true;
+        }
+        return false;
     }
 
     /// <summary>Where a moving piece comes to rest: its pending space, or on top of the piece it absorbs.</summary>
@@ -341,7 +358,7 @@ public partial class GridMgr
 
         if (!endTurn)
         {
-            yield return StartSequence(_ResolveAnimFX());
+            yield return StartResolveAnimFX();
             yield break;
         }
 
@@ -360,15 +377,20 @@ public partial class GridMgr
     private void RebuildPieceGrid()
     {
         for (int x = 0; x < NumCols; x++)
+        {
+            var spaces = GridSpaces[x];
+            var pieces = GridPieces[x];
             for (int y = 0; y < NumRows; y++)
             {
-                var space = GridSpaces[x][y];
+                var space = spaces[y];
                 var p = space.Piece;
-                GridPieces[x][y] = p;
+                // Most pieces stayed: their cell is left as it is (a store into the grid checks the piece's type).
+                if (!ReferenceEquals(pieces[y], p)) pieces[y] = p;
                 if (p == null) continue;
                 p.SetSpace(space);
                 if (p.Obj != null) p.Obj.Transform.LocalPosition = GetWorldPos(x, y, GetPieceDepth(p));
             }
+        }
     }
 
     /// <summary>Moves one piece by one space (an enemy's step, a skill), onto a piece it merges with if any.</summary>

@@ -35,6 +35,29 @@ public class SaveStreamTests
     }
 
     [Fact]
+    public void Each_number_of_the_record_is_where_the_writer_says_its_member_begins()
+    {
+        // The undo file is the save's bytes with the play time written in place: a member's offset
+        // must be right wherever it falls among the numbers written together.
+        var s = SaveLoop.BuildRecord(3);
+        var bytes = SaveFiles.Encode(s);
+        foreach (var f in typeof(GameSaveState).GetFields())
+        {
+            int at = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(SaveFiles.Schema.RootMemberIndex(f.Name));
+            object? expected = f.GetValue(s);
+            object? found = expected switch
+            {
+                int => BitConverter.ToInt32(bytes, at),
+                long => BitConverter.ToInt64(bytes, at),
+                float => BitConverter.ToSingle(bytes, at),
+                bool => bytes[at] == 1,
+                _ => bytes[at] == 9 ? "reference" : null,
+            };
+            Assert.True(Equals(expected, found) || (found is "reference" && expected != null), f.Name);
+        }
+    }
+
+    [Fact]
     public void Values_travel_inline_with_their_types_and_enumerations_as_value_records()
     {
         var (_, root, map) = Encode(SaveLoop.BuildRecord(2));

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Quillory.Engine.Storage.Nrbf;
@@ -23,7 +25,7 @@ internal sealed class ByteSink
 
     public void Clear() => _length = 0;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Take(int n)
     {
         if (_length + n > _buffer.Length) Grow(n);
@@ -32,24 +34,42 @@ internal sealed class ByteSink
         return span;
     }
 
+    /// <summary>
+    /// The place of the next <paramref name="n"/> bytes, which the caller fills at once: the buffer
+    /// is grown to hold them first, so the writes need no further checks.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Next(int n)
+    {
+        int at = _length;
+        if (_buffer.Length - at < n) Grow(n);
+        _length = at + n;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at);
+    }
+
+    // Values as a little-endian machine holds them, swapped elsewhere.
+    private static int LE(int v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+
     private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
 
-    public void Byte(byte v)
-    {
-        if (_length >= _buffer.Length) Grow(1);
-        _buffer[_length++] = v;
-    }
-    public void Bool(bool v) => Take(1)[0] = v ? (byte)1 : (byte)0;
-    public void SByte(sbyte v) => Take(1)[0] = (byte)v;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Byte(byte v) => Next(1) = v;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Bool(bool v) => Next(1) = v ? (byte)1 : (byte)0;
+    public void SByte(sbyte v) => Next(1) = (byte)v;
     public void Int16(short v) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), v);
     public void UInt16(ushort v) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), v);
-    public void Int32(int v) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Int32(int v) => Unsafe.WriteUnaligned(ref Next(4), LE(v));
     public void UInt32(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Int64(long v) => BinaryPrimitives.WriteInt64LittleEndian(Take(8), v);
     public void UInt64(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), v);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Single(float v) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), v);
     public void Double(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), v);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
 
     /// <summary>32-bit values one after another, in one copy where the machine is little-endian.</summary>
@@ -60,33 +80,86 @@ internal sealed class ByteSink
         else for (int i = 0; i < values.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(s[(i * 4)..], values[i]);
     }
 
+    /// <summary>
+    /// The free room after the bytes written, at least <paramref name="n"/> long: a caller fills
+    /// part of it from its own count, without a check a value, then moves past what it wrote with
+    /// <see cref="Advance"/> before anything else writes.
+    /// </summary>
+    public Span<byte> Room(int n)
+    {
+        if (_buffer.Length - _length < n) Grow(n);
+        return _buffer.AsSpan(_length);
+    }
+
+    public void Advance(int n) => _length += n;
+
+    /// <summary>Consecutive 32-bit members, written in one go.</summary>
+    public void Int32s(int a, int b)
+    {
+        ref byte s = ref Next(8);
+        Unsafe.WriteUnaligned(ref s, LE(a));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 4), LE(b));
+    }
+
+    public void Int32s(int a, int b, int c)
+    {
+        ref byte s = ref Next(12);
+        Unsafe.WriteUnaligned(ref s, LE(a));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 4), LE(b));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 8), LE(c));
+    }
+
+    public void Int32s(int a, int b, int c, int d)
+    {
+        ref byte s = ref Next(16);
+        Unsafe.WriteUnaligned(ref s, LE(a));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 4), LE(b));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 8), LE(c));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 12), LE(d));
+    }
+
+    /// <summary>The fixed start of a one-dimensional array record: its code, id, shape, rank, length and element kind.</summary>
+    public void ArrayStart(byte code, int id, byte shape, int length, byte elementKind)
+    {
+        ref byte s = ref Next(15);
+        s = code;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 1), LE(id));
+        Unsafe.Add(ref s, 5) = shape;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 6), LE(1));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 10), LE(length));
+        Unsafe.Add(ref s, 14) = elementKind;
+    }
+
     // The short records a stream is mostly made of, each written in one go.
 
     /// <summary>A record code and one 32-bit value (a member reference, a null run's count).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void CodeAndInt32(byte code, int a)
     {
-        var s = Take(5);
-        s[0] = code;
-        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
+        ref byte s = ref Next(5);
+        s = code;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 1), LE(a));
     }
 
     /// <summary>A record code and two 32-bit values (a class record that refers to metadata written before).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void CodeAndInt32s(byte code, int a, int b)
     {
-        var s = Take(9);
-        s[0] = code;
-        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
-        BinaryPrimitives.WriteInt32LittleEndian(s[5..], b);
+        ref byte s = ref Next(9);
+        s = code;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 1), LE(a));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 5), LE(b));
     }
 
     /// <summary>A record code and three 32-bit values (an enumeration value of 32 bits after its class reference).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void CodeAndInt32s(byte code, int a, int b, int c)
     {
-        var s = Take(13);
-        s[0] = code;
-        BinaryPrimitives.WriteInt32LittleEndian(s[1..], a);
-        BinaryPrimitives.WriteInt32LittleEndian(s[5..], b);
-        BinaryPrimitives.WriteInt32LittleEndian(s[9..], c);
+        ref byte s = ref Next(13);
+        s = code;
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 1), LE(a));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 5), LE(b));
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 9), LE(c));
     }
 
     public void String(string s)

@@ -33,6 +33,22 @@ internal static class ListParts
         return (readItems, readSize, readVersion);
     }
 
+    /// <summary>The three parts read in one call, compiled once; null when the type lacks one of the platform's fields.</summary>
+    public static Func<object, ListFields>? Reader(Type listType)
+    {
+        const BindingFlags kFields = BindingFlags.Instance | BindingFlags.NonPublic;
+        var items = listType.GetField("_items", kFields);
+        var size = listType.GetField("_size", kFields);
+        var version = listType.GetField("_version", kFields);
+        if (items == null || !items.FieldType.IsArray || size?.FieldType != typeof(int) || version?.FieldType != typeof(int)) return null;
+        var o = Expression.Parameter(typeof(object), "o");
+        var typed = Expression.Variable(listType, "l");
+        var make = Expression.New(typeof(ListFields).GetConstructor([typeof(Array), typeof(int), typeof(int)])!,
+            Expression.Convert(Expression.Field(typed, items), typeof(Array)), Expression.Field(typed, size), Expression.Field(typed, version));
+        var body = Expression.Block([typed], Expression.Assign(typed, Expression.Convert(o, listType)), make);
+        return Expression.Lambda<Func<object, ListFields>>(body, o).Compile();
+    }
+
     public static (Array Items, int Size, int Version) Get(IList list, Type elementType, Func<object, Array?>? readItems, Func<object, int>? readVersion)
     {
         int size = list.Count;
@@ -44,3 +60,6 @@ internal static class ListParts
         return (copy, size, size);
     }
 }
+
+/// <summary>A list's backing array (null when it has none), count and change counter.</summary>
+internal readonly record struct ListFields(Array? Items, int Size, int Version);

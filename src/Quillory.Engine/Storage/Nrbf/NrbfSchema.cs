@@ -164,47 +164,11 @@ internal enum FieldKind { Primitive, String, Enum, PrimitiveArray, EnumList, Rec
 /// <summary>One member of a record class: its field, stream name and how it travels.</summary>
 internal sealed record FieldLayout(FieldInfo Field, string Name, FieldKind Kind, Type? ElementType, byte PrimitiveCode, bool AllowsNull)
 {
-    /// <summary>Reads the field from an object: compiled once, as a save of every turn reads every field.</summary>
-    public Func<object, object?> Get { get; } = CompileGetter(Field);
-
-    /// <summary>Writes a primitive field's value straight from the object, without boxing it (primitive fields only).</summary>
-    public Action<object, ByteSink>? WritePrimitive { get; } = Kind == FieldKind.Primitive ? CompilePrimitiveWriter(Field) : null;
-
-    /// <summary>An enumeration field's value widened to 64 bits, without boxing it (enumeration fields only).</summary>
-    public Func<object, long>? GetIntegral { get; } = Kind == FieldKind.Enum ? CompileIntegralGetter(Field) : null;
-
     /// <summary>The member name as the stream writes it.</summary>
     public byte[] EncodedName { get; } = ByteSink.Encode(Name);
 
-    /// <summary>The writer's facts about an enumeration field's type, kept here once looked up.</summary>
-    public object? WriterEnum { get; set; }
-
     /// <summary>The class name a record, enumeration or list member carries in its type information, encoded.</summary>
     public byte[]? EncodedTypeName { get; set; }
-
-    private static Func<object, object?> CompileGetter(FieldInfo f)
-    {
-        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
-        return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(System.Linq.Expressions.Expression.Convert(read, typeof(object)), o).Compile();
-    }
-
-    private static Action<object, ByteSink> CompilePrimitiveWriter(FieldInfo f)
-    {
-        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-        var sink = System.Linq.Expressions.Expression.Parameter(typeof(ByteSink), "sink");
-        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
-        var call = System.Linq.Expressions.Expression.Call(sink, ByteSink.WriterOf(f.FieldType), read);
-        return System.Linq.Expressions.Expression.Lambda<Action<object, ByteSink>>(call, o, sink).Compile();
-    }
-
-    private static Func<object, long> CompileIntegralGetter(FieldInfo f)
-    {
-        var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-        var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f);
-        var underlying = System.Linq.Expressions.Expression.Convert(read, Enum.GetUnderlyingType(f.FieldType));
-        return System.Linq.Expressions.Expression.Lambda<Func<object, long>>(System.Linq.Expressions.Expression.Convert(underlying, typeof(long)), o).Compile();
-    }
 }
 
 /// <summary>A record class with its stream name and members in stream order.</summary>

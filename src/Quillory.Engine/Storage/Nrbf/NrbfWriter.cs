@@ -1,6 +1,9 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quillory.Engine.Storage.Nrbf;
 
@@ -34,7 +37,7 @@ public static class NrbfWriter
     public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema)
     {
         ArgumentNullException.ThrowIfNull(root);
-        if (!schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
+        if (!ReferenceEquals(root.GetType(), schema.RootType) && !schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
         var w = _writer ??= new GraphWriter();
         w.WriteGraph(root, schema);
         return w.Sink.WrittenMemory;
@@ -58,6 +61,7 @@ public static class NrbfWriter
         public Type Type = null!;
         public byte PrimitiveCode;
         public Type? Element;
+        public bool ElementIsClass;
         public RecordLayout? Layout;
         public EnumFacts? ElementEnum;
         public byte[]? ElementName;
@@ -66,7 +70,9 @@ public static class NrbfWriter
         public Func<object, Array?>? Items;
         public Func<object, int>? Size;
         public Func<object, int>? Version;
+        public Func<object, ListFields>? Parts;
         public Type? ItemsType;
+        public Shape? ItemsShape;
         public bool ElementStorable;
         public Action<GraphWriter, object>? WriteMembers;
         public Action<GraphWriter, object>? WriteRootMembers;
@@ -86,6 +92,7 @@ public static class NrbfWriter
                 s.Kind = ShapeKind.ItemsArray;
                 s.Element = t.GetElementType()!;
                 s.ElementName = ByteSink.Encode(schema.NameOf(s.Element));
+                s.ElementIsClass = !s.Element.IsValueType;
                 if (s.Element.IsEnum) s.ElementEnum = EnumFacts.Of(s.Element);
             }
             else if (typeof(IList).IsAssignableFrom(t) && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
@@ -95,6 +102,7 @@ public static class NrbfWriter
                 s.ListName = ByteSink.Encode(schema.ListName(s.Element));
                 s.ListArrayName = ByteSink.Encode(schema.NameOf(s.Element) + "[]");
                 (s.Items, s.Size, s.Version) = ListParts.Accessors(t);
+                s.Parts = ListParts.Reader(t);
                 s.ItemsType = s.Element.MakeArrayType();
                 s.ElementStorable = s.Element.IsEnum || schema.FindRecord(s.Element) != null;
             }
@@ -111,6 +119,13 @@ public static class NrbfWriter
         }
     }
 
+    /// <summary>The shape of one type, looked up when first needed (a member's type may be the class being made).</summary>
+    private sealed class ShapeCell(Type type)
+    {
+        public readonly Type Type = type;
+        public Shape? Shape;
+    }
+
     private sealed class GraphWriter
     {
         private static readonly byte[] kItems = ByteSink.Encode("_items");
@@ -119,7 +134,7 @@ public static class NrbfWriter
         private static readonly byte[] kValue = ByteSink.Encode("value__");
 
         public readonly ByteSink Sink = new(4096); // a mid-game record is about 3 KB
-        private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+        private readonly ObjectIds _ids = new();
         // Class metadata already written, by the key of the type it describes (names are unique
         // within a schema): the id, valid where its stamp is this stream's.
         private int[] _metaIds = new int[64];
@@ -128,11 +143,15 @@ public static class NrbfWriter
         // What is the same in every stream of a schema: each type's shape, and each class record's
         // metadata after its id (for the library id it names), by metadata key.
         private NrbfSchema? _cachedFor;
-        private readonly Dictionary<Type, Shape> _shapes = new();
+        // A stream meets a dozen types or so: a short list searched by reference beats a hash lookup.
+        private (Type Type, Shape Shape)[] _shapes = new (Type, Shape)[16];
+        private int _shapeCount;
         private (int Lib, byte[]? Body)[] _headers = new (int, byte[]?)[64];
         // Objects met and not yet written, in the order met, with the count of the list a backing
-        // array belongs to; a backing array met again (shared by lists) has its largest count here.
-        private readonly Queue<(object Obj, int Id, int Size)> _pending = new();
+        // array belongs to (and its shape when already known); a backing array met again (shared
+        // by lists) has its largest count here.
+        private Pending[] _pending = new Pending[128];
+        private int _pendingHead, _pendingTail;
         private readonly Dictionary<object, int> _sharedSizes = new(ReferenceEqualityComparer.Instance);
         // The shape of the type written last: objects come in runs of one type.
         private Type? _lastType;
@@ -141,22 +160,30 @@ public static class NrbfWriter
         private byte[] _libraryName = [];
         private int _nextId;
         private int _libraryId;
-        private object? _previous;
         private int _previousId;
         private int _rootId;
         public int[] RootOffsets = [];
+
+        private struct Pending
+        {
+            public object Obj;
+            public Shape? Shape;
+            public int Id;
+            public int Size;
+        }
 
         public void WriteGraph(object root, NrbfSchema schema)
         {
             Sink.Clear();
             _ids.Clear();
             _stamp++;
-            _pending.Clear();
+            ClearPending();
             _sharedSizes.Clear();
             if (!ReferenceEquals(schema, _cachedFor))
             {
                 _libraryName = ByteSink.Encode(schema.LibraryName);
-                _shapes.Clear();
+                Array.Clear(_shapes);
+                _shapeCount = 0;
                 _lastType = null;
                 _lastShape = null;
                 Array.Clear(_headers);
@@ -165,21 +192,20 @@ public static class NrbfWriter
             _schema = schema;
             _nextId = 1;
             _libraryId = 0;
-            _previous = null;
             _previousId = 0;
             try
             {
-                int rootId = _rootId = IdFor(root, enqueue: true, 0, out _);
+                int rootId = _rootId = IdFor(root, enqueue: true, 0, null, out _);
                 var w = Sink;
                 w.Byte(NrbfCodes.kHeader);
                 w.Int32(rootId);
                 w.Int32(-1);
                 w.Int32(1);
                 w.Int32(0);
-                while (_pending.Count > 0)
+                while (_pendingHead < _pendingTail)
                 {
-                    var (obj, id, size) = _pending.Dequeue();
-                    WriteObject(obj, id, size);
+                    ref var next = ref _pending[_pendingHead++];
+                    WriteObject(next.Obj, next.Id, next.Size, next.Shape);
                 }
                 w.Byte(NrbfCodes.kMessageEnd);
             }
@@ -187,36 +213,47 @@ public static class NrbfWriter
             {
                 // Nothing of the graph is kept alive by the writer between streams.
                 _ids.Clear();
-                _pending.Clear();
+                ClearPending();
                 _sharedSizes.Clear();
-                _previous = null;
             }
+        }
+
+        private void Enqueue(object obj, int id, int size, Shape? shape)
+        {
+            if (_pendingTail == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+            ref var p = ref _pending[_pendingTail++];
+            p.Obj = obj;
+            p.Shape = shape;
+            p.Id = id;
+            p.Size = size;
+        }
+
+        private void ClearPending()
+        {
+            Array.Clear(_pending, 0, _pendingTail);
+            _pendingHead = _pendingTail = 0;
         }
 
         // Ids come from one counter, as the formatter numbers them: objects when first met, the
         // library when first needed, inline values as they are written; a repeated reference spends
-        // a number too, unless it repeats the object met just before.
-        private int IdFor(object obj, bool enqueue, int size, out bool isNew)
+        // a number too, unless it repeats the object met just before (ids are unique to their
+        // objects, so the object met just before is the one whose id is the last given out).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int IdFor(object obj, bool enqueue, int size, Shape? shape, out bool isNew)
         {
-            if (ReferenceEquals(obj, _previous))
-            {
-                isNew = false;
-                return _previousId;
-            }
-            ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_ids, obj, out bool known);
+            ref int slot = ref _ids.Find(obj, out bool known);
             isNew = !known;
             int id;
             if (isNew)
             {
                 id = slot = _nextId++;
-                if (enqueue) _pending.Enqueue((obj, id, size));
+                if (enqueue) Enqueue(obj, id, size, shape);
             }
             else
             {
                 id = slot;
-                _nextId++;
+                if (id != _previousId) _nextId++;
             }
-            _previous = obj;
             _previousId = id;
             return id;
         }
@@ -226,7 +263,7 @@ public static class NrbfWriter
             if (_libraryId == 0)
             {
                 _libraryId = _nextId++;
-                _previous = null;
+                _previousId = 0;
                 Sink.Byte(NrbfCodes.kLibrary);
                 Sink.Int32(_libraryId);
                 Sink.Bytes(_libraryName);
@@ -269,27 +306,50 @@ public static class NrbfWriter
             return body;
         }
 
-        private void WriteObject(object obj, int id, int size)
+        private void WriteObject(object obj, int id, int size, Shape? shape)
         {
-            var type = obj.GetType();
-            var shape = _lastShape;
-            if (type != _lastType || shape == null)
-            {
-                if (!_shapes.TryGetValue(type, out shape)) _shapes.Add(type, shape = Shape.Of(type, _schema));
-                _lastType = type;
-                _lastShape = shape;
-            }
+            shape ??= ShapeOf(obj.GetType());
             switch (shape.Kind)
             {
-                case ShapeKind.PrimitiveArray: WritePrimitiveArray((Array)obj, shape.PrimitiveCode, id); break;
+                // A shape is of the object's own type, so these casts cannot fail.
+                case ShapeKind.PrimitiveArray: WritePrimitiveArray(Unsafe.As<Array>(obj), shape.PrimitiveCode, id); break;
                 case ShapeKind.ItemsArray:
                     if (_sharedSizes.Count > 0 && _sharedSizes.TryGetValue(obj, out int shared)) size = Math.Max(size, shared);
-                    WriteItemsArray((Array)obj, shape, id, size);
+                    WriteItemsArray(Unsafe.As<Array>(obj), shape, id, size);
                     break;
                 case ShapeKind.List: WriteList(obj, shape, id); break;
                 case ShapeKind.Record: WriteRecord(obj, shape, id); break;
-                default: throw new ArgumentException($"{obj.GetType()} is not a record class of this file");
+                default: throw NotStorable(obj);
             }
+        }
+
+        // Messages are made apart from the methods that throw them, which stay small.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static ArgumentException NotStorable(object obj) => new($"{obj.GetType()} is not a record class of this file");
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static ArgumentException NullEntry(int index, Shape shape) => new($"entry {index} of a list of {shape.Element!.Name} is null");
+
+        private Shape ShapeOf(Type type)
+        {
+            if (ReferenceEquals(type, _lastType)) return _lastShape!;
+            Shape? shape = null;
+            var shapes = _shapes;
+            for (int i = 0; i < _shapeCount; i++)
+                if (ReferenceEquals(shapes[i].Type, type))
+                {
+                    shape = shapes[i].Shape;
+                    break;
+                }
+            if (shape == null)
+            {
+                shape = Shape.Of(type, _schema);
+                if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
+                _shapes[_shapeCount++] = (type, shape);
+            }
+            _lastType = type;
+            _lastShape = shape;
+            return shape;
         }
 
         private void WritePrimitiveArray(Array a, byte prim, int id)
@@ -310,44 +370,88 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             var w = Sink;
-            w.Byte(NrbfCodes.kBinaryArray);
-            w.Int32(id);
-            w.Byte(NrbfCodes.kArraySingle);
-            w.Int32(1);
-            w.Int32(a.Length);
-            w.Byte(NrbfCodes.kTypeClass);
+            w.ArrayStart(NrbfCodes.kBinaryArray, id, NrbfCodes.kArraySingle, a.Length, NrbfCodes.kTypeClass);
             w.Bytes(shape.ElementName);
             w.Int32(lib);
             if (shape.ElementEnum is { } e)
             {
                 // Values are never missing: every slot is written, those past the count too.
-                for (int i = 0; i < a.Length; i++) WriteEnumValue(e, e.ReadItem(a, i));
+                if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32)
+                    WriteEnumValues(e, MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(a)), a.Length));
+                else for (int i = 0; i < a.Length; i++) WriteEnumValue(e, e.ReadItem(a, i));
                 return;
             }
-            var items = (object?[])a;
-            int nulls = 0, index = 0;
-            foreach (var item in items)
+            // An array of a class type is an array of objects.
+            var items = shape.ElementIsClass ? Unsafe.As<object?[]>(a) : (object?[])a;
+            // An entry takes at most five bytes: a reference, or its share of a run of empty slots.
+            var room = w.Room(5 * items.Length);
+            int at = 0, nulls = 0;
+            Type? runType = null;
+            Shape? runShape = null;
+            for (int i = 0; i < items.Length; i++)
             {
+                var item = items[i];
                 if (item == null)
                 {
                     // The reader takes no missing entries within a list's count; slots past it may be empty.
-                    if (index++ < size) throw new ArgumentException($"entry {index - 1} of a list of {shape.Element!.Name} is null");
+                    if (i < size) throw NullEntry(i, shape);
                     nulls++;
                     continue;
                 }
-                index++;
-                FlushNulls(ref nulls);
-                WriteReference(item);
+                if (nulls > 0) at += Nulls(room[at..], ref nulls);
+                var type = item.GetType();
+                if (!ReferenceEquals(type, runType)) (runType, runShape) = (type, ShapeOf(type));
+                room[at] = NrbfCodes.kMemberReference;
+                BinaryPrimitives.WriteInt32LittleEndian(room[(at + 1)..], IdFor(item, enqueue: true, 0, runShape, out _));
+                at += 5;
             }
-            FlushNulls(ref nulls);
+            if (nulls > 0) at += Nulls(room[at..], ref nulls);
+            w.Advance(at);
         }
 
-        private void FlushNulls(ref int nulls)
+        // A run of empty slots as a null record; the bytes it took.
+        private static int Nulls(Span<byte> to, ref int nulls)
         {
-            if (nulls == 1) Sink.Byte(NrbfCodes.kObjectNull);
-            else if (nulls > 1 && nulls < 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple256); Sink.Byte((byte)nulls); }
-            else if (nulls >= 256) { Sink.Byte(NrbfCodes.kObjectNullMultiple); Sink.Int32(nulls); }
+            int n = nulls;
             nulls = 0;
+            if (n == 1)
+            {
+                to[0] = NrbfCodes.kObjectNull;
+                return 1;
+            }
+            if (n < 256)
+            {
+                to[0] = NrbfCodes.kObjectNullMultiple256;
+                to[1] = (byte)n;
+                return 2;
+            }
+            to[0] = NrbfCodes.kObjectNullMultiple;
+            BinaryPrimitives.WriteInt32LittleEndian(to[1..], n);
+            return 5;
+        }
+
+        // The slots of an array of a 32-bit enumeration: after the first value of the class (which
+        // may carry its metadata), each is a record of thirteen bytes that refers to it.
+        private void WriteEnumValues(EnumFacts e, ReadOnlySpan<int> values)
+        {
+            int k = 0;
+            if (values.Length > 0 && !TryGetMetadata(e.MetaKey, out _)) WriteEnumValue(e, values[k++]);
+            if (k == values.Length) return;
+            TryGetMetadata(e.MetaKey, out int metaId);
+            var room = Sink.Room(13 * (values.Length - k));
+            int at = 0;
+            for (; k < values.Length; k++)
+            {
+                int v = values[k];
+                if (!e.IsDefined(v)) WriteEnumRecord(e, v); // throws
+                var r = room.Slice(at, 13);
+                r[0] = NrbfCodes.kClassWithId;
+                BinaryPrimitives.WriteInt32LittleEndian(r[1..], -_nextId++);
+                BinaryPrimitives.WriteInt32LittleEndian(r[5..], metaId);
+                BinaryPrimitives.WriteInt32LittleEndian(r[9..], v);
+                at += 13;
+            }
+            Sink.Advance(at);
         }
 
         private void WriteList(object list, Shape shape, int id)
@@ -356,9 +460,14 @@ public static class NrbfWriter
             if (!shape.ElementStorable) throw new ArgumentException($"a list of {elementType} cannot be stored");
             Array items;
             int size, version;
-            if (shape.Items?.Invoke(list) is { } own && own.GetType() == shape.ItemsType && shape.Size != null
-                && (size = shape.Size(list)) <= own.Length)
-                (items, version) = (own, shape.Version?.Invoke(list) ?? size);
+            Shape? itemsShape = null;
+            var parts = shape.Parts?.Invoke(list) ?? default;
+            if (parts.Items is { } own && ReferenceEquals(own.GetType(), shape.ItemsType) && parts.Size <= own.Length)
+            {
+                (items, size, version) = (own, parts.Size, parts.Version);
+                // The platform's own backing array, of the list's element type: its shape is known.
+                itemsShape = shape.ItemsShape ??= Shape.Of(shape.ItemsType, _schema);
+            }
             else (items, size, version) = ListParts.Get((IList)list, elementType, shape.Items, shape.Version);
             var w = Sink;
             if (TryGetMetadata(shape.MetaKey, out int metaId)) w.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId);
@@ -388,11 +497,9 @@ public static class NrbfWriter
                 w.Int32(id);
                 w.Bytes(body);
             }
-            int itemsId = IdFor(items, enqueue: true, size, out bool isNew);
+            int itemsId = IdFor(items, enqueue: true, size, itemsShape, out bool isNew);
             if (!isNew) _sharedSizes[items] = Math.Max(size, _sharedSizes.GetValueOrDefault(items));
-            Sink.CodeAndInt32(NrbfCodes.kMemberReference, itemsId);
-            w.Int32(size);
-            w.Int32(version);
+            w.CodeAndInt32s(NrbfCodes.kMemberReference, itemsId, size, version);
         }
 
         private void WriteRecord(object obj, Shape shape, int id)
@@ -410,7 +517,8 @@ public static class NrbfWriter
 
         /// <summary>
         /// Writes a record's member values in one call, compiled once per class: primitives straight
-        /// from their fields, enumeration values inline, the rest through <see cref="WriteMemberValue"/>;
+        /// from their fields, enumeration values inline, references and strings through
+        /// <see cref="WriteReferenceMember"/> and <see cref="WriteStringMember"/>;
         /// for the root, where each member begins goes to <see cref="RootOffsets"/>.
         /// </summary>
         public static Action<GraphWriter, object> CompileMembers(RecordLayout layout, bool noteOffsets)
@@ -426,12 +534,33 @@ public static class NrbfWriter
             };
             const BindingFlags kOwn = BindingFlags.Instance | BindingFlags.NonPublic;
             var writeEnum = typeof(GraphWriter).GetMethod(nameof(WriteEnumValue), kOwn)!;
-            var writeMember = typeof(GraphWriter).GetMethod(nameof(WriteMemberValue), kOwn)!;
+            var writeReference = typeof(GraphWriter).GetMethod(nameof(WriteReferenceMember), kOwn)!;
+            var writeOfShape = typeof(GraphWriter).GetMethod(nameof(WriteReferenceOfShape), kOwn)!;
+            var writeString = typeof(GraphWriter).GetMethod(nameof(WriteStringMember), kOwn)!;
             var offsets = Expression.Field(w, nameof(RootOffsets));
             var length = Expression.Property(sink, nameof(ByteSink.Length));
-            for (int i = 0; i < layout.Fields.Count; i++)
+            var at = Expression.Variable(typeof(int), "at");
+            var fields = layout.Fields;
+            static bool IsInt32(FieldLayout f) => f.Kind == FieldKind.Primitive && f.Field.FieldType == typeof(int);
+            for (int i = 0; i < fields.Count; i++)
             {
-                var f = layout.Fields[i];
+                var f = fields[i];
+                // Up to four 32-bit members in a row go in one write.
+                int run = 0;
+                while (run < 4 && i + run < fields.Count && IsInt32(fields[i + run])) run++;
+                if (run > 1)
+                {
+                    if (noteOffsets)
+                    {
+                        body.Add(Expression.Assign(at, length));
+                        for (int k = 0; k < run; k++)
+                            body.Add(Expression.Assign(Expression.ArrayAccess(offsets, Expression.Constant(i + k)), Expression.Add(at, Expression.Constant(4 * k))));
+                    }
+                    var values = Enumerable.Range(i, run).Select(k => (Expression)Expression.Field(typed, fields[k].Field)).ToArray();
+                    body.Add(Expression.Call(sink, typeof(ByteSink).GetMethod(nameof(ByteSink.Int32s), Enumerable.Repeat(typeof(int), run).ToArray())!, values));
+                    i += run - 1;
+                    continue;
+                }
                 if (noteOffsets) body.Add(Expression.Assign(Expression.ArrayAccess(offsets, Expression.Constant(i)), length));
                 var read = Expression.Field(typed, f.Field);
                 body.Add(f.Kind switch
@@ -439,10 +568,13 @@ public static class NrbfWriter
                     FieldKind.Primitive => Expression.Call(sink, ByteSink.WriterOf(f.Field.FieldType), read),
                     FieldKind.Enum => Expression.Call(w, writeEnum, Expression.Constant(EnumFacts.Of(f.Field.FieldType)),
                         Expression.Convert(Expression.Convert(read, Enum.GetUnderlyingType(f.Field.FieldType)), typeof(long))),
-                    _ => Expression.Call(w, writeMember, Expression.Constant(f), o),
+                    FieldKind.String => Expression.Call(w, writeString, read, Expression.Constant(f)),
+                    _ => Expression.Condition(Expression.TypeEqual(read, f.Field.FieldType),
+                        Expression.Call(w, writeOfShape, Expression.Convert(read, typeof(object)), Expression.Constant(new ShapeCell(f.Field.FieldType))),
+                        Expression.Call(w, writeReference, Expression.Convert(read, typeof(object)), Expression.Constant(f))),
                 });
             }
-            return Expression.Lambda<Action<GraphWriter, object>>(Expression.Block([typed, sink], body), w, o).Compile();
+            return Expression.Lambda<Action<GraphWriter, object>>(Expression.Block([typed, sink, at], body), w, o).Compile();
         }
 
         /// <summary>A class record that refers to metadata already written; false when there is none yet.</summary>
@@ -503,30 +635,38 @@ public static class NrbfWriter
             _ => NrbfCodes.kTypeClass,
         };
 
-        private void WriteMemberValue(FieldLayout f, object obj)
+        // A member that refers to an object (an array, a list or a record), or is null where allowed.
+        private void WriteReferenceMember(object? value, FieldLayout f)
         {
-            if (f.Kind == FieldKind.Primitive) { f.WritePrimitive!(obj, Sink); return; }
-            if (f.Kind == FieldKind.Enum) { WriteEnumValue((EnumFacts)(f.WriterEnum ??= EnumFacts.Of(f.Field.FieldType)), f.GetIntegral!(obj)); return; }
-            var value = f.Get(obj);
-            if (value == null)
-            {
-                if (!f.AllowsNull) throw new ArgumentException($"{f.Field.DeclaringType!.Name}.{f.Name} is null");
-                Sink.Byte(NrbfCodes.kObjectNull);
-                return;
-            }
-            if (f.Kind == FieldKind.String) { WriteString((string)value); return; }
-            WriteReference(value);
+            if (value != null) WriteReference(value);
+            else WriteNullMember(f);
         }
 
-        private void WriteReference(object value)
+        private void WriteStringMember(string? value, FieldLayout f)
         {
-            int id = IdFor(value, enqueue: true, 0, out _);
+            if (value != null) WriteString(value);
+            else WriteNullMember(f);
+        }
+
+        private void WriteNullMember(FieldLayout f)
+        {
+            if (!f.AllowsNull) throw new ArgumentException($"{f.Field.DeclaringType!.Name}.{f.Name} is null");
+            Sink.Byte(NrbfCodes.kObjectNull);
+        }
+
+        private void WriteReference(object value, Shape? shape = null)
+        {
+            int id = IdFor(value, enqueue: true, 0, shape, out _);
             Sink.CodeAndInt32(NrbfCodes.kMemberReference, id);
         }
 
+        // A member whose value is of exactly the member's own type: its shape is the member's.
+        private void WriteReferenceOfShape(object value, ShapeCell cell) =>
+            WriteReference(value, cell.Shape ??= Shape.Of(cell.Type, _schema));
+
         private void WriteString(string s)
         {
-            int id = IdFor(s, enqueue: false, 0, out bool isNew);
+            int id = IdFor(s, enqueue: false, 0, null, out bool isNew);
             if (!isNew)
             {
                 Sink.Byte(NrbfCodes.kMemberReference);
@@ -538,15 +678,19 @@ public static class NrbfWriter
             Sink.String(s);
         }
 
+        // Mostly a 32-bit value of a class whose metadata the stream already holds: one short record.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void WriteEnumValue(EnumFacts e, long value)
+        {
+            if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32 && e.IsDefined(value) && TryGetMetadata(e.MetaKey, out int metaId))
+                Sink.CodeAndInt32s(NrbfCodes.kClassWithId, -_nextId++, metaId, (int)value);
+            else WriteEnumRecord(e, value);
+        }
+
+        private void WriteEnumRecord(EnumFacts e, long value)
         {
             if (!e.IsDefined(value)) throw new ArgumentException($"{Enum.ToObject(e.Type, value)} is not a {e.Type.Name}");
             int id = -_nextId++;
-            if (e.UnderlyingCode == NrbfCodes.kPrimitiveInt32 && TryGetMetadata(e.MetaKey, out int metaId))
-            {
-                Sink.CodeAndInt32s(NrbfCodes.kClassWithId, id, metaId, (int)value);
-                return;
-            }
             if (!WriteClassWithId(e.MetaKey, id))
             {
                 int lib = LibraryId();

@@ -32,6 +32,25 @@ public class NrbfRoundTripTests
     }
 
     [Fact]
+    public void A_graph_larger_than_the_writer_first_makes_room_for_is_written_as_the_platform_formatter_writes_it()
+    {
+        // Hundreds of objects, records met again far apart, and runs of empty slots longer than a byte counts.
+        var shared = Enumerable.Range(0, 150).Select(i => new BaseRec { Shared = i, Secret = -i }).ToList();
+        var g = new Holder { Items = new List<BaseRec>(1200) };
+        for (int i = 0; i < 600; i++)
+            g.Items.Add(i % 3 == 0 ? shared[i % 150] : new DerivedRec { Shared = i, Name = "n" + (i % 7), Other = shared[(i * 7) % 150] });
+        var node = g.Root;
+        for (int i = 0; i < 300; i++)
+        {
+            node.Next = new Node { Value = i, Tint = (Hue)(i % 3), Hues = [(Hue)(i % 3)] };
+            node.Children.Add(i % 2 == 0 ? node.Next : g.Root);
+            node = node.Next;
+        }
+
+        Assert.Equal(PlatformFormatter.SerializeUnrenamed(g), NrbfWriter.Write(g, NrbfFixtures.Schema(fullNames: true)));
+    }
+
+    [Fact]
     public void The_writer_refuses_graphs_the_reader_would_refuse()
     {
         var schema = NrbfFixtures.Schema();
