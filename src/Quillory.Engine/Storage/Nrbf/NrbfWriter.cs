@@ -164,13 +164,18 @@ public static class NrbfWriter
         private int _rootId;
         public int[] RootOffsets = [];
 
+        // Numbers only, so queueing an object stores no reference: the object is the id table's
+        // entry of that place, the shape (when known) the one of that metadata key.
         private struct Pending
         {
-            public object Obj;
-            public Shape? Shape;
+            public int Entry;
+            public int ShapeKey;
             public int Id;
             public int Size;
         }
+
+        // Shapes by metadata key, for the queue's entries.
+        private Shape?[] _shapesByKey = new Shape?[64];
 
         public void WriteGraph(object root, NrbfSchema schema)
         {
@@ -204,8 +209,8 @@ public static class NrbfWriter
                 w.Int32(0);
                 while (_pendingHead < _pendingTail)
                 {
-                    ref var next = ref _pending[_pendingHead++];
-                    WriteObject(next.Obj, next.Id, next.Size, next.Shape);
+                    var next = _pending[_pendingHead++];
+                    WriteObject(_ids.KeyAt(next.Entry), next.Id, next.Size, next.ShapeKey >= 0 ? _shapesByKey[next.ShapeKey] : null);
                 }
                 w.Byte(NrbfCodes.kMessageEnd);
             }
@@ -218,21 +223,20 @@ public static class NrbfWriter
             }
         }
 
-        private void Enqueue(object obj, int id, int size, Shape? shape)
+        private void Enqueue(int entry, int id, int size, Shape? shape)
         {
             if (_pendingTail == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
-            ref var p = ref _pending[_pendingTail++];
-            p.Obj = obj;
-            p.Shape = shape;
-            p.Id = id;
-            p.Size = size;
+            int key = -1;
+            if (shape != null)
+            {
+                key = shape.MetaKey;
+                if (key >= _shapesByKey.Length) Array.Resize(ref _shapesByKey, Math.Max(key + 1, _shapesByKey.Length * 2));
+                if (!ReferenceEquals(_shapesByKey[key], shape)) _shapesByKey[key] = shape;
+            }
+            _pending[_pendingTail++] = new Pending { Entry = entry, ShapeKey = key, Id = id, Size = size };
         }
 
-        private void ClearPending()
-        {
-            Array.Clear(_pending, 0, _pendingTail);
-            _pendingHead = _pendingTail = 0;
-        }
+        private void ClearPending() => _pendingHead = _pendingTail = 0;
 
         // Ids come from one counter, as the formatter numbers them: objects when first met, the
         // library when first needed, inline values as they are written; a repeated reference spends
@@ -247,7 +251,7 @@ public static class NrbfWriter
             if (isNew)
             {
                 id = slot = _nextId++;
-                if (enqueue) Enqueue(obj, id, size, shape);
+                if (enqueue) Enqueue(_ids.Count - 1, id, size, shape);
             }
             else
             {
