@@ -38,6 +38,9 @@ internal sealed class SaveStreams
 
     private static readonly int kPlayTimeMember = SaveFiles.Schema.RootMemberIndex(nameof(GameSaveState.PlayTime));
 
+    // The records kept here are encoded by a writer of their own, straight into the kept buffers.
+    private readonly Engine.Storage.Nrbf.NrbfWriter.Encoder _encoder = new();
+
     /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
     public int ReusedUndoStreams { get; private set; }
 
@@ -86,28 +89,27 @@ internal sealed class SaveStreams
             ReusedUndoStreams++;
             return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
         }
-        if (!SaveFiles.TryEncode(undo, SaveMgr.kUndoPath, out var bytes)) return false;
         if (ReferenceEquals(undo, _snapshot) && !ReferenceEquals(undo, live))
         {
-            Keep(ref _undo, bytes.Span);
-            _undoLength = bytes.Length;
+            _undoFor = null;
+            if (!SaveFiles.TryEncodeInto(_encoder, undo, SaveMgr.kUndoPath, ref _undo, out _undoLength)) return false;
             _undoFor = undo;
+            return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
         }
+        if (!SaveFiles.TryEncode(undo, SaveMgr.kUndoPath, out var bytes)) return false;
         return store.TryWriteAllBytes(SaveMgr.kUndoPath, bytes.Span);
     }
 
     /// <summary>Writes the save file and keeps its bytes with a copy of the record.</summary>
     public bool WriteSave(GameSaveState live)
     {
-        if (!SaveFiles.TryEncode(live, SaveMgr.kSavePath, out var bytes))
+        if (!SaveFiles.TryEncodeInto(_encoder, live, SaveMgr.kSavePath, ref _saved, out _savedLength))
         {
             DropSavedCopy();
             return false;
         }
-        Keep(ref _saved, bytes.Span);
-        _savedLength = bytes.Length;
-        _savedPlayTimeAt = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(kPlayTimeMember);
-        bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, bytes.Span);
+        _savedPlayTimeAt = _encoder.RootMemberOffset(kPlayTimeMember);
+        bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, _saved.AsSpan(0, _savedLength));
         // A copy that would not hold what the bytes hold (a loaded piece with other than four sides) is not kept.
         if (CopiesExactly(live)) _savedCopy = SaveMgr.CopyInto(live, _savedCopy ?? TakeFree(), _spare);
         else DropSavedCopy();
@@ -132,11 +134,5 @@ internal sealed class SaveStreams
         foreach (var p in s.Players) if (p?.IsSideShielded?.Length != 4) return false;
         foreach (var p in s.Enemies) if (p?.IsSideShielded?.Length != 4) return false;
         return true;
-    }
-
-    private static void Keep(ref byte[] buffer, ReadOnlySpan<byte> bytes)
-    {
-        if (buffer.Length < bytes.Length) buffer = new byte[bytes.Length + bytes.Length / 4];
-        bytes.CopyTo(buffer);
     }
 }

@@ -25,6 +25,15 @@ internal sealed class ByteSink
 
     public void Clear() => _length = 0;
 
+    /// <summary>Writes into <paramref name="buffer"/> from now on, from its start; the buffer used until now.</summary>
+    public byte[] Swap(byte[] buffer)
+    {
+        var old = _buffer;
+        _buffer = buffer;
+        _length = 0;
+        return old;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Take(int n)
     {

@@ -23,7 +23,7 @@ namespace Quillory.Engine.Storage.Nrbf;
 /// </remarks>
 public static class NrbfWriter
 {
-    [ThreadStatic] private static GraphWriter? _writer;
+    [ThreadStatic] private static Encoder? _encoder;
 
     /// <summary>The stream of <paramref name="root"/>. Throws <see cref="ArgumentException"/> for a graph the schema does not allow.</summary>
     public static byte[] Write(object root, NrbfSchema schema) => WriteShared(root, schema).ToArray();
@@ -34,14 +34,7 @@ public static class NrbfWriter
     /// The stream of <paramref name="root"/> in this thread's buffer: valid until the next stream is
     /// written on the thread, for a caller that copies or stores it at once.
     /// </summary>
-    public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        if (!ReferenceEquals(root.GetType(), schema.RootType) && !schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
-        var w = _writer ??= new GraphWriter();
-        w.WriteGraph(root, schema);
-        return w.Sink.WrittenMemory;
-    }
+    public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema) => (_encoder ??= new Encoder()).Write(root, schema);
 
     /// <summary>
     /// Where member <paramref name="index"/> of the root (in the order of
@@ -49,7 +42,54 @@ public static class NrbfWriter
     /// a caller keeping a stream can rewrite a fixed-width value in place.
     /// </summary>
     public static int RootMemberOffset(int index) =>
-        _writer is { } w && (uint)index < (uint)w.RootOffsets.Length ? w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
+        _encoder is { } e ? e.RootMemberOffset(index) : throw new InvalidOperationException("no stream has that member");
+
+    /// <summary>
+    /// A writer with a buffer and tables of its own, for a caller that writes a stream after every
+    /// turn, on one thread at a time: it spares finding the thread's writer, and can write straight
+    /// into a buffer the caller keeps.
+    /// </summary>
+    public sealed class Encoder
+    {
+        private readonly GraphWriter _w = new();
+
+        /// <summary>The stream of <paramref name="root"/> in this encoder's buffer, valid until its next stream.</summary>
+        public ReadOnlyMemory<byte> Write(object root, NrbfSchema schema)
+        {
+            CheckRoot(root, schema);
+            _w.WriteGraph(root, schema);
+            return _w.Sink.WrittenMemory;
+        }
+
+        /// <summary>
+        /// Writes the stream of <paramref name="root"/> from the start of <paramref name="buffer"/>,
+        /// which is replaced by a larger one when it is too small; the stream's length.
+        /// </summary>
+        public int WriteInto(ref byte[] buffer, object root, NrbfSchema schema)
+        {
+            CheckRoot(root, schema);
+            var own = _w.Sink.Swap(buffer);
+            try
+            {
+                _w.WriteGraph(root, schema);
+                return _w.Sink.Length;
+            }
+            finally
+            {
+                buffer = _w.Sink.Swap(own);
+            }
+        }
+
+        /// <summary>Where member <paramref name="index"/> of the root begins in this encoder's last stream (see <see cref="NrbfWriter.RootMemberOffset"/>).</summary>
+        public int RootMemberOffset(int index) =>
+            (uint)index < (uint)_w.RootOffsets.Length ? _w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
+
+        private static void CheckRoot(object root, NrbfSchema schema)
+        {
+            ArgumentNullException.ThrowIfNull(root);
+            if (!ReferenceEquals(root.GetType(), schema.RootType) && !schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
+        }
+    }
 
     private enum ShapeKind { PrimitiveArray, ItemsArray, List, Record, Unknown }
 
