@@ -127,6 +127,23 @@ internal sealed class ByteSink
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 12), LE(d));
     }
 
+    /// <summary>Bytes kept whole, with a record's id put in after its code.</summary>
+    public void WithId(ReadOnlySpan<byte> bytes, int id)
+    {
+        var s = Take(bytes.Length);
+        bytes.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+    }
+
+    /// <summary>The start of an array record kept whole (see <see cref="ArrayStart"/>), with its id and length put in.</summary>
+    public void WithIdAndLength(ReadOnlySpan<byte> bytes, int id, int length)
+    {
+        var s = Take(bytes.Length);
+        bytes.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+        BinaryPrimitives.WriteInt32LittleEndian(s[10..], length);
+    }
+
     /// <summary>The fixed start of a one-dimensional array record: its code, id, shape, rank, length and element kind.</summary>
     public void ArrayStart(byte code, int id, byte shape, int length, byte elementKind)
     {

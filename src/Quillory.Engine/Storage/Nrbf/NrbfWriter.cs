@@ -105,6 +105,7 @@ public static class NrbfWriter
         public RecordLayout? Layout;
         public EnumFacts? ElementEnum;
         public byte[]? ElementName;
+        public KeptBytes? ArrayStart;
         public byte[]? ListName;
         public byte[]? ListArrayName;
         public Func<object, Array?>? Items;
@@ -158,6 +159,8 @@ public static class NrbfWriter
             return s;
         }
     }
+
+    private sealed record KeptBytes(int Lib, byte[] Bytes);
 
     /// <summary>The shape of one type, looked up when first needed (a member's type may be the class being made).</summary>
     private sealed class ShapeCell(Type type)
@@ -338,7 +341,8 @@ public static class NrbfWriter
             _metaStamps[key] = _stamp;
         }
 
-        // A class record's metadata after its id, made once per type and library id.
+        // A class record's start (its code, room for its id, its metadata), made once per type and
+        // library id and written whole with the id put in.
         private byte[]? KeptHeader(int key, int lib) =>
             key < _headers.Length && _headers[key] is { Body: { } body } h && h.Lib == lib ? body : null;
 
@@ -414,9 +418,8 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             var w = Sink;
-            w.ArrayStart(NrbfCodes.kBinaryArray, id, NrbfCodes.kArraySingle, a.Length, NrbfCodes.kTypeClass);
-            w.Bytes(shape.ElementName);
-            w.Int32(lib);
+            var start = shape.ArrayStart is { } kept && kept.Lib == lib ? kept.Bytes : MakeArrayStart(shape, lib);
+            w.WithIdAndLength(start, id, a.Length);
             if (shape.ElementEnum is { } e)
             {
                 // Values are never missing: every slot is written, those past the count too.
@@ -451,6 +454,19 @@ public static class NrbfWriter
             }
             if (nulls > 0) at += Nulls(room[at..], ref nulls);
             w.Advance(at);
+        }
+
+        // The start of a list's backing array record, kept with room for its id and length (threads
+        // that race keep equal ones).
+        private static byte[] MakeArrayStart(Shape shape, int lib)
+        {
+            var t = new ByteSink(64);
+            t.ArrayStart(NrbfCodes.kBinaryArray, 0, NrbfCodes.kArraySingle, 0, NrbfCodes.kTypeClass);
+            t.Bytes(shape.ElementName);
+            t.Int32(lib);
+            var bytes = t.Written.ToArray();
+            shape.ArrayStart = new KeptBytes(lib, bytes);
+            return bytes;
         }
 
         // A run of empty slots as a null record; the bytes it took.
@@ -523,6 +539,8 @@ public static class NrbfWriter
                 if (body == null)
                 {
                     var t = new ByteSink(256);
+                    t.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
+                    t.Int32(0);
                     t.Bytes(shape.ListName);
                     t.Int32(3);
                     t.Bytes(kItems);
@@ -537,9 +555,7 @@ public static class NrbfWriter
                     t.Byte(NrbfCodes.kPrimitiveInt32);
                     body = KeepHeader(shape.MetaKey, lib, t);
                 }
-                w.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
-                w.Int32(id);
-                w.Bytes(body);
+                w.WithId(body, id);
             }
             int itemsId = IdFor(items, enqueue: true, size, itemsShape, out bool isNew);
             if (!isNew) _sharedSizes[items] = Math.Max(size, _sharedSizes.GetValueOrDefault(items));
@@ -638,6 +654,8 @@ public static class NrbfWriter
             if (body == null)
             {
                 var t = new ByteSink(1024);
+                t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+                t.Int32(0);
                 t.Bytes(layout.EncodedStreamName);
                 var fields = layout.Fields;
                 t.Int32(fields.Count);
@@ -665,9 +683,7 @@ public static class NrbfWriter
                 t.Int32(lib);
                 body = KeepHeader(metaKey, lib, t);
             }
-            Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
-            Sink.Int32(id);
-            Sink.Bytes(body);
+            Sink.WithId(body, id);
         }
 
         private static byte MemberType(FieldLayout f) => f.Kind switch
@@ -743,6 +759,8 @@ public static class NrbfWriter
                 if (body == null)
                 {
                     var t = new ByteSink(128);
+                    t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+                    t.Int32(0);
                     t.Bytes(e.EncodedName(_schema));
                     t.Int32(1);
                     t.Bytes(kValue);
@@ -751,9 +769,7 @@ public static class NrbfWriter
                     t.Int32(lib);
                     body = KeepHeader(e.MetaKey, lib, t);
                 }
-                Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
-                Sink.Int32(id);
-                Sink.Bytes(body);
+                Sink.WithId(body, id);
             }
             Sink.Integral(value, e.UnderlyingCode);
         }
