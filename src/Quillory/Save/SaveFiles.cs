@@ -78,13 +78,13 @@ internal static class SaveFiles
 
     /// <summary>
     /// The record's stream from the start of <paramref name="buffer"/> (replaced by a larger one
-    /// when too small), by <paramref name="encoder"/>; false (logged) when it cannot be stored.
+    /// when too small); false (logged) when it cannot be stored.
     /// </summary>
-    public static bool TryEncodeInto(NrbfWriter.Encoder encoder, GameSaveState record, string path, ref byte[] buffer, out int length)
+    public static bool TryEncodeInto(GameSaveState record, string path, ref byte[] buffer, out int length)
     {
         try
         {
-            length = encoder.WriteInto(ref buffer, record, Schema);
+            length = NrbfWriter.WriteInto(ref buffer, record, Schema);
             return true;
         }
         catch (ArgumentException e)

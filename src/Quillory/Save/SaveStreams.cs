@@ -19,7 +19,7 @@ namespace Quillory;
 /// </summary>
 internal sealed class SaveStreams
 {
-    // Sized by the first record kept, with room to spare (see Keep).
+    // Sized by the writer for the first record kept, with room to spare.
     private byte[] _saved = [];
     private int _savedLength;
     private int _savedPlayTimeAt;
@@ -37,9 +37,6 @@ internal sealed class SaveStreams
     private readonly SaveMgr.SpareRecords _spare = new();
 
     private static readonly int kPlayTimeMember = SaveFiles.Schema.RootMemberIndex(nameof(GameSaveState.PlayTime));
-
-    // The records kept here are encoded by a writer of their own, straight into the kept buffers.
-    private readonly Engine.Storage.Nrbf.NrbfWriter.Encoder _encoder = new();
 
     /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
     public int ReusedUndoStreams { get; private set; }
@@ -92,7 +89,7 @@ internal sealed class SaveStreams
         if (ReferenceEquals(undo, _snapshot) && !ReferenceEquals(undo, live))
         {
             _undoFor = null;
-            if (!SaveFiles.TryEncodeInto(_encoder, undo, SaveMgr.kUndoPath, ref _undo, out _undoLength)) return false;
+            if (!SaveFiles.TryEncodeInto(undo, SaveMgr.kUndoPath, ref _undo, out _undoLength)) return false;
             _undoFor = undo;
             return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
         }
@@ -103,12 +100,12 @@ internal sealed class SaveStreams
     /// <summary>Writes the save file and keeps its bytes with a copy of the record.</summary>
     public bool WriteSave(GameSaveState live)
     {
-        if (!SaveFiles.TryEncodeInto(_encoder, live, SaveMgr.kSavePath, ref _saved, out _savedLength))
+        if (!SaveFiles.TryEncodeInto(live, SaveMgr.kSavePath, ref _saved, out _savedLength))
         {
             DropSavedCopy();
             return false;
         }
-        _savedPlayTimeAt = _encoder.RootMemberOffset(kPlayTimeMember);
+        _savedPlayTimeAt = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(kPlayTimeMember);
         bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, _saved.AsSpan(0, _savedLength));
         // A copy that would not hold what the bytes hold (a loaded piece with other than four sides) is not kept.
         if (CopiesExactly(live)) _savedCopy = SaveMgr.CopyInto(live, _savedCopy ?? TakeFree(), _spare);

@@ -59,7 +59,7 @@ internal sealed class ByteSink
     // Values as a little-endian machine holds them, swapped elsewhere.
     private static int LE(int v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
 
-    private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
+    private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(Math.Max(_buffer.Length * 2, _length + n), 256));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Byte(byte v) => Next(1) = v;

@@ -37,6 +37,12 @@ public static class NrbfWriter
     public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema) => (_encoder ??= new Encoder()).Write(root, schema);
 
     /// <summary>
+    /// Writes the stream of <paramref name="root"/> from the start of <paramref name="buffer"/>, a
+    /// buffer the caller keeps (replaced by a larger one when too small); the stream's length.
+    /// </summary>
+    public static int WriteInto(ref byte[] buffer, object root, NrbfSchema schema) => (_encoder ??= new Encoder()).WriteInto(ref buffer, root, schema);
+
+    /// <summary>
     /// Where member <paramref name="index"/> of the root (in the order of
     /// <see cref="NrbfSchema.RootMemberIndex"/>) begins in the stream last written on this thread:
     /// a caller keeping a stream can rewrite a fixed-width value in place.
@@ -44,14 +50,11 @@ public static class NrbfWriter
     public static int RootMemberOffset(int index) =>
         _encoder is { } e ? e.RootMemberOffset(index) : throw new InvalidOperationException("no stream has that member");
 
-    /// <summary>
-    /// A writer with a buffer and tables of its own, for a caller that writes a stream after every
-    /// turn, on one thread at a time: it spares finding the thread's writer, and can write straight
-    /// into a buffer the caller keeps.
-    /// </summary>
-    public sealed class Encoder
+    /// <summary>A thread's writer: its buffer and tables, kept from one stream to the next.</summary>
+    private sealed class Encoder
     {
         private readonly GraphWriter _w = new();
+        private int _lastLength;
 
         /// <summary>The stream of <paramref name="root"/> in this encoder's buffer, valid until its next stream.</summary>
         public ReadOnlyMemory<byte> Write(object root, NrbfSchema schema)
@@ -68,11 +71,14 @@ public static class NrbfWriter
         public int WriteInto(ref byte[] buffer, object root, NrbfSchema schema)
         {
             CheckRoot(root, schema);
+            // A buffer too small for the last stream is replaced at once, with room to spare, rather
+            // than grown by steps.
+            if (buffer.Length < _lastLength) buffer = new byte[_lastLength + _lastLength / 4];
             var own = _w.Sink.Swap(buffer);
             try
             {
                 _w.WriteGraph(root, schema);
-                return _w.Sink.Length;
+                return _lastLength = _w.Sink.Length;
             }
             finally
             {
@@ -80,7 +86,6 @@ public static class NrbfWriter
             }
         }
 
-        /// <summary>Where member <paramref name="index"/> of the root begins in this encoder's last stream (see <see cref="NrbfWriter.RootMemberOffset"/>).</summary>
         public int RootMemberOffset(int index) =>
             (uint)index < (uint)_w.RootOffsets.Length ? _w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
 
