@@ -13,6 +13,10 @@ public static class BoardArt
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
+    // The cells' and walls' sprites once found, asked for by every space and wall a new map shows:
+    // the cache answers the same (it keeps the first drawn), after a lock and a lookup by name.
+    private static Sprite? _pitFloor, _stickyFloor, _portalFloor, _innerWalls, _portalRim, _wallH, _wallV;
+
     private static Sprite Make(string key, int w, int h, Func<Pixmap, Pixmap> paint)
     {
         lock (Cache) if (Cache.TryGetValue(key, out var s)) return s;
@@ -22,7 +26,7 @@ public static class BoardArt
     }
 
     /// <summary>A pit: dark at its far (upper) edge, lighter toward the viewer, like looking down a hole.</summary>
-    public static Sprite PitFloor => Make("floor-pit", 112, 128, pm =>
+    public static Sprite PitFloor => _pitFloor ??= Make("floor-pit", 112, 128, pm =>
     {
         pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(56, 64), 55, 63, 18), (x, y) =>
         {
@@ -33,7 +37,7 @@ public static class BoardArt
     });
 
     /// <summary>Sticky goo: a soft-edged patch with darker bubbles.</summary>
-    public static Sprite StickyFloor => Make("floor-sticky", 112, 128, pm =>
+    public static Sprite StickyFloor => _stickyFloor ??= Make("floor-sticky", 112, 128, pm =>
     {
         var outline = new SdfShape()
             .Add(p => Sdf.Box(p, new Vector2(56, 66), 52, 58, 26))
@@ -55,7 +59,7 @@ public static class BoardArt
     });
 
     /// <summary>A portal: a rounded well with a two-armed spiral of lighter bands.</summary>
-    public static Sprite PortalFloor => Make("floor-portal", 112, 128, pm =>
+    public static Sprite PortalFloor => _portalFloor ??= Make("floor-portal", 112, 128, pm =>
     {
         var c = new Vector2(56, 64);
         pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), c, 55, 63, 18), (x, y) =>
@@ -72,7 +76,7 @@ public static class BoardArt
     });
 
     /// <summary>The rim of a special space: the far wall of the hole, seen above its floor.</summary>
-    public static Sprite InnerWalls => Make("floor-rim", 112, 128, pm =>
+    public static Sprite InnerWalls => _innerWalls ??= Make("floor-rim", 112, 128, pm =>
     {
         pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(56, 64), 55, 63, 18), (x, y) =>
         {
@@ -86,7 +90,7 @@ public static class BoardArt
     /// A portal's rim: the plain rim ringed with bright studs, so a portal under a floating piece is
     /// still known by the dotted edge that shows around the piece.
     /// </summary>
-    public static Sprite PortalRim => Make("floor-rim-portal", 112, 128, pm =>
+    public static Sprite PortalRim => _portalRim ??= Make("floor-rim-portal", 112, 128, pm =>
     {
         var c = new Vector2(56, 64);
         // Studs on a rounded ring 5 px inside the edge, evenly spaced along it.
@@ -113,8 +117,8 @@ public static class BoardArt
 
     /// <summary>A wall's side or top: a bar with rounded ends (drawn stretched to the wall's size).</summary>
     public static Sprite WallBar(bool horizontal) => horizontal
-        ? Make("wall-h", 150, 12, pm => { pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(75, 6), 75, 6, 5.5f), (_, _) => Colorf.White); return pm; })
-        : Make("wall-v", 12, 170, pm => { pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(6, 85), 6, 85, 5.5f), (_, _) => Colorf.White); return pm; });
+        ? (_wallH ??= Make("wall-h", 150, 12, pm => { pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(75, 6), 75, 6, 5.5f), (_, _) => Colorf.White); return pm; }))
+        : (_wallV ??= Make("wall-v", 12, 170, pm => { pm.FillShape((x, y) => Sdf.Box(new Vector2(x, y), new Vector2(6, 85), 6, 85, 5.5f), (_, _) => Colorf.White); return pm; }));
 
     /// <summary>The board slab under the cells: a rounded rectangle.</summary>
     public static Sprite Slab => Make("board-slab", 200, 220, pm =>

@@ -14,6 +14,8 @@ public static class NumberText
 
     public static string Grouped(long value, string language)
     {
+        // Below a thousand there is nothing to group (and the runtime keeps the small ones ready-made).
+        if (value > -1000 && value < 1000) return value.ToString(CultureInfo.InvariantCulture);
         var text = value.ToString("N0", CultureInfo.InvariantCulture);
         var sep = SeparatorOf(language);
         return sep == "," ? text : text.Replace(",", sep, StringComparison.Ordinal);

@@ -37,20 +37,22 @@ public class SpawnIndicator : Behaviour
     /// <summary>Builds an indicator (plate and number) under <paramref name="parent"/>.</summary>
     public static SpawnIndicator Create(SceneObject? parent)
     {
+        // Every board builds its own: the behaviours are made with their constructors rather than
+        // by the generic AddBehaviour, which goes through reflection.
         var o = new SceneObject("SpawnIndicator", parent);
-        var ind = o.AddBehaviour<SpawnIndicator>();
+        var ind = o.AddBehaviour(new SpawnIndicator());
         var bg = new SceneObject("Plate", o);
-        ind.SprBackground = bg.AddBehaviour<SpriteLayer>();
+        ind.SprBackground = bg.AddBehaviour(new SpriteLayer());
         ind.SprBackground.Sprite = SpawnIndicatorLook.PlateSprite;
         ind.SprBackground.Size = kRestSize;
         var txt = new SceneObject("Count", o);
         txt.Transform.LocalPosition = new Vector3(0, kTxtY, -0.001f);
-        ind.TxtSpawn = txt.AddBehaviour<TextLabel>();
+        ind.TxtSpawn = txt.AddBehaviour(new TextLabel());
         ind.TxtSpawn.Height = 0.9f;
         ind.TxtSpawn.Bold = true;
         var crown = new SceneObject("Crown", txt);
         crown.Transform.LocalPosition = new Vector3(0, 0.66f, 0);
-        ind.SprCrown = crown.AddBehaviour<SpriteLayer>();
+        ind.SprCrown = crown.AddBehaviour(new SpriteLayer());
         ind.SprCrown.Sprite = SpawnIndicatorLook.CrownSprite;
         ind.SprCrown.Size = new Vector2(0.64f, 0.3f);
         crown.SetActive(false);

@@ -126,7 +126,8 @@ public partial class GridMgr
                 PlaySound(SFXType.kSquash);
                 ShakeScreen(0.01f, 0.01f);
                 yield return AnimFrame.Instance;
-                view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
+                // At rules speed the press is over within this step: the release below sets the view.
+                if (!Scheduler.Instant) view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
                 yield return AnimFrame.Instance;
             }
             else if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
@@ -408,6 +409,27 @@ public partial class GridMgr
                 if (enemies[i].GetHealth() <= 0) StartSequence(_AnimateDeath(enemies[i]));
     }
 
+    /// <summary>
+    /// Starts <see cref="_ResolveAnimFX"/>, unless it has nothing to start and nothing to wait
+    /// for: then it would end in its first step having done nothing, so no sequence is started.
+    /// </summary>
+    private SequenceHandle StartResolveAnimFX() => IsAnythingToResolve() ? StartSequence(_ResolveAnimFX()) : SequenceHandle.Done;
+
+    // A dead piece, a piece standing on a special space, a pending effect, or an effect still running.
+    private bool IsAnythingToResolve()
+    {
+        if (_numRunningAnimFX > 0) return true;
+        foreach (var p in Players)
+            if (p.GetHealth() <= 0 || p.PendingAnim != AnimFXType.kNum) return true;
+        foreach (var e in Enemies)
+            if (e.GetHealth() <= 0 || e.PendingAnim != AnimFXType.kNum) return true;
+        foreach (var p in Pickups)
+            if (p.PendingAnim != AnimFXType.kNum) return true;
+        foreach (var s in SpecialSpaces)
+            if (s.Piece != null) return true;
+        return false;
+    }
+
     /// <summary>After a move: deaths, special spaces and piece effects, until every effect has ended.</summary>
     public IEnumerator _ResolveAnimFX()
     {
@@ -429,6 +451,15 @@ public partial class GridMgr
         using (var pickups = new ListSnapshot<StaticGridPiece>(Pickups))
             for (int i = 0; i < pickups.Count; i++) StartAnimFX(pickups[i]);
     }
+
+    /// <summary>
+    /// Starts <see cref="_ResolvePieceState"/>, unless the piece has no effect to play, stands on an
+    /// ordinary space and no effect is running: then it would end at once having done nothing.
+    /// </summary>
+    private SequenceHandle StartResolvePieceState(GridPiece piece) =>
+        piece.PendingAnim != AnimFXType.kNum || piece.Space is not { } space || space.GetSpaceType() != GridSpaceType.kEmpty || _numRunningAnimFX > 0
+            ? StartSequence(_ResolvePieceState(piece))
+            : SequenceHandle.Done;
 
     /// <summary>Settles one piece after its own move: its effect and the space it entered.</summary>
     public IEnumerator _ResolvePieceState(GridPiece piece)

@@ -100,7 +100,7 @@ public partial class GridMgr
     {
         if (IsGameOver()) yield break;
         var rec = SaveMgr.Inst!.GameSave;
-        yield return StartSequence(_ResolveAnimFX());
+        yield return StartResolveAnimFX();
 
         UpdateAttackOrderOverlayDisplay(true);
         bool isFirst = true;
@@ -118,7 +118,7 @@ public partial class GridMgr
             if (!isFirst) yield return AnimWaitForSeconds(kEnemyActDelay);
             SetFace(e, FaceType.kAttacking);
             AudioMgr.Inst?.PlaySound(SFXType.kEnemyBeginMove);
-            if (e.Obj != null) yield return e.Obj.AnimatePrepAttack();
+            if (e.Obj?.AnimatePrepAttack() is { } prep) yield return prep;
             yield return AnimWaitForSeconds(kEnemyActPause);
             e.Obj?.ToggleAttackOrderOverlay(false, 0);
             isFirst = false;
@@ -135,7 +135,7 @@ public partial class GridMgr
             if (e.Obj != null)
             {
                 SetFace(e, FaceType.kNormal);
-                yield return StartSequence(_ResolvePieceState(e));
+                yield return StartResolvePieceState(e);
             }
             if (i >= Enemies.Count || Enemies[i] != e) i--;
             if (IsGameOver()) yield break;
@@ -153,7 +153,7 @@ public partial class GridMgr
         if (PendingEnemySpawnSpaces.Count > 0)
         {
             yield return StartSequence(_SpawnEnemies());
-            yield return StartSequence(_ResolveAnimFX());
+            yield return StartResolveAnimFX();
         }
 
         if (Enemies.Count == 0 && PendingEnemySpawnSpaces.Count == 0) rec.TurnsUntilEnemySpawn--;

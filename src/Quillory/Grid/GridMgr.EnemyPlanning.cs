@@ -91,6 +91,8 @@ public partial class GridMgr
             var g = t.G;
             var f = t.F;
             var from = t.From;
+            var step = t.Step;
+            PathScratch.Coords(cols, rows, out var xs, out var ys);
             int si = SpaceIndex(start), goalI = SpaceIndex(goal);
             int gx = goal.GetX(), gy = goal.GetY();
             open[t.Count++] = si;
@@ -107,7 +109,7 @@ public partial class GridMgr
                 int ci = open[t.Head];
                 if (ci == goalI)
                 {
-                    for (int s = goalI; s != si; s = from[s]) path.Add(GridSpaces[s / rows][s % rows]);
+                    for (int s = goalI; s != si; s = from[s]) path.Add(GridSpaces[xs[s]][ys[s]]);
                     if (path.Count > maxSteps)
                     {
                         path.Clear();
@@ -119,7 +121,8 @@ public partial class GridMgr
                 t.Head++;
                 marks[ci] = (byte)((marks[ci] & ~PathScratch.kInOpen) | PathScratch.kClosed);
                 if (stuck) continue;
-                int cx = ci / rows, cy = ci - cx * rows;
+                int cx = xs[ci], cy = ys[ci];
+                bool rescored = false; // an entry was added or got a lower F
                 for (int k = 0; k < kDirs.Length; k++)
                 {
                     var dir = kDirs[k];
@@ -130,20 +133,17 @@ public partial class GridMgr
                     int m = marks[ni];
                     if ((m & PathScratch.kClosed) != 0) continue;
                     if (!overWalls && sides[ci * 4 + (int)dir] != null) continue;
-                    var n = GridSpaces[nx][ny];
-                    bool accepted;
-                    if (ni == goalI)
-                        accepted = asPickup || CanAttackInDir(traveller, dir, cx, cy) || IsSpaceNavDesirable(traveller, n);
-                    else
+                    // Whether a space may be crossed, and what a step onto it costs, depend on the
+                    // space alone: asked once a search.
+                    if ((m & PathScratch.kAcceptKnown) == 0)
                     {
-                        // Whether a space may be crossed depends on the space alone: asked once a search.
-                        if ((m & PathScratch.kAcceptKnown) == 0)
-                        {
-                            bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
-                            m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
-                        }
-                        accepted = (m & PathScratch.kAccepted) != 0;
+                        var n = GridSpaces[nx][ny];
+                        bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
+                        m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
+                        step[ni] = GridUtl.GetNavCost(GridSpaces[cx][cy], n);
                     }
+                    bool accepted = (m & PathScratch.kAccepted) != 0
+                        || (ni == goalI && (asPickup || CanAttackInDir(traveller, dir, cx, cy)));
                     if (!accepted)
                     {
                         marks[ni] = (byte)m;
@@ -154,7 +154,7 @@ public partial class GridMgr
                         open[t.Count++] = ni;
                         m |= PathScratch.kInOpen;
                     }
-                    float tentative = g[ci] + GridUtl.GetNavCost(GridSpaces[cx][cy], n);
+                    float tentative = g[ci] + step[ni];
                     if ((m & PathScratch.kHasG) != 0 && g[ni] <= tentative)
                     {
                         marks[ni] = (byte)m;
@@ -164,8 +164,10 @@ public partial class GridMgr
                     g[ni] = tentative;
                     marks[ni] = (byte)(m | PathScratch.kHasG);
                     f[ni] = tentative + (Math.Abs(nx - gx) + Math.Abs(ny - gy));
+                    rescored = true;
                 }
-                t.SortOpen();
+                // Left as it was, the list is still in order.
+                if (rescored) t.SortOpen();
             }
             return 0;
         }

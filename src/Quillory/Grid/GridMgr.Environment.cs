@@ -246,13 +246,16 @@ public partial class GridMgr
     /// <summary>Empties one wall grid (the record's list is cleared by the caller).</summary>
     public void _ClearWalls(GridWall?[][] walls)
     {
-        foreach (var col in walls)
+        for (int x = 0; x < walls.Length; x++)
+        {
+            var col = walls[x];
             for (int y = 0; y < col.Length; y++)
-            {
-                if (col[y] is { } wall) ReturnWallView(wall);
-                col[y] = null;
-            }
-        WallGridsChanged();
+                if (col[y] is { } wall)
+                {
+                    ReturnWallView(wall);
+                    SetWallSlot(walls, x, y, null);
+                }
+        }
     }
 
     public void _SetAllWallScale(float pct)
@@ -298,39 +301,62 @@ public partial class GridMgr
 
     /// <summary>
     /// The fill from (0, 0) into the kept list <see cref="_reach"/>, with <see cref="_reached"/>
-    /// marking every space it reached; valid until the next fill.
+    /// marking every space it reached; valid until the next fill. Depth first in the order up,
+    /// right, down, left: special spaces are reached but not crossed (except the start). The
+    /// spaces still to go on from are kept on a stack rather than in nested calls.
     /// </summary>
     private List<GridSpace> FillAccessibleSpaces()
     {
         _reach.Clear();
-        int n = NumCols * NumRows;
+        int rows = NumRows, cols = NumCols, n = cols * rows;
         if (_reached.Length < n) _reached = new bool[n];
-        Array.Clear(_reached, 0, n);
-        if (NumCols > 0 && NumRows > 0) AddAccessibleSpaces(0, 0, false, SideWalls());
+        if (_fillStack.Length < n)
+        {
+            _fillStack = new int[n];
+            _fillNextDir = new int[n];
+        }
+        var reached = _reached;
+        Array.Clear(reached, 0, n);
+        if (n == 0) return _reach;
+        var sides = SideWalls();
+        PathScratch.Coords(cols, rows, out var xs, out var ys);
+        var stack = _fillStack;
+        var nextDir = _fillNextDir;
+        _reach.Add(GridSpaces[0][0]);
+        reached[0] = true;
+        int top = 0;
+        stack[0] = 0;
+        nextDir[0] = 0;
+        while (top >= 0)
+        {
+            int i = stack[top], d = nextDir[top];
+            if (d == 4)
+            {
+                top--;
+                continue;
+            }
+            nextDir[top] = d + 1;
+            int j = d switch
+            {
+                0 => ys[i] < rows - 1 ? i + 1 : -1,    // up
+                1 => xs[i] < cols - 1 ? i + rows : -1, // right
+                2 => ys[i] > 0 ? i - 1 : -1,           // down
+                _ => xs[i] > 0 ? i - rows : -1,        // left
+            };
+            if (j < 0 || reached[j] || sides[i * 4 + d] != null) continue;
+            var nb = GridSpaces[xs[j]][ys[j]];
+            _reach.Add(nb);
+            reached[j] = true;
+            if (nb.GetSpaceType() != GridSpaceType.kEmpty) continue;
+            top++;
+            stack[top] = j;
+            nextDir[top] = 0;
+        }
         return _reach;
     }
 
-    /// <summary>
-    /// The fill step from (x, y), depth first in the order up, right, down, left: special spaces
-    /// are reached but not crossed (except the start).
-    /// </summary>
-    private void AddAccessibleSpaces(int x, int y, bool skipUnwalkable, GridWall?[] sides)
-    {
-        var start = GridSpaces[x][y];
-        int i = SpaceIndex(x, y), rows = NumRows;
-        _reach.Add(start);
-        _reached[i] = true;
-        if (skipUnwalkable && start.GetSpaceType() != GridSpaceType.kEmpty) return;
-        i *= 4;
-        if (y + 1 < rows && sides[i + (int)Direction.kUp] == null && !_reached[SpaceIndex(x, y + 1)])
-            AddAccessibleSpaces(x, y + 1, true, sides);
-        if (x + 1 < NumCols && sides[i + (int)Direction.kRight] == null && !_reached[SpaceIndex(x + 1, y)])
-            AddAccessibleSpaces(x + 1, y, true, sides);
-        if (y > 0 && sides[i + (int)Direction.kDown] == null && !_reached[SpaceIndex(x, y - 1)])
-            AddAccessibleSpaces(x, y - 1, true, sides);
-        if (x > 0 && sides[i + (int)Direction.kLeft] == null && !_reached[SpaceIndex(x - 1, y)])
-            AddAccessibleSpaces(x - 1, y, true, sides);
-    }
+    // Kept for every board of the session: they depend only on the board's size.
+    private static int[] _fillStack = [], _fillNextDir = [];
 
     /// <summary>
     /// Opens walls (or removes special spaces) until every space can be reached from (0, 0). The

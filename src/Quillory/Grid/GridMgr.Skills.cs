@@ -324,7 +324,7 @@ public partial class GridMgr
         UnlinkFromBoard(piece);
         PlaceOn(piece, tgtSpace);
         yield return StartSequence(_UnrisePiece(piece));
-        yield return StartSequence(_ResolvePieceState(piece));
+        yield return StartResolvePieceState(piece);
         _didMergePickupThisTurn = false;
         yield return StartSequence(_ResolveMissingPickups());
         ExitSkillMode();

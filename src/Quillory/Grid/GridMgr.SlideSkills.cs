@@ -246,7 +246,7 @@ public partial class GridMgr
             yield return Jiggle(piece);
         // The piece that is still on the board settles on its space (a piece that left the board is gone).
         if (survivor.Obj != null && IsInBounds(survivor.GetX(), survivor.GetY()) && GridPieces[survivor.GetX()][survivor.GetY()] == survivor)
-            yield return StartSequence(_ResolvePieceState(survivor));
+            yield return StartResolvePieceState(survivor);
         ResetPendingStuff(survivor);
         yield return StartSequence(_ResolveMissingPickups());
     }
@@ -286,11 +286,11 @@ public partial class GridMgr
         split.Obj?.FlashFace(FaceType.kSquashing, 0.1f);
         clone.Obj?.FlashFace(FaceType.kSquashing, 0.1f);
         if (!clone.CanSurvivePit() && target.GetSpaceType() != GridSpaceType.kEmpty)
-            yield return StartSequence(_ResolvePieceState(clone));
+            yield return StartResolvePieceState(clone);
         else
         {
             yield return Jiggle(clone);
-            yield return StartSequence(_ResolvePieceState(clone));
+            yield return StartResolvePieceState(clone);
         }
     }
 }

@@ -372,13 +372,14 @@ public partial class GridMgr
         // it crosses no wall.
         var traveller = PickupTraveller(target);
         var sides = SideWalls();
+        PathScratch.Coords(cols, rows, out var xs, out var ys);
         int ti = SpaceIndex(target);
         int head = 0, tail = 0;
         queue[tail++] = ti;
         while (head < tail)
         {
             int ci = queue[head++];
-            int cx = ci / rows, cy = ci - cx * rows;
+            int cx = xs[ci], cy = ys[ci];
             var c = GridSpaces[cx][cy];
             if (ci != ti && !c.IsSafeOrAbleToWalkOn(traveller)) continue;
             int next = steps[ci] + 1;

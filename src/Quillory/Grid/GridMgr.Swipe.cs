@@ -62,6 +62,7 @@ public partial class GridMgr
         }
 
         // First pass: the plain slides, and who pushes into whom.
+        bool squashFlagged = false;
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -80,32 +81,48 @@ public partial class GridMgr
                     {
                         other.IsPendingGettingSquashed = true;
                         lp.IsPendingSquashingOther = true;
+                        squashFlagged = true;
                     }
                 }
             }
 
         // Second pass: the squash flags decide who can be kill-squashed, so some slides only open now.
-        for (int x = 0; x < NumCols; x++)
-            for (int y = 0; y < NumRows; y++)
-            {
-                var p = GridPieces[x][y];
-                if (p == null || !CanSlideInDir(dir, x, y, out var m)) continue;
-                if (m != null) p.MirrorPendingMerge(m, true);
-                p.PendingX = x + ox;
-                p.PendingY = y + oy;
-            }
+        // With no flag raised it would decide every slide and merge again from the same facts, as
+        // the first pass did.
+        if (squashFlagged)
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                {
+                    var p = GridPieces[x][y];
+                    if (p == null || !CanSlideInDir(dir, x, y, out var m)) continue;
+                    if (m != null) p.MirrorPendingMerge(m, true);
+                    p.PendingX = x + ox;
+                    p.PendingY = y + oy;
+                }
 
-        // Third pass: pieces behind a kill-squasher follow it.
-        for (int x = 0; x < NumCols; x++)
-            for (int y = 0; y < NumRows; y++)
-            {
-                var p = GridPieces[x][y];
-                if (p != null && p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsAnyPieceSquashingOther(dir, x, y))
-                    p.PendingMergeOutcome = MergeOutcome.kFollowKillSquasher;
-            }
+        // Third pass: pieces behind a kill-squasher follow it (with no kill-squasher, none does).
+        if (AnyPieceOnBoardWith(MergeOutcome.kKillSquashOther))
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                {
+                    var p = GridPieces[x][y];
+                    if (p != null && p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsAnyPieceSquashingOther(dir, x, y))
+                        p.PendingMergeOutcome = MergeOutcome.kFollowKillSquasher;
+                }
 
         AudioMgr.Inst?.PlaySound(SFXType.kSwipeBegin);
         Haptics.Light();
+    }
+
+    private bool AnyPieceOnBoardWith(MergeOutcome outcome)
+    {
+        for (int x = 0; x < NumCols; x++)
+        {
+            var col = GridPieces[x];
+            for (int y = 0; y < NumRows; y++)
+                if (col[y] is { } p && p.PendingMergeOutcome == outcome) return true;
+        }
+        return false;
     }
 
     /// <summary>Where a moving piece comes to rest: its pending space, or on top of the piece it absorbs.</summary>
@@ -150,20 +167,25 @@ public partial class GridMgr
                 var p = GridPieces[x][y];
                 if (p != null)
                 {
-                    var tgt = GetSlideTargetPos(p);
-                    var start = GetWorldPos(x, y, tgt.Z);
                     if (p.IsPendingSquash())
                     {
                         p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
                         if (p.PendingMergeOutcome is MergeOutcome.kDestroySelf or MergeOutcome.kDestroyOther)
-                            SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                            SlidePieceAt(p, x, y, dir, pct);
                     }
                     else if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
                         p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
-                    else SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                    else SlidePieceAt(p, x, y, dir, pct);
                 }
                 if (!holdLines) GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
             }
+    }
+
+    // The swipe's travel of the piece that stood at (x, y), toward where it comes to rest.
+    private void SlidePieceAt(GridPiece p, int x, int y, Direction dir, float pct)
+    {
+        var tgt = GetSlideTargetPos(p);
+        SetPieceMovePct(p, dir, GetWorldPos(x, y, tgt.Z), tgt, pct, PieceMoveType.kSwipe);
     }
 
     // At rules speed no one watches the grid lines sweep: a swipe's line changes are held here, one
@@ -341,7 +363,7 @@ public partial class GridMgr
 
         if (!endTurn)
         {
-            yield return StartSequence(_ResolveAnimFX());
+            yield return StartResolveAnimFX();
             yield break;
         }
 
@@ -360,15 +382,20 @@ public partial class GridMgr
     private void RebuildPieceGrid()
     {
         for (int x = 0; x < NumCols; x++)
+        {
+            var spaces = GridSpaces[x];
+            var pieces = GridPieces[x];
             for (int y = 0; y < NumRows; y++)
             {
-                var space = GridSpaces[x][y];
+                var space = spaces[y];
                 var p = space.Piece;
-                GridPieces[x][y] = p;
+                // Most pieces stayed: their cell is left as it is (a store into the grid checks the piece's type).
+                if (!ReferenceEquals(pieces[y], p)) pieces[y] = p;
                 if (p == null) continue;
                 p.SetSpace(space);
                 if (p.Obj != null) p.Obj.Transform.LocalPosition = GetWorldPos(x, y, GetPieceDepth(p));
             }
+        }
     }
 
     /// <summary>Moves one piece by one space (an enemy's step, a skill), onto a piece it merges with if any.</summary>

@@ -90,7 +90,15 @@ public sealed class GridPieceFace : Behaviour
     public void FlashFace(FaceType faceType, float len = kFlashLen, float delay = 0)
     {
         _flashFaceAnim?.Stop();
-        _flashFaceAnim = StartSequence(_FlashFace(faceType, len, delay));
+        if (Scheduler.Instant) EndFlash();
+        else _flashFaceAnim = StartSequence(_FlashFace(faceType, len, delay));
+    }
+
+    // At rules speed a flash takes no time: the face is back to normal at once, as a flash ends.
+    private void EndFlash()
+    {
+        SprRend.Sprite = _viz?.GetFaceSprite(FaceType.kNormal);
+        _isFlashingFace = false;
     }
 
     private IEnumerator _FlashFace(FaceType faceType, float len, float delay)
@@ -99,15 +107,15 @@ public sealed class GridPieceFace : Behaviour
         if (delay > 0) yield return new WaitSeconds(delay);
         SprRend.Sprite = _viz?.GetFaceSprite(faceType);
         yield return len == 0 ? WaitSeconds.Zero : new WaitSeconds(len);
-        SprRend.Sprite = _viz?.GetFaceSprite(FaceType.kNormal);
-        _isFlashingFace = false;
+        EndFlash();
     }
 
     /// <summary>Plays frames forward, holds the last, and plays them back (pickups' re-roll flicker).</summary>
     public void FlashFaceAnim(Sprite[] frames, float len, float delay)
     {
         _flashFaceAnim?.Stop();
-        _flashFaceAnim = StartSequence(_FlashFaceAnim(frames, len, delay));
+        if (Scheduler.Instant) EndFlash();
+        else _flashFaceAnim = StartSequence(_FlashFaceAnim(frames, len, delay));
     }
 
     private IEnumerator _FlashFaceAnim(Sprite[] frames, float len, float delay)
@@ -125,8 +133,7 @@ public sealed class GridPieceFace : Behaviour
             SprRend.Sprite = frames[i];
             yield return new WaitSeconds(frame);
         }
-        SprRend.Sprite = _viz?.GetFaceSprite(FaceType.kNormal);
-        _isFlashingFace = false;
+        EndFlash();
     }
 
     private IEnumerator _Blink()

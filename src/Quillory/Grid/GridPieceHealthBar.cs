@@ -108,7 +108,26 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
             UpdateText();
             return;
         }
-        _healthAnim = StartSequence(_AnimateHealth());
+        if (Scheduler.Instant) ShowHealthChangeEnd();
+        else _healthAnim = StartSequence(_AnimateHealth());
+    }
+
+    // At rules speed every length is zero: the bar shows at once where its animation would end.
+    private void ShowHealthChangeEnd()
+    {
+        float m = GetTargetHealthMax(), h = GetTargetHealth();
+        if (MathF.Abs(m - Steps) > 1e-6f * MathF.Max(MathF.Abs(m), MathF.Abs(Steps)))
+        {
+            Steps = m;
+            _flashAnim?.Stop();
+            OverlayVisibility = 0;
+        }
+        bool loss = Value > h;
+        DamagesColor = loss ? SpriteMgr.Inst?.ColorDamage ?? new Colorf(1, 0, 0, 1) : _healColor;
+        Band = loss ? BandKind.Loss : BandKind.Gain;
+        Value = h;
+        DamagesPercent = 0;
+        UpdateText();
     }
 
     private void UpdateText()
@@ -189,17 +208,24 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
         Band = BandKind.Preview;
         Value = GetTargetHealth() + changeAmt;
         DamagesPercent = GetTargetHealthMax() > 0 ? -changeAmt / (float)GetTargetHealthMax() : 0;
-        _previewAnim = StartSequence(_PreviewLoss());
+        // At rules speed the preview ends within the turn that shows it: its pulse is shown once, with no sequence.
+        if (Scheduler.Instant) PulsePreview();
+        else _previewAnim = StartSequence(_PreviewLoss());
     }
 
     private IEnumerator _PreviewLoss()
     {
         while (_isPreviewingHealthChange)
         {
-            DamagesColor = Colorf.Lerp(Color, BorderColor, MathF.Min(MathF.Abs(MathF.Sin(3f * Clock.Time)), 1f));
-            _previewPhase = Clock.Time * kPreviewMarch;
+            PulsePreview();
             yield return null;
         }
+    }
+
+    private void PulsePreview()
+    {
+        DamagesColor = Colorf.Lerp(Color, BorderColor, MathF.Min(MathF.Abs(MathF.Sin(3f * Clock.Time)), 1f));
+        _previewPhase = Clock.Time * kPreviewMarch;
     }
 
     public void DeactivateHealthChangePreview()

@@ -56,7 +56,26 @@ public partial class GridPieceObj
             _isAnimatingAttackInd = false;
             return;
         }
+        // At rules speed the arrow's slide takes no time: it shows its end at once.
+        if (Scheduler.Instant)
+        {
+            if (dir == Direction.kNum) HideAttackIndAtOnce();
+            else SetAttackIndicatorPct(dir, 1f);
+            _isAnimatingAttackInd = false;
+            return;
+        }
         _attackIndAnim = StartSequence(dir == Direction.kNum ? _HideAttackInd() : _ShowAttackInd(dir));
+    }
+
+    private void HideAttackIndAtOnce()
+    {
+        if (_isAttackOverlayOn) ToggleAttackOrderOverlay(false, 0);
+        if (AttackIndicator != null && AttackIndicator.Obj.ActiveSelf)
+        {
+            AttackIndicator.Color = AttackIndicator.Color.WithAlpha(0);
+            AttackIndicator.Obj.SetActive(false);
+        }
+        _attackDir = Direction.kNum;
     }
 
     private IEnumerator _ShowAttackInd(Direction dir)

@@ -16,6 +16,8 @@ internal sealed class PathScratch
     public float[] F = [];
     /// <summary>The space each reached space was entered from (valid where kHasG is set).</summary>
     public int[] From = [];
+    /// <summary>The cost of a step onto each space (valid where kAcceptKnown is set).</summary>
+    public float[] Step = [];
     public byte[] Marks = [];
 
     /// <summary>Clears the tables for a board of <paramref name="spaces"/> spaces.</summary>
@@ -28,11 +30,37 @@ internal sealed class PathScratch
             G = new float[spaces];
             F = new float[spaces];
             From = new int[spaces];
+            Step = new float[spaces];
             Marks = new byte[spaces];
             return;
         }
         Array.Clear(Marks, 0, spaces);
     }
+
+    /// <summary>
+    /// Column and row of every space number on a board of <paramref name="cols"/> × <paramref name="rows"/>,
+    /// built once per board size: a division at every step of a search costs more than the step.
+    /// </summary>
+    public static void Coords(int cols, int rows, out int[] xs, out int[] ys)
+    {
+        if (_coordRows != rows || _xs.Length != cols * rows)
+        {
+            var nx = new int[cols * rows];
+            var ny = new int[cols * rows];
+            for (int x = 0; x < cols; x++)
+                for (int y = 0; y < rows; y++)
+                {
+                    nx[x * rows + y] = x;
+                    ny[x * rows + y] = y;
+                }
+            (_xs, _ys, _coordRows) = (nx, ny, rows);
+        }
+        xs = _xs;
+        ys = _ys;
+    }
+
+    private static int[] _xs = [], _ys = [];
+    private static int _coordRows = -1;
 
     /// <summary>
     /// Sorts the open list by F, keeping the earlier of equal entries first (as a stable sort does):

@@ -12,6 +12,11 @@ public class NumberTextTests
     [InlineData("French", 999, "999")]
     [InlineData("German", -1234, "-1.234")]
     [InlineData("Klingon", 1234, "1,234")]
+    [InlineData("German", 0, "0")]
+    [InlineData("German", -999, "-999")]
+    [InlineData("French", 1000, "1\u00A0000")]
+    [InlineData("German", -1000, "-1.000")]
+    [InlineData("English", long.MinValue, "-9,223,372,036,854,775,808")]
     public void Thousands_are_grouped_the_languages_way(string language, long value, string shown) =>
         Assert.Equal(shown, NumberText.Grouped(value, language));
 }

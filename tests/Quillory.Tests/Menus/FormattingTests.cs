@@ -38,6 +38,13 @@ public class FormattingTests
     public void Smaller_multipliers_get_more_decimals(float m, string shown) =>
         Assert.Equal(shown, GameUIResults.FormatUndoMultiplier(m));
 
+    [Fact]
+    public void A_multiplier_shown_again_or_changed_reads_as_its_own()
+    {
+        foreach (var (m, shown) in new[] { (1f, "x 1.00"), (1f, "x 1.00"), (0.5f, "x 0.50"), (0.0099f, "x 0.00990"), (0.5f, "x 0.50"), (1f, "x 1.00") })
+            Assert.Equal(shown, GameUIResults.FormatUndoMultiplier(m));
+    }
+
     [Theory]
     [InlineData(3725.4f, "01:02:05")]
     [InlineData(2.5f, "00:00:02")]

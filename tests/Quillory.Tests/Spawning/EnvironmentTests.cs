@@ -66,6 +66,35 @@ public class EnvironmentTests : SpawnBoardFixture
     }
 
     [Fact]
+    public void The_fill_reaches_spaces_depth_first_up_right_down_left_and_stops_on_special_spaces()
+    {
+        // The repair draws its wall from the fill's order, so the order itself must hold.
+        var dirs = new[] { Direction.kUp, Direction.kRight, Direction.kDown, Direction.kLeft };
+        void Visit(GridSpace s, bool cross, List<GridSpace> order)
+        {
+            order.Add(s);
+            if (!cross) return;
+            foreach (var d in dirs)
+                if (Grid.GetSpaceInDir(s, d) is { } nb && Grid.GetWallInDir(d, s) == null && !order.Contains(nb))
+                    Visit(nb, nb.GetSpaceType() == GridSpaceType.kEmpty, order);
+        }
+        for (int seed = 0; seed < 80; seed++)
+        {
+            ClearLayout();
+            SharedRandom.InitState(seed);
+            Grid._RandomlySpawnWalls(Grid.NorthWalls, Direction.kUp, 6);
+            Grid._RandomlySpawnWalls(Grid.EastWalls, Direction.kRight, 6);
+            if (seed % 3 == 0) S(0, 0).SetSpaceType(GridSpaceType.kPit); // the start is crossed all the same
+            S(2, 1 + seed % 3).SetSpaceType(GridSpaceType.kSticky);
+            var expected = new List<GridSpace>();
+            Visit(S(0, 0), true, expected);
+            Assert.Equal(expected, Grid._GetAllAccessibleSpaces());
+            S(0, 0).SetSpaceType(GridSpaceType.kEmpty);
+            S(2, 1 + seed % 3).SetSpaceType(GridSpaceType.kEmpty);
+        }
+    }
+
+    [Fact]
     public void Walls_asked_for_by_side_follow_draws_repairs_and_removals()
     {
         Player(0, 1);

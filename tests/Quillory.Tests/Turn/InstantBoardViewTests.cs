@@ -8,8 +8,9 @@ using Quillory.Tests.TestSupport;
 namespace Quillory.Tests.Turn;
 
 /// <summary>
-/// At rules speed the board's views may skip their animations, but a turn must leave them as the
-/// window leaves them once the same turn has played out frame by frame.
+/// At rules speed the board's views skip their animations: the frame that plays a turn leaves them
+/// as the window leaves them once the same turn has played out frame by frame (grid lines, health
+/// bars, face flashes, attack arrows).
 /// </summary>
 public class InstantBoardViewTests : EngineTest
 {
@@ -36,6 +37,21 @@ public class InstantBoardViewTests : EngineTest
         return sb.ToString();
     }
 
+    /// <summary>What the living pieces' views show: health bar, face flash, attack arrow.</summary>
+    private static string Pieces(GridMgr grid)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in grid.Players.Concat(grid.Enemies))
+        {
+            var v = p.Obj!;
+            var bar = v.HealthBar!;
+            sb.Append($"{p.GetTypeChar()}({p.GetX()},{p.GetY()}) bar:{bar.Value}/{bar.Steps} band:{bar.Band}@{bar.DamagesPercent} "
+                + $"preview:{bar.IsPreviewingHealthChange()} flashing:{v.Face!.IsFlashingFace} "
+                + $"arrow:{v.AttackIndicator!.Obj.ActiveSelf} {v.AttackDir}@{v.AttackIndPct} moving:{v.IsAnimatingAttackInd}\n");
+        }
+        return sb.ToString();
+    }
+
     private List<string> Play(bool instant, Key[] keys)
     {
         GameApp.ResetAll();
@@ -54,14 +70,14 @@ public class InstantBoardViewTests : EngineTest
             host.Step();
             Assert.True(host.StepUntil(() => d.Game.CurrentPhase == GamePhase.kGameOver
                 || (d.Grid.IsInputAllowed() && d.Game.CurrentPhase == GamePhase.kPlaying), GameDriver.kMaxTurnFrames));
-            host.Step(30); // whatever the window still plays after the turn
-            seen.Add($"{d.Game.CurrentPhase}\n{string.Join("\n", d.Board())}\n{Lines(d.Grid)}");
+            if (!instant) host.Step(60); // what the window still plays after the turn; at rules speed the views end with it
+            seen.Add($"{d.Game.CurrentPhase}\n{string.Join("\n", d.Board())}\n{Pieces(d.Grid)}{Lines(d.Grid)}");
         }
         return seen;
     }
 
     [Fact]
-    public void After_a_plain_turn_and_after_the_last_one_the_grid_lines_stand_as_in_the_window()
+    public void After_a_plain_turn_and_after_the_last_one_the_views_stand_as_in_the_window()
     {
         Key[] keys = [Key.Up, Key.Right, Key.Right];
         var normal = Play(instant: false, keys);

@@ -97,9 +97,17 @@ public class GameUIResults : PhaseMenuPanel
     /// <summary>"x " and the multiplier, with more decimals the smaller it gets.</summary>
     public static string FormatUndoMultiplier(float m)
     {
+        // Most games end with the multiplier they had last time (no undo: 1): its text is kept.
+        var last = _lastMultiplier;
+        if (last != null && BitConverter.SingleToInt32Bits(last.Value) == BitConverter.SingleToInt32Bits(m)) return last.Text;
         string fmt = m >= 0.01f ? "F2" : m >= 0.00001f ? "F5" : "F10";
-        return "x " + m.ToString(fmt, CultureInfo.InvariantCulture);
+        var text = "x " + m.ToString(fmt, CultureInfo.InvariantCulture);
+        _lastMultiplier = new ShownMultiplier(m, text);
+        return text;
     }
+
+    private sealed record ShownMultiplier(float Value, string Text);
+    private static ShownMultiplier? _lastMultiplier;
 
     public static void ResetStatics() => Inst = null;
 }
