@@ -206,62 +206,41 @@ public sealed class SceneObject
     private void PropagateActive()
     {
         if (_reacting == 0) return; // nothing here or below is told of activity
-        // Copies of the lists, as the callbacks may add or remove; the copies are kept for the next walk.
-        if (_behaviours.Count > 0 && AnyToTell())
-        {
-            int n = _behaviours.Count;
-            var bs = Scratch<Behaviour>.Take(n);
-            _behaviours.CopyTo(bs);
-            try { for (int i = 0; i < n; i++) RefreshEnabled(bs[i]); }
-            finally { Scratch<Behaviour>.Give(bs, n); }
-        }
+        // Behaviours are only ever added, at the end, and one added by a callback is told by its
+        // adding: the first n are the ones there when the walk got here.
+        int nb = _behaviours.Count;
+        for (int i = 0; i < nb; i++) RefreshEnabled(_behaviours[i]);
         if (_children.Count > 0)
         {
-            int n = _children.Count;
-            var cs = Scratch<SceneObject>.Take(n);
-            _children.CopyTo(cs);
+            // The children as they were when the walk got here, as the callbacks may move or destroy them.
+            int n = _children.Count, at = _walkTop;
+            if (at + n > _walkBuf.Length) Array.Resize(ref _walkBuf, Math.Max(2 * _walkBuf.Length, at + n));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children).CopyTo(_walkBuf.AsSpan(at, n));
+            _walkTop = at + n;
             try
             {
                 for (int i = 0; i < n; i++)
                 {
+                    var c = _walkBuf[at + i];
                     // A child switched off itself was off before and after, and so is all below it; only
                     // another walk still going on could have left something there to tell.
-                    if (!cs[i]._activeSelf && _walks == 1) continue;
-                    if (cs[i]._reacting == 0) continue;
-                    cs[i].PropagateActive();
+                    if (!c._activeSelf && _walks == 1) continue;
+                    if (c._reacting == 0) continue;
+                    c.PropagateActive();
                 }
             }
-            finally { Scratch<SceneObject>.Give(cs, n); }
+            finally
+            {
+                Array.Clear(_walkBuf, at, n);
+                _walkTop = at;
+            }
         }
     }
 
-    // Whether a behaviour here is not yet told what the object's activity now is (else the walk has nothing to do here).
-    private bool AnyToTell()
-    {
-        if (IsDestroyed) return false;
-        bool active = ActiveInHierarchy;
-        foreach (var b in _behaviours)
-            if (b.Reacts && b.Awoken && (b.Enabled && active) != b.EnabledCalled) return true;
-        return false;
-    }
-
-    // Arrays lent to the walks above, one per level of a walk in progress; frames run on one thread.
-    private static class Scratch<T> where T : class
-    {
-        private static readonly Stack<T[]> Free = new();
-
-        public static T[] Take(int n)
-        {
-            if (Free.TryPeek(out var top) && top.Length >= n) return Free.Pop();
-            return new T[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n))];
-        }
-
-        public static void Give(T[] a, int used)
-        {
-            Array.Clear(a, 0, used);
-            Free.Push(a);
-        }
-    }
+    // The children lists the walks in progress go through, one run of slots a level above the next;
+    // frames run on one thread.
+    private static SceneObject[] _walkBuf = new SceneObject[64];
+    private static int _walkTop;
 
     public override string ToString() => Name;
 }

@@ -29,7 +29,8 @@ public static class Scheduler
     private static readonly List<SequenceHandle> Running = new();
     // Handles of sequences that ended within their start, never seen by a caller, kept to run the
     // next ones on: at rules speed most sequences end there, and each would otherwise leave a handle.
-    private static readonly Stack<SequenceHandle> Spare = new();
+    private static readonly SequenceHandle[] Spare = new SequenceHandle[kMaxSpare];
+    private static int _spareCount;
     private const int kMaxSpare = 256;
     // While a tick walks the running list by position, entries below the walk are never taken out
     // (stopped ones stay until the tick's end), so a position means the same sequence throughout.
@@ -65,7 +66,9 @@ public static class Scheduler
 
     private static SequenceHandle Take(IEnumerator routine, Func<bool>? isOwnerAlive, Scene.Behaviour? owner)
     {
-        if (!Spare.TryPop(out var h)) return new SequenceHandle(routine, isOwnerAlive, owner);
+        if (_spareCount == 0) return new SequenceHandle(routine, isOwnerAlive, owner);
+        var h = Spare[--_spareCount];
+        Spare[_spareCount] = null!;
         h.Begin(routine, isOwnerAlive, owner);
         return h;
     }
@@ -92,9 +95,9 @@ public static class Scheduler
 
     private static void Recycle(SequenceHandle h)
     {
-        if (Spare.Count >= kMaxSpare) return;
+        if (_spareCount >= kMaxSpare) return;
         h.Clear();
-        Spare.Push(h);
+        Spare[_spareCount++] = h;
     }
 
     /// <summary>Advances every sequence once; the host calls it once per frame.</summary>
@@ -151,14 +154,20 @@ public static class Scheduler
     {
         if (EndedSinceSweep == 0) return;
         EndedSinceSweep = 0;
+        var running = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Running);
         int kept = 0;
-        for (int i = 0; i < Running.Count; i++)
+        for (int i = 0; i < running.Length; i++)
         {
-            var h = Running[i];
-            if (!h.IsDone) { Running[kept++] = h; continue; }
+            var h = running[i];
+            if (!h.IsDone)
+            {
+                if (kept != i) running[kept] = h;
+                kept++;
+                continue;
+            }
             if (h.Recyclable) Recycle(h);
         }
-        Running.RemoveRange(kept, Running.Count - kept);
+        Running.RemoveRange(kept, running.Length - kept);
     }
 
     /// <summary>Whether a sequence's wait is over; clears the wait when it is.</summary>

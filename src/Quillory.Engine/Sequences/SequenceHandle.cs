@@ -8,9 +8,12 @@ namespace Quillory.Engine.Sequences;
 /// </summary>
 public sealed class SequenceHandle
 {
-    // The routine being stepped, and the routines it was nested in (made only when one nests).
+    // The routine being stepped, and the routines it was nested in, innermost last (made only when
+    // one nests, and kept with the handle). Held in a struct so a store needs no check of its type.
     private IEnumerator? _top;
-    private Stack<IEnumerator>? _outer;
+    private Outer[]? _outer;
+    private int _depth;
+    private struct Outer { public IEnumerator? Routine; }
     internal float WaitUntil = float.NegativeInfinity;
     internal SequenceHandle? WaitingOn;
     internal WaitUntil? Condition;
@@ -41,7 +44,7 @@ public sealed class SequenceHandle
     internal void Clear()
     {
         _top = null;
-        _outer?.Clear();
+        ClearOuter();
         WaitUntil = float.NegativeInfinity;
         WaitingOn = null;
         Condition = null;
@@ -66,12 +69,31 @@ public sealed class SequenceHandle
     /// <summary>Runs a nested routine from here until it ends, then the current one goes on.</summary>
     internal void Push(IEnumerator nested)
     {
-        if (_top != null) (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        if (_top != null)
+        {
+            if (_outer == null) _outer = new Outer[4];
+            else if (_depth == _outer.Length) Array.Resize(ref _outer, 2 * _depth);
+            _outer[_depth++].Routine = _top;
+        }
         _top = nested;
     }
 
     /// <summary>The current routine has ended: the one it was nested in goes on (null when none).</summary>
-    internal IEnumerator? Pop() => _top = _outer is { Count: > 0 } o ? o.Pop() : null;
+    internal IEnumerator? Pop()
+    {
+        if (_depth == 0) return _top = null;
+        ref var slot = ref _outer![--_depth];
+        _top = slot.Routine;
+        slot.Routine = null;
+        return _top;
+    }
+
+    private void ClearOuter()
+    {
+        if (_depth == 0) return;
+        Array.Clear(_outer!, 0, _depth);
+        _depth = 0;
+    }
 
     /// <summary>True once the sequence has run to its end or has been stopped.</summary>
     public bool IsDone
@@ -95,7 +117,7 @@ public sealed class SequenceHandle
         WasStopped = true;
         IsDone = true;
         _top = null;
-        _outer?.Clear();
+        ClearOuter();
     }
 
     /// <summary>A handle that is already done, for callers that need one where nothing runs.</summary>

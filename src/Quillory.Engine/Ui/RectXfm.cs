@@ -125,14 +125,7 @@ public sealed class RectXfm : Behaviour
     public void Fill() => Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
     /// <summary>The rectangle inside its parent's unscaled frame, before its own scale.</summary>
-    public UiRect LocalLayoutRect
-    {
-        get
-        {
-            var pr = ParentRect;
-            return LayoutIn(pr != null ? pr.LocalLayoutRect : WindowFrame());
-        }
-    }
+    public UiRect LocalLayoutRect => Rects().Layout;
 
     // The frame a top-level rectangle is laid out in: the window in interface units.
     private static UiRect WindowFrame()
@@ -186,6 +179,22 @@ public sealed class RectXfm : Behaviour
     // The layout and screen rectangles together, each parent's worked out once on the way down
     // (asking for them separately at every level would walk the chain again and again).
     private (UiRect Layout, UiRect Screen) Rects()
+    {
+        // Kept while the layout stamp stands: the many questions of a frame about one still screen
+        // (hit tests, bands, where a bar ends) are answered without walking up the chain again.
+        long stamp = LayoutStamp;
+        if (_rectsAt != stamp)
+        {
+            _rects = WorkOutRects();
+            _rectsAt = stamp;
+        }
+        return _rects;
+    }
+
+    private (UiRect Layout, UiRect Screen) _rects;
+    private long _rectsAt = -1;
+
+    private (UiRect Layout, UiRect Screen) WorkOutRects()
     {
         var pr = ParentRect;
         if (pr == null)

@@ -25,19 +25,20 @@ public sealed class CoolTrail : Behaviour
     private SequenceHandle? _curAnim;
 
     /// <summary>Builds a trail object (head, line and arrival burst) under <paramref name="parent"/>.</summary>
+    /// <remarks>Made often while the pools fill: the behaviours are made directly, not through the generic add.</remarks>
     public static CoolTrail Create(SceneObject? parent)
     {
         var o = new SceneObject("CoolTrail", parent);
-        var t = o.AddBehaviour<CoolTrail>();
-        t.Trail = o.AddBehaviour<TrailLine>();
+        var t = o.AddBehaviour(new CoolTrail());
+        t.Trail = o.AddBehaviour(new TrailLine());
         t.Trail.FadeTime = 0.2f;
         t.Trail.StartWidth = 0.22f;
         t.Trail.EndWidth = 0.02f;
         var head = new SceneObject("Head", o);
-        t.SprHead = head.AddBehaviour<SpriteLayer>();
+        t.SprHead = head.AddBehaviour(new SpriteLayer());
         t.SprHead.Sprite = PieceArt.SoftDot;
         t.SprHead.Size = new Vector2(0.45f, 0.45f);
-        var burst = new SceneObject("Burst", o).AddBehaviour<ParticleEmitter>();
+        var burst = new SceneObject("Burst", o).AddBehaviour(new ParticleEmitter());
         burst.Sprite = PieceArt.Sparkle;
         burst.BurstCount = 10;
         burst.StartSpeedMin = 1.5f; burst.StartSpeedMax = 4f;

@@ -167,6 +167,72 @@ public class RectLayoutTests : UiTestBase
         }
     }
 
+    // One level of a chain of rectangles: anchors, offsets, pivot, scale and widest width.
+    private sealed record Level(Vector2 AMin, Vector2 AMax, Vector2 OMin, Vector2 OMax, Vector2 Pivot, Vector2 Scale, float MaxWidth)
+    {
+        public void ApplyTo(RectXfm r)
+        {
+            r.Set(AMin, AMax, OMin, OMax);
+            r.Pivot = Pivot;
+            r.LocalScale = Scale;
+            r.MaxWidth = MaxWidth;
+        }
+    }
+
+    [Fact]
+    public void Rectangles_asked_again_after_any_change_up_their_chain_are_where_a_fresh_chain_puts_them()
+    {
+        var levels = new[]
+        {
+            new Level(new(0, 0.5f), Vector2.One, new(10, 0), new(-10, -20), new(0.5f, 0.5f), Vector2.One, float.PositiveInfinity),
+            new Level(new(0.1f, 0.1f), new(0.9f, 0.9f), Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), Vector2.One, float.PositiveInfinity),
+            new Level(new(0.5f, 0.5f), new(0.5f, 0.5f), new(-20, -10), new(20, 10), new(0.5f, 0.5f), Vector2.One, float.PositiveInfinity),
+        };
+        RectXfm[] Build(Quillory.Engine.Scene.SceneObject parent)
+        {
+            var chain = new RectXfm[levels.Length];
+            for (int i = 0; i < levels.Length; i++)
+            {
+                chain[i] = UiFactory.Rect(i == 0 ? parent : chain[i - 1].Obj, "l" + i, Vector2.Zero, Vector2.One);
+                levels[i].ApplyTo(chain[i]);
+            }
+            return chain;
+        }
+        // Under a plain object at first, so the chain starts against the window.
+        var holder = new Quillory.Engine.Scene.SceneObject("holder", Canvas.Obj);
+        var live = Build(holder);
+        var steps = new (string What, Action Change)[]
+        {
+            ("the top moved", () => levels[0] = levels[0] with { OMin = new(30, 5) }),
+            ("the middle scaled about a corner", () => levels[1] = levels[1] with { Pivot = Vector2.Zero, Scale = new(1.5f, 0.5f) }),
+            ("the top narrowed", () => levels[0] = levels[0] with { MaxWidth = 200 }),
+            ("the leaf re-anchored", () => levels[2] = levels[2] with { AMin = new(0, 0), AMax = new(1, 0.5f) }),
+            ("the window resized", () => { DeviceInfo.ScreenWidth = 800; DeviceInfo.ScreenHeight = 700; }),
+            ("an interface scale", () => UiScale.ReferenceSize = new Vector2(540, 960)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            _ = live[^1].ScreenRect; // asked before the change
+            change();
+            for (int i = 0; i < levels.Length; i++) levels[i].ApplyTo(live[i]);
+            var fresh = Build(holder);
+            for (int i = 0; i < levels.Length; i++)
+            {
+                Assert.True(fresh[i].ScreenRect == live[i].ScreenRect, $"after {what}: level {i} at {live[i].ScreenRect}, fresh {fresh[i].ScreenRect}");
+                Assert.True(fresh[i].Size == live[i].Size, $"after {what}: level {i} size");
+            }
+            fresh[0].Obj.Destroy();
+        }
+        // The plain object given a rectangle of its own: the chain now lays out inside it.
+        var before = live[^1].ScreenRect;
+        holder.AddBehaviour<RectXfm>().Set(new(0, 0), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var boxed = new Quillory.Engine.Scene.SceneObject("boxed", Canvas.Obj);
+        boxed.AddBehaviour<RectXfm>().Set(new(0, 0), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var inBox = Build(boxed);
+        Assert.NotEqual(before, live[^1].ScreenRect);
+        Assert.Equal(inBox[^1].ScreenRect, live[^1].ScreenRect);
+    }
+
     private static void AssertRect(float[] want, UiRect got)
     {
         var g = new[] { got.X, got.Y, got.Width, got.Height };
