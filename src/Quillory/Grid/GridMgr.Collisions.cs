@@ -126,7 +126,8 @@ public partial class GridMgr
                 PlaySound(SFXType.kSquash);
                 ShakeScreen(0.01f, 0.01f);
                 yield return AnimFrame.Instance;
-                view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
+                // At rules speed the press is over within this step: the release below sets the view.
+                if (!Scheduler.Instant) view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
                 yield return AnimFrame.Instance;
             }
             else if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)

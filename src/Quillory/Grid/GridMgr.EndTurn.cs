@@ -118,7 +118,7 @@ public partial class GridMgr
             if (!isFirst) yield return AnimWaitForSeconds(kEnemyActDelay);
             SetFace(e, FaceType.kAttacking);
             AudioMgr.Inst?.PlaySound(SFXType.kEnemyBeginMove);
-            if (e.Obj != null) yield return e.Obj.AnimatePrepAttack();
+            if (e.Obj?.AnimatePrepAttack() is { } prep) yield return prep;
             yield return AnimWaitForSeconds(kEnemyActPause);
             e.Obj?.ToggleAttackOrderOverlay(false, 0);
             isFirst = false;

@@ -167,20 +167,25 @@ public partial class GridMgr
                 var p = GridPieces[x][y];
                 if (p != null)
                 {
-                    var tgt = GetSlideTargetPos(p);
-                    var start = GetWorldPos(x, y, tgt.Z);
                     if (p.IsPendingSquash())
                     {
                         p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
                         if (p.PendingMergeOutcome is MergeOutcome.kDestroySelf or MergeOutcome.kDestroyOther)
-                            SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                            SlidePieceAt(p, x, y, dir, pct);
                     }
                     else if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
                         p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
-                    else SetPieceMovePct(p, dir, start, tgt, pct, PieceMoveType.kSwipe);
+                    else SlidePieceAt(p, x, y, dir, pct);
                 }
                 if (!holdLines) GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
             }
+    }
+
+    // The swipe's travel of the piece that stood at (x, y), toward where it comes to rest.
+    private void SlidePieceAt(GridPiece p, int x, int y, Direction dir, float pct)
+    {
+        var tgt = GetSlideTargetPos(p);
+        SetPieceMovePct(p, dir, GetWorldPos(x, y, tgt.Z), tgt, pct, PieceMoveType.kSwipe);
     }
 
     // At rules speed no one watches the grid lines sweep: a swipe's line changes are held here, one

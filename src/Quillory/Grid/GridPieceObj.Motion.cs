@@ -218,7 +218,16 @@ public partial class GridPieceObj
 
     public IEnumerator AnimateJiggle() => _CurveLift(Anims?.JiggleCurve, kJiggleLen);
 
-    public IEnumerator AnimatePrepAttack() => _CurveLift(Anims?.PrepAttackCurve, kPrepAttackLen);
+    /// <summary>
+    /// An enemy's wind-up before it acts, to yield from the acting sequence; null at rules speed,
+    /// where it takes no time and the plate is at once where the wind-up leaves it.
+    /// </summary>
+    public IEnumerator? AnimatePrepAttack()
+    {
+        if (!Scheduler.Instant) return _CurveLift(Anims?.PrepAttackCurve, kPrepAttackLen);
+        SetHeight(LiftFor(_heightPct));
+        return null;
+    }
 
     public void AnimateTinyJiggle()
     {
