@@ -15,6 +15,8 @@ public sealed class SceneObject
     // Behaviours here and below that react to being switched on or off (see Behaviour.Reacts): a walk
     // of activity has nothing to do in a subtree where there are none.
     private int _reacting;
+    // Those of them on this object itself.
+    private int _ownReacting;
     // This object or one below it has an interface rectangle: switching, moving or destroying it can
     // move rectangles. Kept true once set, and true of every ancestor of an object it is true of.
     private bool _holdsRect;
@@ -47,7 +49,8 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
         if (now == _activeInHierarchy) return; // and so is every descendant's
         _activeInHierarchy = now;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) c.RefreshActiveInHierarchy();
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+            if (c._activeSelf) c.RefreshActiveInHierarchy(); // one switched off itself stays off
     }
 
     // n more (or fewer) behaviours that react to activity in this object's subtree, and so in its ancestors'.
@@ -71,7 +74,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         behaviour.Obj = this;
         _behaviours.Add(behaviour);
-        if (behaviour.Reacts) AddReacting(1);
+        if (behaviour.Reacts) { _ownReacting++; AddReacting(1); }
         World.Register(behaviour);
         behaviour.Awoken = true;
         behaviour.CallAwake();
@@ -208,8 +211,11 @@ public sealed class SceneObject
         if (_reacting == 0) return; // nothing here or below is told of activity
         // Behaviours are only ever added, at the end, and one added by a callback is told by its
         // adding: the first n are the ones there when the walk got here.
-        int nb = _behaviours.Count;
-        for (int i = 0; i < nb; i++) RefreshEnabled(_behaviours[i]);
+        if (_ownReacting > 0)
+        {
+            int nb = _behaviours.Count;
+            for (int i = 0; i < nb; i++) RefreshEnabled(_behaviours[i]);
+        }
         if (_children.Count > 0)
         {
             // The children as they were when the walk got here, as the callbacks may move or destroy them.

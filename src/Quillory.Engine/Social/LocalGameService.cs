@@ -304,7 +304,7 @@ public static partial class LocalGameService
         else
         {
             w.WriteStartObject();
-            foreach (var (id, v) in s.Best) w.WriteNumber(id, v);
+            foreach (var (id, v) in s.Best) w.WriteNumber(NameOf(id), v);
             w.WriteEndObject();
         }
         w.WritePropertyName(kReports);
@@ -312,7 +312,7 @@ public static partial class LocalGameService
         else
         {
             w.WriteStartObject();
-            foreach (var (id, n) in s.Reports) w.WriteNumber(id, n);
+            foreach (var (id, n) in s.Reports) w.WriteNumber(NameOf(id), n);
             w.WriteEndObject();
         }
         w.WritePropertyName(kAchievements);
@@ -330,7 +330,7 @@ public static partial class LocalGameService
             w.WriteStartObject();
             foreach (var (id, list) in s.Entries)
             {
-                w.WritePropertyName(id);
+                w.WritePropertyName(NameOf(id));
                 if (list == null)
                 {
                     w.WriteNullValue();
@@ -360,9 +360,21 @@ public static partial class LocalGameService
         else
         {
             w.WriteStartObject();
-            foreach (var (id, d) in s.Earned) w.WriteString(id, d);
+            foreach (var (id, d) in s.Earned) w.WriteString(NameOf(id), d);
             w.WriteEndObject();
         }
         w.WriteEndObject();
+    }
+
+    // The boards' and achievements' names, escaped once: the same few go into every write.
+    private static readonly Dictionary<string, JsonEncodedText> EncodedNames = new(StringComparer.Ordinal);
+    private const int kMaxEncodedNames = 256;
+
+    private static JsonEncodedText NameOf(string id)
+    {
+        if (EncodedNames.TryGetValue(id, out var e)) return e;
+        e = JsonEncodedText.Encode(id);
+        if (EncodedNames.Count < kMaxEncodedNames) EncodedNames[id] = e;
+        return e;
     }
 }

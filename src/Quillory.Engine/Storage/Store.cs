@@ -121,6 +121,23 @@ public sealed class MemoryStore : IStore
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
+    // The last two entries written, by the path strings they were written with: every turn
+    // rewrites the save and the undo through the same two strings, found without hashing them.
+    private (string? Path, Entry? Entry) _recent0, _recent1;
+
+    private Entry? Find(string path)
+    {
+        if (ReferenceEquals(path, _recent0.Path)) return _recent0.Entry;
+        if (ReferenceEquals(path, _recent1.Path)) return _recent1.Entry;
+        if (!_entries.TryGetValue(path, out var entry)) return null;
+        _recent1 = _recent0;
+        _recent0 = (path, entry);
+        return entry;
+    }
+
+    // Any entry removed or moved: the recent ones are looked up again.
+    private void ForgetRecent() => _recent0 = _recent1 = default;
+
     public IReadOnlyCollection<string> Paths => _entries.Keys;
 
     public bool Exists(string path) => _entries.ContainsKey(path);
@@ -137,6 +154,7 @@ public sealed class MemoryStore : IStore
     public string? KeepAside(string path)
     {
         if (!_entries.Remove(path, out var entry)) return null;
+        ForgetRecent();
         var target = path + ".unreadable";
         for (int n = 2; _entries.ContainsKey(target); n++) target = $"{path}-{n}.unreadable";
         _entries[target] = entry;
@@ -152,7 +170,8 @@ public sealed class MemoryStore : IStore
 
     public bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        if (!_entries.TryGetValue(path, out var entry)) _entries[path] = entry = new Entry([], 0);
+        var entry = Find(path);
+        if (entry == null) _entries[path] = entry = new Entry([], 0);
         // A rewritten entry that grows gets a quarter to spare: a save a few bytes longer than the
         // last one then fits without a new buffer.
         if (entry.Data.Length < bytes.Length) entry.Data = new byte[bytes.Length + bytes.Length / 4];
@@ -176,7 +195,7 @@ public sealed class MemoryStore : IStore
 
     public bool Delete(string path)
     {
-        _entries.Remove(path);
+        if (_entries.Remove(path)) ForgetRecent();
         return true;
     }
 }

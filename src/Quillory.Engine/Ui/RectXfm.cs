@@ -56,7 +56,7 @@ public sealed class RectXfm : Behaviour
     }
 
     private static long _layoutStamp;
-    private static (int W, int H, Vector2? Reference) _window;
+    private static (int W, int H, int Scales) _window;
 
     /// <summary>
     /// A number that changes whenever a rectangle may have moved or resized: a rectangle's anchors,
@@ -68,8 +68,11 @@ public sealed class RectXfm : Behaviour
     {
         get
         {
-            var w = (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, UiScale.ReferenceSize);
-            if (w != _window) { _window = w; _layoutStamp++; }
+            if (DeviceInfo.ScreenWidth != _window.W || DeviceInfo.ScreenHeight != _window.H || UiScale.Changes != _window.Scales)
+            {
+                _window = (DeviceInfo.ScreenWidth, DeviceInfo.ScreenHeight, UiScale.Changes);
+                _layoutStamp++;
+            }
             return _layoutStamp;
         }
     }

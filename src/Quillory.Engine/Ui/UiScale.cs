@@ -13,7 +13,21 @@ namespace Quillory.Engine.Ui;
 public static class UiScale
 {
     /// <summary>The window size the interface is laid out for; none (the default) draws it at pixel size.</summary>
-    public static Vector2? ReferenceSize { get; set; }
+    public static Vector2? ReferenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (_referenceSize == value) return;
+            _referenceSize = value;
+            Changes++;
+        }
+    }
+
+    private static Vector2? _referenceSize;
+
+    /// <summary>Goes up with every change of <see cref="ReferenceSize"/> (rectangles laid out before it are out of date).</summary>
+    internal static int Changes { get; private set; }
 
     public const float kMinFactor = 0.4f;
     public const float kMaxFactor = 4f;

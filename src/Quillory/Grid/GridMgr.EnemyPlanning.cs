@@ -95,7 +95,8 @@ public partial class GridMgr
             PathScratch.Coords(cols, rows, out var xs, out var ys);
             int si = SpaceIndex(start), goalI = SpaceIndex(goal);
             int gx = goal.GetX(), gy = goal.GetY();
-            open[t.Count++] = si;
+            int head = 0, count = 0; // the open list's entries [head, count)
+            open[count++] = si;
             marks[si] = PathScratch.kInOpen | PathScratch.kHasG;
             g[si] = 0f;
             f[si] = GridUtl.GetNavCost(start, goal);
@@ -104,9 +105,9 @@ public partial class GridMgr
             bool stuck = traveller != null && traveller.IsStuck();
             bool overWalls = traveller != null && !stuck && traveller.CanMoveOverWalls();
             var sides = SideWalls();
-            while (t.Head < t.Count)
+            while (head < count)
             {
-                int ci = open[t.Head];
+                int ci = open[head];
                 if (ci == goalI)
                 {
                     for (int s = goalI; s != si; s = from[s]) path.Add(GridSpaces[xs[s]][ys[s]]);
@@ -118,7 +119,7 @@ public partial class GridMgr
                     path.Reverse();
                     return path.Count;
                 }
-                t.Head++;
+                head++;
                 marks[ci] = (byte)((marks[ci] & ~PathScratch.kInOpen) | PathScratch.kClosed);
                 if (stuck) continue;
                 int cx = xs[ci], cy = ys[ci];
@@ -151,7 +152,7 @@ public partial class GridMgr
                     }
                     if ((m & PathScratch.kInOpen) == 0)
                     {
-                        open[t.Count++] = ni;
+                        open[count++] = ni;
                         m |= PathScratch.kInOpen;
                     }
                     float tentative = g[ci] + step[ni];
@@ -167,7 +168,7 @@ public partial class GridMgr
                     rescored = true;
                 }
                 // Left as it was, the list is still in order.
-                if (rescored) t.SortOpen();
+                if (rescored) PathScratch.SortOpen(open, f, head, count);
             }
             return 0;
         }

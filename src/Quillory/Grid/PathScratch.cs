@@ -9,9 +9,8 @@ internal sealed class PathScratch
     // Per-space marks of one search.
     public const byte kHasG = 1, kClosed = 2, kInOpen = 4, kAcceptKnown = 8, kAccepted = 16;
 
-    /// <summary>The open list: space numbers in entries [Head, Count), kept sorted by F.</summary>
+    /// <summary>The open list: space numbers, kept sorted by F between a search's head and count.</summary>
     public int[] Open = [];
-    public int Head, Count;
     public float[] G = [];
     public float[] F = [];
     /// <summary>The space each reached space was entered from (valid where kHasG is set).</summary>
@@ -23,7 +22,6 @@ internal sealed class PathScratch
     /// <summary>Clears the tables for a board of <paramref name="spaces"/> spaces.</summary>
     public void Reset(int spaces)
     {
-        Head = Count = 0;
         if (G.Length < spaces)
         {
             Open = new int[spaces];
@@ -63,19 +61,17 @@ internal sealed class PathScratch
     private static int _coordRows = -1;
 
     /// <summary>
-    /// Sorts the open list by F, keeping the earlier of equal entries first (as a stable sort does):
-    /// an insertion sort, the list being a handful of spaces.
+    /// Sorts entries [head, count) of the open list by F, keeping the earlier of equal entries
+    /// first (as a stable sort does): an insertion sort, the list being a handful of spaces.
     /// </summary>
-    public void SortOpen()
+    public static void SortOpen(int[] open, float[] f, int head, int count)
     {
-        var open = Open;
-        var f = F;
-        for (int i = Head + 1; i < Count; i++)
+        for (int i = head + 1; i < count; i++)
         {
             int s = open[i];
             float key = f[s];
             int j = i - 1;
-            while (j >= Head && f[open[j]] > key)
+            while (j >= head && f[open[j]] > key)
             {
                 open[j + 1] = open[j];
                 j--;

@@ -75,4 +75,23 @@ internal static class SaveFiles
             return false;
         }
     }
+
+    /// <summary>
+    /// The record's stream from the start of <paramref name="buffer"/> (replaced by a larger one
+    /// when too small); false (logged) when it cannot be stored.
+    /// </summary>
+    public static bool TryEncodeInto(GameSaveState record, string path, ref byte[] buffer, out int length)
+    {
+        try
+        {
+            length = NrbfWriter.WriteInto(ref buffer, record, Schema);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            DevLog.Log($"Could not save {path}: {e.Message}");
+            length = 0;
+            return false;
+        }
+    }
 }

@@ -19,7 +19,7 @@ namespace Quillory;
 /// </summary>
 internal sealed class SaveStreams
 {
-    // Sized by the first record kept, with room to spare (see Keep).
+    // Sized by the writer for the first record kept, with room to spare.
     private byte[] _saved = [];
     private int _savedLength;
     private int _savedPlayTimeAt;
@@ -86,28 +86,27 @@ internal sealed class SaveStreams
             ReusedUndoStreams++;
             return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
         }
-        if (!SaveFiles.TryEncode(undo, SaveMgr.kUndoPath, out var bytes)) return false;
         if (ReferenceEquals(undo, _snapshot) && !ReferenceEquals(undo, live))
         {
-            Keep(ref _undo, bytes.Span);
-            _undoLength = bytes.Length;
+            _undoFor = null;
+            if (!SaveFiles.TryEncodeInto(undo, SaveMgr.kUndoPath, ref _undo, out _undoLength)) return false;
             _undoFor = undo;
+            return store.TryWriteAllBytes(SaveMgr.kUndoPath, _undo.AsSpan(0, _undoLength));
         }
+        if (!SaveFiles.TryEncode(undo, SaveMgr.kUndoPath, out var bytes)) return false;
         return store.TryWriteAllBytes(SaveMgr.kUndoPath, bytes.Span);
     }
 
     /// <summary>Writes the save file and keeps its bytes with a copy of the record.</summary>
     public bool WriteSave(GameSaveState live)
     {
-        if (!SaveFiles.TryEncode(live, SaveMgr.kSavePath, out var bytes))
+        if (!SaveFiles.TryEncodeInto(live, SaveMgr.kSavePath, ref _saved, out _savedLength))
         {
             DropSavedCopy();
             return false;
         }
-        Keep(ref _saved, bytes.Span);
-        _savedLength = bytes.Length;
         _savedPlayTimeAt = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(kPlayTimeMember);
-        bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, bytes.Span);
+        bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, _saved.AsSpan(0, _savedLength));
         // A copy that would not hold what the bytes hold (a loaded piece with other than four sides) is not kept.
         if (CopiesExactly(live)) _savedCopy = SaveMgr.CopyInto(live, _savedCopy ?? TakeFree(), _spare);
         else DropSavedCopy();
@@ -132,11 +131,5 @@ internal sealed class SaveStreams
         foreach (var p in s.Players) if (p?.IsSideShielded?.Length != 4) return false;
         foreach (var p in s.Enemies) if (p?.IsSideShielded?.Length != 4) return false;
         return true;
-    }
-
-    private static void Keep(ref byte[] buffer, ReadOnlySpan<byte> bytes)
-    {
-        if (buffer.Length < bytes.Length) buffer = new byte[bytes.Length + bytes.Length / 4];
-        bytes.CopyTo(buffer);
     }
 }

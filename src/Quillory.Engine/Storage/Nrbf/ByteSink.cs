@@ -25,6 +25,15 @@ internal sealed class ByteSink
 
     public void Clear() => _length = 0;
 
+    /// <summary>Writes into <paramref name="buffer"/> from now on, from its start; the buffer used until now.</summary>
+    public byte[] Swap(byte[] buffer)
+    {
+        var old = _buffer;
+        _buffer = buffer;
+        _length = 0;
+        return old;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Take(int n)
     {
@@ -50,7 +59,7 @@ internal sealed class ByteSink
     // Values as a little-endian machine holds them, swapped elsewhere.
     private static int LE(int v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
 
-    private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));
+    private void Grow(int n) => Array.Resize(ref _buffer, Math.Max(Math.Max(_buffer.Length * 2, _length + n), 256));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Byte(byte v) => Next(1) = v;
@@ -116,6 +125,23 @@ internal sealed class ByteSink
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 4), LE(b));
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 8), LE(c));
         Unsafe.WriteUnaligned(ref Unsafe.Add(ref s, 12), LE(d));
+    }
+
+    /// <summary>Bytes kept whole, with a record's id put in after its code.</summary>
+    public void WithId(ReadOnlySpan<byte> bytes, int id)
+    {
+        var s = Take(bytes.Length);
+        bytes.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+    }
+
+    /// <summary>The start of an array record kept whole (see <see cref="ArrayStart"/>), with its id and length put in.</summary>
+    public void WithIdAndLength(ReadOnlySpan<byte> bytes, int id, int length)
+    {
+        var s = Take(bytes.Length);
+        bytes.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[1..], id);
+        BinaryPrimitives.WriteInt32LittleEndian(s[10..], length);
     }
 
     /// <summary>The fixed start of a one-dimensional array record: its code, id, shape, rank, length and element kind.</summary>

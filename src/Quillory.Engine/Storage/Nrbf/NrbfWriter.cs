@@ -23,7 +23,7 @@ namespace Quillory.Engine.Storage.Nrbf;
 /// </remarks>
 public static class NrbfWriter
 {
-    [ThreadStatic] private static GraphWriter? _writer;
+    [ThreadStatic] private static Encoder? _encoder;
 
     /// <summary>The stream of <paramref name="root"/>. Throws <see cref="ArgumentException"/> for a graph the schema does not allow.</summary>
     public static byte[] Write(object root, NrbfSchema schema) => WriteShared(root, schema).ToArray();
@@ -34,14 +34,13 @@ public static class NrbfWriter
     /// The stream of <paramref name="root"/> in this thread's buffer: valid until the next stream is
     /// written on the thread, for a caller that copies or stores it at once.
     /// </summary>
-    public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        if (!ReferenceEquals(root.GetType(), schema.RootType) && !schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
-        var w = _writer ??= new GraphWriter();
-        w.WriteGraph(root, schema);
-        return w.Sink.WrittenMemory;
-    }
+    public static ReadOnlyMemory<byte> WriteShared(object root, NrbfSchema schema) => (_encoder ??= new Encoder()).Write(root, schema);
+
+    /// <summary>
+    /// Writes the stream of <paramref name="root"/> from the start of <paramref name="buffer"/>, a
+    /// buffer the caller keeps (replaced by a larger one when too small); the stream's length.
+    /// </summary>
+    public static int WriteInto(ref byte[] buffer, object root, NrbfSchema schema) => (_encoder ??= new Encoder()).WriteInto(ref buffer, root, schema);
 
     /// <summary>
     /// Where member <paramref name="index"/> of the root (in the order of
@@ -49,7 +48,53 @@ public static class NrbfWriter
     /// a caller keeping a stream can rewrite a fixed-width value in place.
     /// </summary>
     public static int RootMemberOffset(int index) =>
-        _writer is { } w && (uint)index < (uint)w.RootOffsets.Length ? w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
+        _encoder is { } e ? e.RootMemberOffset(index) : throw new InvalidOperationException("no stream has that member");
+
+    /// <summary>A thread's writer: its buffer and tables, kept from one stream to the next.</summary>
+    private sealed class Encoder
+    {
+        private readonly GraphWriter _w = new();
+        private int _lastLength;
+
+        /// <summary>The stream of <paramref name="root"/> in this encoder's buffer, valid until its next stream.</summary>
+        public ReadOnlyMemory<byte> Write(object root, NrbfSchema schema)
+        {
+            CheckRoot(root, schema);
+            _w.WriteGraph(root, schema);
+            return _w.Sink.WrittenMemory;
+        }
+
+        /// <summary>
+        /// Writes the stream of <paramref name="root"/> from the start of <paramref name="buffer"/>,
+        /// which is replaced by a larger one when it is too small; the stream's length.
+        /// </summary>
+        public int WriteInto(ref byte[] buffer, object root, NrbfSchema schema)
+        {
+            CheckRoot(root, schema);
+            // A buffer too small for the last stream is replaced at once, with room to spare, rather
+            // than grown by steps.
+            if (buffer.Length < _lastLength) buffer = new byte[_lastLength + _lastLength / 4];
+            var own = _w.Sink.Swap(buffer);
+            try
+            {
+                _w.WriteGraph(root, schema);
+                return _lastLength = _w.Sink.Length;
+            }
+            finally
+            {
+                buffer = _w.Sink.Swap(own);
+            }
+        }
+
+        public int RootMemberOffset(int index) =>
+            (uint)index < (uint)_w.RootOffsets.Length ? _w.RootOffsets[index] : throw new InvalidOperationException("no stream has that member");
+
+        private static void CheckRoot(object root, NrbfSchema schema)
+        {
+            ArgumentNullException.ThrowIfNull(root);
+            if (!ReferenceEquals(root.GetType(), schema.RootType) && !schema.RootType.IsInstanceOfType(root)) throw new ArgumentException($"the root must be a {schema.RootType}");
+        }
+    }
 
     private enum ShapeKind { PrimitiveArray, ItemsArray, List, Record, Unknown }
 
@@ -65,6 +110,7 @@ public static class NrbfWriter
         public RecordLayout? Layout;
         public EnumFacts? ElementEnum;
         public byte[]? ElementName;
+        public KeptBytes? ArrayStart;
         public byte[]? ListName;
         public byte[]? ListArrayName;
         public Func<object, Array?>? Items;
@@ -119,6 +165,8 @@ public static class NrbfWriter
         }
     }
 
+    private sealed record KeptBytes(int Lib, byte[] Bytes);
+
     /// <summary>The shape of one type, looked up when first needed (a member's type may be the class being made).</summary>
     private sealed class ShapeCell(Type type)
     {
@@ -164,13 +212,18 @@ public static class NrbfWriter
         private int _rootId;
         public int[] RootOffsets = [];
 
+        // Numbers only, so queueing an object stores no reference: the object is the id table's
+        // entry of that place, the shape (when known) the one of that metadata key.
         private struct Pending
         {
-            public object Obj;
-            public Shape? Shape;
+            public int Entry;
+            public int ShapeKey;
             public int Id;
             public int Size;
         }
+
+        // Shapes by metadata key, for the queue's entries.
+        private Shape?[] _shapesByKey = new Shape?[64];
 
         public void WriteGraph(object root, NrbfSchema schema)
         {
@@ -204,8 +257,8 @@ public static class NrbfWriter
                 w.Int32(0);
                 while (_pendingHead < _pendingTail)
                 {
-                    ref var next = ref _pending[_pendingHead++];
-                    WriteObject(next.Obj, next.Id, next.Size, next.Shape);
+                    var next = _pending[_pendingHead++];
+                    WriteObject(_ids.KeyAt(next.Entry), next.Id, next.Size, next.ShapeKey >= 0 ? _shapesByKey[next.ShapeKey] : null);
                 }
                 w.Byte(NrbfCodes.kMessageEnd);
             }
@@ -218,21 +271,20 @@ public static class NrbfWriter
             }
         }
 
-        private void Enqueue(object obj, int id, int size, Shape? shape)
+        private void Enqueue(int entry, int id, int size, Shape? shape)
         {
             if (_pendingTail == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
-            ref var p = ref _pending[_pendingTail++];
-            p.Obj = obj;
-            p.Shape = shape;
-            p.Id = id;
-            p.Size = size;
+            int key = -1;
+            if (shape != null)
+            {
+                key = shape.MetaKey;
+                if (key >= _shapesByKey.Length) Array.Resize(ref _shapesByKey, Math.Max(key + 1, _shapesByKey.Length * 2));
+                if (!ReferenceEquals(_shapesByKey[key], shape)) _shapesByKey[key] = shape;
+            }
+            _pending[_pendingTail++] = new Pending { Entry = entry, ShapeKey = key, Id = id, Size = size };
         }
 
-        private void ClearPending()
-        {
-            Array.Clear(_pending, 0, _pendingTail);
-            _pendingHead = _pendingTail = 0;
-        }
+        private void ClearPending() => _pendingHead = _pendingTail = 0;
 
         // Ids come from one counter, as the formatter numbers them: objects when first met, the
         // library when first needed, inline values as they are written; a repeated reference spends
@@ -247,7 +299,7 @@ public static class NrbfWriter
             if (isNew)
             {
                 id = slot = _nextId++;
-                if (enqueue) Enqueue(obj, id, size, shape);
+                if (enqueue) Enqueue(_ids.Count - 1, id, size, shape);
             }
             else
             {
@@ -294,7 +346,8 @@ public static class NrbfWriter
             _metaStamps[key] = _stamp;
         }
 
-        // A class record's metadata after its id, made once per type and library id.
+        // A class record's start (its code, room for its id, its metadata), made once per type and
+        // library id and written whole with the id put in.
         private byte[]? KeptHeader(int key, int lib) =>
             key < _headers.Length && _headers[key] is { Body: { } body } h && h.Lib == lib ? body : null;
 
@@ -370,9 +423,8 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             var w = Sink;
-            w.ArrayStart(NrbfCodes.kBinaryArray, id, NrbfCodes.kArraySingle, a.Length, NrbfCodes.kTypeClass);
-            w.Bytes(shape.ElementName);
-            w.Int32(lib);
+            var start = shape.ArrayStart is { } kept && kept.Lib == lib ? kept.Bytes : MakeArrayStart(shape, lib);
+            w.WithIdAndLength(start, id, a.Length);
             if (shape.ElementEnum is { } e)
             {
                 // Values are never missing: every slot is written, those past the count too.
@@ -407,6 +459,19 @@ public static class NrbfWriter
             }
             if (nulls > 0) at += Nulls(room[at..], ref nulls);
             w.Advance(at);
+        }
+
+        // The start of a list's backing array record, kept with room for its id and length (threads
+        // that race keep equal ones).
+        private static byte[] MakeArrayStart(Shape shape, int lib)
+        {
+            var t = new ByteSink(64);
+            t.ArrayStart(NrbfCodes.kBinaryArray, 0, NrbfCodes.kArraySingle, 0, NrbfCodes.kTypeClass);
+            t.Bytes(shape.ElementName);
+            t.Int32(lib);
+            var bytes = t.Written.ToArray();
+            shape.ArrayStart = new KeptBytes(lib, bytes);
+            return bytes;
         }
 
         // A run of empty slots as a null record; the bytes it took.
@@ -479,6 +544,8 @@ public static class NrbfWriter
                 if (body == null)
                 {
                     var t = new ByteSink(256);
+                    t.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
+                    t.Int32(0);
                     t.Bytes(shape.ListName);
                     t.Int32(3);
                     t.Bytes(kItems);
@@ -493,9 +560,7 @@ public static class NrbfWriter
                     t.Byte(NrbfCodes.kPrimitiveInt32);
                     body = KeepHeader(shape.MetaKey, lib, t);
                 }
-                w.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
-                w.Int32(id);
-                w.Bytes(body);
+                w.WithId(body, id);
             }
             int itemsId = IdFor(items, enqueue: true, size, itemsShape, out bool isNew);
             if (!isNew) _sharedSizes[items] = Math.Max(size, _sharedSizes.GetValueOrDefault(items));
@@ -594,6 +659,8 @@ public static class NrbfWriter
             if (body == null)
             {
                 var t = new ByteSink(1024);
+                t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+                t.Int32(0);
                 t.Bytes(layout.EncodedStreamName);
                 var fields = layout.Fields;
                 t.Int32(fields.Count);
@@ -621,9 +688,7 @@ public static class NrbfWriter
                 t.Int32(lib);
                 body = KeepHeader(metaKey, lib, t);
             }
-            Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
-            Sink.Int32(id);
-            Sink.Bytes(body);
+            Sink.WithId(body, id);
         }
 
         private static byte MemberType(FieldLayout f) => f.Kind switch
@@ -699,6 +764,8 @@ public static class NrbfWriter
                 if (body == null)
                 {
                     var t = new ByteSink(128);
+                    t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+                    t.Int32(0);
                     t.Bytes(e.EncodedName(_schema));
                     t.Int32(1);
                     t.Bytes(kValue);
@@ -707,9 +774,7 @@ public static class NrbfWriter
                     t.Int32(lib);
                     body = KeepHeader(e.MetaKey, lib, t);
                 }
-                Sink.Byte(NrbfCodes.kClassWithMembersAndTypes);
-                Sink.Int32(id);
-                Sink.Bytes(body);
+                Sink.WithId(body, id);
             }
             Sink.Integral(value, e.UnderlyingCode);
         }

@@ -47,6 +47,12 @@ internal sealed class ObjectIds
         }
     }
 
+    /// <summary>How many objects the table holds; each keeps its place in the order added.</summary>
+    public int Count => _count;
+
+    /// <summary>The object added <paramref name="k"/>th (from 0).</summary>
+    public object KeyAt(int k) => _slots[_used[k]].Key!;
+
     public void Clear()
     {
         var slots = _slots;
