@@ -158,8 +158,11 @@ public partial class GridMgr
     {
         _curSwipeDir = dir;
         _curSwipePct = pct;
-        bool holdLines = Scheduler.Instant;
-        if (holdLines) HoldLineSweep(dir, pct, withLine: false);
+        // At rules speed the preview is never seen: a pressed piece's look is set again by its squash
+        // when the swipe is released (or put back by a reset), and a plain slide ends where the
+        // piece grid places the piece once the swipe has landed.
+        bool instant = Scheduler.Instant;
+        if (instant) HoldLineSweep(dir, pct, withLine: false);
         else ShowHeldLineSweeps();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
@@ -169,17 +172,24 @@ public partial class GridMgr
                 {
                     if (p.IsPendingSquash())
                     {
-                        p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
+                        if (!instant) p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
                         if (p.PendingMergeOutcome is MergeOutcome.kDestroySelf or MergeOutcome.kDestroyOther)
                             SlidePieceAt(p, x, y, dir, pct);
                     }
                     else if (p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
-                        p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
-                    else SlidePieceAt(p, x, y, dir, pct);
+                    {
+                        if (!instant) p.Obj?.SetSquashPct(SquashType.kPlayerSwipe, dir, pct);
+                    }
+                    else if (!(instant && IsPlainSlideAtRest(p))) SlidePieceAt(p, x, y, dir, pct);
                 }
-                if (!holdLines) GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
+                if (!instant) GridSpaces[x][y].Obj?.SetSwipePct(dir, pct);
             }
     }
+
+    // A slide into a space on the board with no merge, by a piece whose block sits at rest in its view.
+    private static bool IsPlainSlideAtRest(GridPiece p) =>
+        p.PendingMergeOutcome == MergeOutcome.kNoMerge && IsInBounds(p.PendingX, p.PendingY)
+        && p.Obj is { } view && view.GetLocalBackingPos() == Vector3.Zero;
 
     // The swipe's travel of the piece that stood at (x, y), toward where it comes to rest.
     private void SlidePieceAt(GridPiece p, int x, int y, Direction dir, float pct)

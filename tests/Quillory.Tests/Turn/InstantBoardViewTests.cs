@@ -37,7 +37,7 @@ public class InstantBoardViewTests : EngineTest
         return sb.ToString();
     }
 
-    /// <summary>What the living pieces' views show: health bar, face flash, attack arrow.</summary>
+    /// <summary>What the living pieces' views show: health bar, face flash, attack arrow, place, squash and wash.</summary>
     private static string Pieces(GridMgr grid)
     {
         var sb = new StringBuilder();
@@ -47,7 +47,8 @@ public class InstantBoardViewTests : EngineTest
             var bar = v.HealthBar!;
             sb.Append($"{p.GetTypeChar()}({p.GetX()},{p.GetY()}) bar:{bar.Value}/{bar.Steps} band:{bar.Band}@{bar.DamagesPercent} "
                 + $"preview:{bar.IsPreviewingHealthChange()} flashing:{v.Face!.IsFlashingFace} "
-                + $"arrow:{v.AttackIndicator!.Obj.ActiveSelf} {v.AttackDir}@{v.AttackIndPct} moving:{v.IsAnimatingAttackInd}\n");
+                + $"arrow:{v.AttackIndicator!.Obj.ActiveSelf} {v.AttackDir}@{v.AttackIndPct} moving:{v.IsAnimatingAttackInd} "
+                + $"at:{v.Transform.LocalPosition} size:{v.Size} block:{v.GetLocalBackingPos()} wash:{v.SpriteOverlay.Color}\n");
         }
         return sb.ToString();
     }
