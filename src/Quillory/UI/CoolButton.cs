@@ -114,15 +114,25 @@ public class CoolButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
         cfg.Apply(btnState, TargetImg, ForegroundImg, ColoredContent, false);
         _curAnim?.Stop();
-        _curAnim = StartSequence(_AnimateHeight(cfg.GetVizState(btnState).ForegroundAnchorY));
+        var height = cfg.GetVizState(btnState).ForegroundAnchorY;
+        // At rules speed the press takes no time: the face is where the animation would leave it.
+        if (Scheduler.Instant)
+        {
+            _curAnim = null;
+            if (ForegroundImg != null && !IsAt(ForegroundImg.Rect, height)) SetFace(ForegroundImg.Rect, height.X, height.Y);
+            return;
+        }
+        _curAnim = StartSequence(_AnimateHeight(height));
     }
+
+    private static bool IsAt(RectXfm face, Vector2 height) => Near(face.AnchorMin.Y, height.X) && Near(face.AnchorMax.Y, height.Y);
 
     private IEnumerator _AnimateHeight(Vector2 target)
     {
         if (ForegroundImg == null) yield break;
         var face = ForegroundImg.Rect;
         float b0 = face.AnchorMin.Y, t0y = face.AnchorMax.Y;
-        if (Near(b0, target.X) && Near(t0y, target.Y)) yield break;
+        if (IsAt(face, target)) yield break;
         float start = Clock.Time;
         while (Clock.Time - start < kBtnAnimLen)
         {

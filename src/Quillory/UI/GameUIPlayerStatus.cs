@@ -122,11 +122,20 @@ public class GameUIPlayerStatus : Behaviour
     private void RefreshLevelText()
     {
         if (TxtLevel == null || GameMgr.Inst == null) return;
+        int level = GameMgr.Inst.GetPlayerLevel();
+        // Asked at every landing of gold, the level seldom changes: its label is written again only when its words would.
+        if (level == _levelShown && Loc.Version == _levelShownIn && ReferenceEquals(TxtLevel.Text, _levelText)) return;
         TxtLevel.Text = Loc.Get("hud_level", new Dictionary<string, string>
         {
-            ["level"] = GameMgr.Inst.GetPlayerLevel().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
+        (_levelShown, _levelShownIn, _levelText) = (level, Loc.Version, TxtLevel.Text);
     }
+
+    // What the level label was last given: the level, in which table of terms, and the text itself.
+    private int _levelShown = int.MinValue;
+    private int _levelShownIn;
+    private string? _levelText;
 
     /// <summary>Shows the current score on the bar, filling toward it unless <paramref name="doAnim"/> is false.</summary>
     public void UpdateXPUI(bool doAnim = true)

@@ -83,10 +83,21 @@ public class GameUIBestScore : Behaviour
         long best = PlayerPrefsMgr.sBestScore;
         long total = _game != null && SaveMgr.Inst != null ? _game.GetTotalScore() : 0;
         bool isNewBest = total > best && best > 0;
-        _txt.Text = Loc.Get("hud_best", new Dictionary<string, string>
+        long shown = Math.Max(best, total);
+        // Most gold leaves the best where it was: the label is written again only when its words would change.
+        if (shown != _shown || Loc.Version != _shownIn || !ReferenceEquals(_txt.Text, _shownText))
         {
-            ["best_score"] = NumberText.Grouped(Math.Max(best, total)),
-        });
+            _txt.Text = Loc.Get("hud_best", new Dictionary<string, string>
+            {
+                ["best_score"] = NumberText.Grouped(shown),
+            });
+            (_shown, _shownIn, _shownText) = (shown, Loc.Version, _txt.Text);
+        }
         _txt.Color = isNewBest ? UILook.PickupColor : NormalColor;
     }
+
+    // What the label was last given: the number, in which table of terms, and the text itself.
+    private long _shown = -1;
+    private int _shownIn;
+    private string? _shownText;
 }

@@ -84,6 +84,31 @@ public class ButtonTests : EngineTest
     }
 
     [Fact]
+    public void At_rules_speed_the_face_is_at_once_where_the_press_and_release_animations_leave_it()
+    {
+        (Vector2, Vector2, Vector2) Face(CoolButton b) => (b.ForegroundImg!.Rect.AnchorMin, b.ForegroundImg.Rect.AnchorMax, b.TargetImg!.Rect.AnchorMax);
+        var at = new Vector2(200, 150);
+        var animated = MakeButton();
+        Host.PointerDown(at);
+        Host.Step(12);
+        var pressed = Face(animated);
+        Host.PointerUp();
+        Host.Step(12);
+        var released = Face(animated);
+        animated.Obj.Destroy();
+        Assert.NotEqual(pressed, released);
+
+        Quillory.Engine.Sequences.Scheduler.Instant = true;
+        var instant = MakeButton();
+        Host.PointerDown(at);
+        Host.Step();
+        Assert.Equal(pressed, Face(instant));
+        Host.PointerUp();
+        Host.Step();
+        Assert.Equal(released, Face(instant));
+    }
+
+    [Fact]
     public void A_press_dragged_off_the_button_releases_without_a_click()
     {
         MakeButton();
