@@ -38,6 +38,8 @@ public abstract class Behaviour
     internal readonly bool Reacts;
     /// <summary>Out of the frame's walk while its Update would do nothing (see <see cref="SleepUpdates"/>).</summary>
     internal bool UpdateAsleep;
+    /// <summary>Not active and enabled (as it was last told): out of the frame's walk until it is again.</summary>
+    internal bool UpdateOff = true;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool HasUpdate, bool Reacts)> Overrides = new();
 

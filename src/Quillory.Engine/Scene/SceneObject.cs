@@ -190,6 +190,7 @@ public sealed class SceneObject
         bool shouldBe = b.Enabled && ActiveInHierarchy;
         if (shouldBe == b.EnabledCalled) return;
         b.EnabledCalled = shouldBe;
+        World.UpdatesOn(b, shouldBe);
         if (shouldBe) World.Enabled(b);
         if (shouldBe) b.CallOnEnable(); else b.CallOnDisable();
     }

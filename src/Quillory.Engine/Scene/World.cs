@@ -11,8 +11,8 @@ public static class World
     private static readonly List<SceneObject> Roots = new();
     private static readonly List<Behaviour> All = new();
     // The behaviours waiting for their first frame that have been enabled since (those on inactive
-    // objects wait outside it), and those with an Update of their own, both in the order they were
-    // added: a frame walks these, not every behaviour of the scene.
+    // objects wait outside it), and those with an Update of their own that are active and enabled and
+    // not asleep, both in the order they were added: a frame walks these, not every behaviour of the scene.
     private static readonly List<Behaviour> ToStart = new();
     private static readonly List<Behaviour> Updaters = new();
     private static readonly List<Behaviour> UpdateSnapshot = new();
@@ -26,14 +26,13 @@ public static class World
     {
         b.Order = _nextOrder++;
         All.Add(b);
-        if (b.HasUpdate) Updaters.Add(b);
     }
 
     internal static void Unregister(Behaviour b)
     {
         All.Remove(b);
         if (b.WaitsToStart) { ToStart.Remove(b); b.WaitsToStart = false; }
-        if (b.HasUpdate && !b.UpdateAsleep) Updaters.Remove(b);
+        if (b.HasUpdate && !b.UpdateAsleep && !b.UpdateOff) RemoveUpdater(b);
     }
 
     /// <summary>
@@ -44,8 +43,7 @@ public static class World
     {
         if (!b.HasUpdate || b.UpdateAsleep) return;
         b.UpdateAsleep = true;
-        int i = FirstAfter(Updaters, b.Order - 1);
-        if (i < Updaters.Count && Updaters[i] == b) Updaters.RemoveAt(i);
+        if (!b.UpdateOff) RemoveUpdater(b);
     }
 
     /// <summary>
@@ -56,6 +54,31 @@ public static class World
     {
         if (!b.UpdateAsleep) return;
         b.UpdateAsleep = false;
+        if (!b.UpdateOff) AddUpdater(b);
+    }
+
+    /// <summary>
+    /// A behaviour with an Update was told it is active and enabled, or that it no longer is: only
+    /// those that are stay in the frame's walk (enabled during it before its turn, one is updated in it).
+    /// </summary>
+    internal static void UpdatesOn(Behaviour b, bool on)
+    {
+        if (!b.HasUpdate || b.UpdateOff != on) return;
+        b.UpdateOff = !on;
+        if (b.UpdateAsleep) return;
+        if (on) AddUpdater(b);
+        else RemoveUpdater(b);
+    }
+
+    private static void RemoveUpdater(Behaviour b)
+    {
+        int i = FirstAfter(Updaters, b.Order - 1);
+        if (i < Updaters.Count && Updaters[i] == b) Updaters.RemoveAt(i);
+    }
+
+    // Puts a behaviour in the walk in its place; during a frame's walk, in this frame's too while its turn is to come.
+    private static void AddUpdater(Behaviour b)
+    {
         Updaters.Insert(FirstAfter(Updaters, b.Order - 1), b);
         if (_walkAt != kNoWalk && b.Order < _walkAddedBefore)
         {

@@ -85,6 +85,52 @@ public class LifecycleTests : EngineTest
         Assert.Equal(["c:start", "d:start", "c:update", "a:update", "b:update", "d:update"], Log);
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public string Tag = "";
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            Log.Add(Tag);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Switched_on_during_a_frame_an_update_comes_in_that_frame_only_if_its_turn_is_still_to_come()
+    {
+        var t = new[] { "a", "b", "c", "d" }.Select(tag => new SceneObject(tag).AddBehaviour(new Ticker { Tag = tag })).ToArray();
+        Host.Step(); // all started
+        t[0].Obj.SetActive(false);
+        t[2].Obj.SetActive(false);
+        t[3].Enabled = false;
+        // b switches on a (its turn has passed) and c (still to come), and d, which is switched off
+        // again by c before its turn; d then comes back between frames.
+        t[1].OnUpdate = () =>
+        {
+            t[0].Obj.SetActive(true);
+            t[2].Obj.SetActive(true);
+            t[3].Enabled = true;
+            t[1].OnUpdate = null;
+        };
+        t[2].OnUpdate = () => { t[3].Enabled = false; t[2].OnUpdate = null; };
+        var frames = new (Action Before, string[] Updated)[]
+        {
+            (() => { }, ["b", "c"]),
+            (() => { }, ["a", "b", "c"]),
+            (() => t[3].Enabled = true, ["a", "b", "c", "d"]),
+            (() => { t[1].Obj.SetActive(false); t[1].Obj.SetActive(true); }, ["a", "b", "c", "d"]),
+            (() => t[0].Obj.Destroy(), ["b", "c", "d"]),
+        };
+        for (int i = 0; i < frames.Length; i++)
+        {
+            frames[i].Before();
+            Log.Clear();
+            Host.Step();
+            Assert.True(frames[i].Updated.SequenceEqual(Log), $"frame {i}: updated [{string.Join(", ", Log)}]");
+        }
+    }
+
     [Fact]
     public void Activity_follows_every_change_of_parent_and_of_each_level_of_the_hierarchy()
     {
