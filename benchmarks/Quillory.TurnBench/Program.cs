@@ -156,28 +156,40 @@ Result Play(Func<IStore> store, int boards, int turns, int seedBase)
     return new Result(turnsDone, frames, plainTurns, plainFrames, clock.Elapsed.TotalSeconds, allocated);
 }
 
-// What a turn is made of: a frame with nothing to do, and the save at its end (export, two records encoded).
+// What a turn is made of: a frame with nothing to do, and the save at its end (export, the record
+// encoded, the undo copy). Each figure is the fastest of five passes, as the turns are.
 (double IdleFrameUs, int Behaviours, double SaveUs, double EncodeUs, long SaveBytes, long UndoCopyBytes) Parts()
 {
     var h = Boot(() => new MemoryStore(), 5, Path.Combine(dataRoot, "parts"));
     SaveMgr.Inst!.CopySaveToUndo();
     h.Step(500);
-    var sw = Stopwatch.StartNew();
-    h.Step(5000);
-    double idle = sw.Elapsed.TotalMilliseconds * 1000 / 5000;
+    var sw = new Stopwatch();
+    double Fastest(int n, Action once)
+    {
+        double best = double.MaxValue;
+        for (int pass = 0; pass < 5; pass++)
+        {
+            sw.Restart();
+            for (int i = 0; i < n; i++) once();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / n);
+        }
+        return best;
+    }
+    double idle = Fastest(2000, () => h.Step());
     int behaviours = Quillory.Engine.Scene.World.FindAll<Quillory.Engine.Scene.Behaviour>().Count();
     var grid = GridMgr.Inst!;
+    var rec = SaveMgr.Inst!.GameSave;
+    for (int i = 0; i < 200; i++) grid.SaveBoard(); // its buffers grown to the record's size
     long a0 = GC.GetAllocatedBytesForCurrentThread();
-    sw.Restart();
     for (int i = 0; i < 2000; i++) grid.SaveBoard();
-    double save = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
     long saveAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / 2000;
+    double save = Fastest(2000, grid.SaveBoard);
     a0 = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < 2000; i++) SaveMgr.Inst!.CopySaveToUndo();
     long undoAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / 2000;
-    sw.Restart();
-    for (int i = 0; i < 2000; i++) SaveFiles.Encode(SaveMgr.Inst!.GameSave);
-    double encode = sw.Elapsed.TotalMilliseconds * 1000 / 2000;
+    // Into a kept buffer, as the save itself encodes.
+    var buffer = new byte[4096];
+    double encode = Fastest(2000, () => SaveFiles.TryEncodeInto(rec, "parts", ref buffer, out _));
     return (idle, behaviours, save, encode, saveAlloc, undoAlloc);
 }
 

@@ -56,6 +56,7 @@ public partial class GridMgr
         else
         {
             ShowHeldLineSweeps();
+            _spaceLinesMoved = true;
             for (int x = 0; x < NumCols; x++)
                 for (int y = 0; y < NumRows; y++)
                     GridSpaces[x][y].Obj?.InitSwipe(dir);
@@ -163,7 +164,11 @@ public partial class GridMgr
         // piece grid places the piece once the swipe has landed.
         bool instant = Scheduler.Instant;
         if (instant) HoldLineSweep(dir, pct, withLine: false);
-        else ShowHeldLineSweeps();
+        else
+        {
+            ShowHeldLineSweeps();
+            _spaceLinesMoved = true;
+        }
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -211,6 +216,9 @@ public partial class GridMgr
 
     private readonly HeldLineSweep[] _heldLineSweeps = new HeldLineSweep[2];
     private bool _hasHeldLineSweeps;
+    // Whether this board may have moved a space view's lines since it last put them all back (only
+    // the board moves them): a reset with none moved has nothing to do.
+    private bool _spaceLinesMoved = true;
 
     private void HoldLineSweep(Direction dir, float pct, bool withLine)
     {
@@ -228,6 +236,7 @@ public partial class GridMgr
     {
         if (!_hasHeldLineSweeps) return;
         _hasHeldLineSweeps = false;
+        _spaceLinesMoved = true;
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -249,9 +258,13 @@ public partial class GridMgr
         for (int i = 0; i < Players.Count; i++) ResetPieceSwipe(Players[i]);
         for (int i = 0; i < Enemies.Count; i++) ResetPieceSwipe(Enemies[i]);
         for (int i = 0; i < Pickups.Count; i++) ResetPieceSwipe(Pickups[i]);
-        for (int x = 0; x < NumCols; x++)
-            for (int y = 0; y < NumRows; y++)
-                GridSpaces[x][y].Obj?.ResetSwipe();
+        if (_spaceLinesMoved)
+        {
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
+                    GridSpaces[x][y].Obj?.ResetSwipe();
+            _spaceLinesMoved = false;
+        }
         _hasHeldLineSweeps = false;
         _heldLineSweeps[0] = _heldLineSweeps[1] = default;
         _curSwipeDir = Direction.kNum;
