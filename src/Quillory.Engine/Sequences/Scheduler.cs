@@ -26,7 +26,10 @@ public static class Scheduler
     /// <summary>Bound on the extra passes of one instant tick, in case two sequences keep waking each other.</summary>
     public const int kMaxInstantPasses = 10_000;
 
-    private static readonly List<SequenceHandle> Running = new();
+    // The running sequences in the order they were started (a plain array: the handle type is sealed,
+    // so storing one needs no check of its type).
+    private static SequenceHandle[] _running = new SequenceHandle[64];
+    private static int _runningCount;
     // Handles of sequences that ended within their start, never seen by a caller, kept to run the
     // next ones on: at rules speed most sequences end there, and each would otherwise leave a handle.
     private static readonly SequenceHandle[] Spare = new SequenceHandle[kMaxSpare];
@@ -37,7 +40,7 @@ public static class Scheduler
     private static bool _ticking;
 
     /// <summary>Number of sequences that have not ended yet.</summary>
-    public static int Count => Running.Count;
+    public static int Count => _runningCount;
 
     /// <summary>
     /// Every animation length is zero: zero waits, finished sub-sequences and met conditions do not
@@ -75,7 +78,8 @@ public static class Scheduler
 
     private static SequenceHandle Run(SequenceHandle handle)
     {
-        Running.Add(handle);
+        if (_runningCount == _running.Length) Array.Resize(ref _running, 2 * _running.Length);
+        _running[_runningCount++] = handle;
         handle.StartFrame = Clock.FrameCount;
         Step(handle);
         if (!handle.IsDone) return handle;
@@ -83,9 +87,9 @@ public static class Scheduler
         // and this one is kept for a later start (at once when it is last in the list, as it is
         // unless it left sequences running, else when a tick clears the finished ones).
         var result = handle.WasStopped ? SequenceHandle.Stopped : SequenceHandle.Done;
-        if (Running.Count > 0 && Running[^1] == handle)
+        if (_runningCount > 0 && _running[_runningCount - 1] == handle)
         {
-            Running.RemoveAt(Running.Count - 1);
+            _running[--_runningCount] = null!;
             EndedSinceSweep--;
             Recycle(handle);
         }
@@ -107,10 +111,10 @@ public static class Scheduler
         try
         {
             // Those started during the walk took their first step already; the walk stops where the list ended.
-            int n = Running.Count;
-            for (int i = 0; i < n && i < Running.Count; i++)
+            int n = _runningCount;
+            for (int i = 0; i < n && i < _runningCount; i++)
             {
-                var h = Running[i];
+                var h = _running[i];
                 if (h.StartFrame == Clock.FrameCount) continue; // already took its first step this frame
                 if (IsReady(h)) Step(h);
             }
@@ -133,10 +137,10 @@ public static class Scheduler
         for (int pass = 0; pass < kMaxInstantPasses; pass++)
         {
             bool progressed = false;
-            int n = Running.Count;
-            for (int i = 0; i < n && i < Running.Count; i++)
+            int n = _runningCount;
+            for (int i = 0; i < n && i < _runningCount; i++)
             {
-                var h = Running[i];
+                var h = _running[i];
                 if (h.FrameYieldedAt == Clock.FrameCount) continue;
                 if (!IsReady(h)) continue;
                 Step(h);
@@ -154,7 +158,7 @@ public static class Scheduler
     {
         if (EndedSinceSweep == 0) return;
         EndedSinceSweep = 0;
-        var running = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Running);
+        var running = _running.AsSpan(0, _runningCount);
         int kept = 0;
         for (int i = 0; i < running.Length; i++)
         {
@@ -167,7 +171,8 @@ public static class Scheduler
             }
             if (h.Recyclable) Recycle(h);
         }
-        Running.RemoveRange(kept, running.Length - kept);
+        running[kept..].Clear();
+        _runningCount = kept;
     }
 
     /// <summary>Whether a sequence's wait is over; clears the wait when it is.</summary>
@@ -187,16 +192,24 @@ public static class Scheduler
     /// <summary>Stops the sequences whose owner has gone away (after a scene load).</summary>
     public static void StopAllOwnedByDestroyed()
     {
-        foreach (var h in Running)
+        for (int i = 0; i < _runningCount; i++)
+        {
+            var h = _running[i];
             if (h.HasOwner && h.IsOwnerGone) h.Stop();
+        }
         if (!_ticking) RemoveFinished();
     }
 
     /// <summary>Stops every sequence (a test reset or shutdown).</summary>
     public static void StopAll()
     {
-        for (int i = 0; i < Running.Count; i++) Running[i].Stop();
-        if (!_ticking) { Running.Clear(); EndedSinceSweep = 0; }
+        for (int i = 0; i < _runningCount; i++) _running[i].Stop();
+        if (!_ticking)
+        {
+            Array.Clear(_running, 0, _runningCount);
+            _runningCount = 0;
+            EndedSinceSweep = 0;
+        }
     }
 
     private static void Step(SequenceHandle h)
