@@ -127,10 +127,8 @@ public partial class GridMgr
                 for (int k = 0; k < kDirs.Length; k++)
                 {
                     var dir = kDirs[k];
-                    GridUtl.GetDirOffset(dir, out int dx, out int dy);
-                    int nx = cx + dx, ny = cy + dy;
-                    if ((uint)nx >= (uint)cols || (uint)ny >= (uint)rows) continue;
-                    int ni = nx * rows + ny;
+                    int ni = PathScratch.Neighbour(cx, cy, dir, cols, rows);
+                    if (ni < 0) continue;
                     int m = marks[ni];
                     if ((m & PathScratch.kClosed) != 0) continue;
                     if (!overWalls && sides[ci * 4 + (int)dir] != null) continue;
@@ -138,7 +136,7 @@ public partial class GridMgr
                     // space alone: asked once a search.
                     if ((m & PathScratch.kAcceptKnown) == 0)
                     {
-                        var n = GridSpaces[nx][ny];
+                        var n = GridSpaces[xs[ni]][ys[ni]];
                         bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
                         m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
                         step[ni] = GridUtl.GetNavCost(GridSpaces[cx][cy], n);
@@ -164,7 +162,7 @@ public partial class GridMgr
                     from[ni] = ci;
                     g[ni] = tentative;
                     marks[ni] = (byte)(m | PathScratch.kHasG);
-                    f[ni] = tentative + (Math.Abs(nx - gx) + Math.Abs(ny - gy));
+                    f[ni] = tentative + (Math.Abs(xs[ni] - gx) + Math.Abs(ys[ni] - gy));
                     rescored = true;
                 }
                 // Left as it was, the list is still in order.

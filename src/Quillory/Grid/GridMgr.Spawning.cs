@@ -386,10 +386,8 @@ public partial class GridMgr
             for (int k = 0; k < kDirs.Length; k++)
             {
                 var dir = kDirs[k];
-                GridUtl.GetDirOffset(dir, out int dx, out int dy);
-                int nx = cx + dx, ny = cy + dy;
-                if ((uint)nx >= (uint)cols || (uint)ny >= (uint)rows) continue;
-                int ni = nx * rows + ny;
+                int ni = PathScratch.Neighbour(cx, cy, dir, cols, rows);
+                if (ni < 0) continue;
                 if (ni == ti || steps[ni] != 0 || sides[ci * 4 + (int)dir] != null) continue;
                 steps[ni] = next;
                 queue[tail++] = ni;

@@ -36,6 +36,18 @@ internal sealed class PathScratch
     }
 
     /// <summary>
+    /// The number of the space one step from (<paramref name="x"/>, <paramref name="y"/>) in
+    /// <paramref name="dir"/>, or -1 off a board of <paramref name="cols"/> × <paramref name="rows"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static int Neighbour(int x, int y, Direction dir, int cols, int rows)
+    {
+        GridUtl.GetDirOffset(dir, out int dx, out int dy);
+        int nx = x + dx, ny = y + dy;
+        return (uint)nx >= (uint)cols || (uint)ny >= (uint)rows ? -1 : nx * rows + ny;
+    }
+
+    /// <summary>
     /// Column and row of every space number on a board of <paramref name="cols"/> × <paramref name="rows"/>,
     /// built once per board size: a division at every step of a search costs more than the step.
     /// </summary>
