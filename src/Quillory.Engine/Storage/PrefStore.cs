@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -113,45 +112,48 @@ public static class PrefStore
     public static bool Save()
     {
         if (!_unsaved) return true;
-        // Written straight to UTF-8 in a buffer kept for the run; the text is what a JSON object of
-        // the same keys would print (indented, keys in order, one line break at the end).
-        SaveBuffer.ResetWrittenCount();
-        SaveWriter.Reset(SaveBuffer);
-        SaveWriter.WriteStartObject();
+        // The text is what a JSON object of the same keys would print (indented, keys in order, one
+        // line break at the end), built from each preference's line as it was last written.
+        SaveText.Clear();
+        SaveText.Raw((byte)'{');
+        bool any = false;
         foreach (var (k, v) in Values)
         {
-            SaveWriter.WritePropertyName(k);
-            switch (v)
-            {
-                case int i: SaveWriter.WriteNumberValue(i); break;
-                case float f: WriteFloat(SaveWriter, f); break;
-                case string s: SaveWriter.WriteStringValue(s); break;
-                default: SaveWriter.WriteNullValue(); break;
-            }
+            if (any) SaveText.Raw((byte)',');
+            any = true;
+            SaveText.Line(1);
+            SaveText.Raw(LineOf(k, v));
         }
-        SaveWriter.WriteEndObject();
-        SaveWriter.Flush();
-        SaveBuffer.Write("\n"u8);
-        bool ok = Store.Current.TryWriteAllBytes(FilePath, SaveBuffer.WrittenSpan);
+        if (any) SaveText.Line(0);
+        SaveText.Raw("}\n"u8);
+        bool ok = Store.Current.TryWriteAllBytes(FilePath, SaveText.Written);
         if (ok) _unsaved = false;
         return ok;
     }
 
-    private static readonly ArrayBufferWriter<byte> SaveBuffer = new(1024);
-    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true });
+    private static readonly JsonBytes SaveText = new(1024);
 
-    /// <summary>Floats always carry a decimal point or an exponent so they read back as floats; NaN and infinities as 0.</summary>
-    private static void WriteFloat(Utf8JsonWriter w, float f)
+    // Each preference's line ("key": value), kept for as long as the store holds the very value it
+    // was made from: a write then copies the lines of the keys that did not change.
+    private static readonly Dictionary<string, (object Value, byte[] Line)> Lines = new(StringComparer.Ordinal);
+    private static readonly JsonBytes LineText = new(128);
+    private const int kMaxLines = 256;
+
+    private static ReadOnlySpan<byte> LineOf(string key, object value)
     {
-        if (float.IsNaN(f) || float.IsInfinity(f)) f = 0;
-        Span<char> text = stackalloc char[40];
-        f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
-        if (text[..n].IndexOfAny('.', 'E') < 0)
+        if (Lines.TryGetValue(key, out var kept) && ReferenceEquals(kept.Value, value)) return kept.Line;
+        LineText.Clear();
+        LineText.Name(JsonEncodedText.Encode(key), true);
+        switch (value)
         {
-            ".0".CopyTo(text[n..]);
-            n += 2;
+            case int i: LineText.Number(i); break;
+            case float f: LineText.FloatWithPoint(f); break;
+            case string s: LineText.Quoted(JsonEncodedText.Encode(s)); break;
+            default: LineText.Raw("null"u8); break;
         }
-        w.WriteRawValue(text[..n], skipInputValidation: true);
+        var line = LineText.Written.ToArray();
+        if (Lines.Count < kMaxLines || Lines.ContainsKey(key)) Lines[key] = (value, line);
+        return line;
     }
 
     internal static void Reset()

@@ -52,6 +52,10 @@ public partial class GridMgr
             EnemyType.kGremlin => "enemy_a_gremlin",
             _ => "enemy_a_any",
         };
-        return Loc.Get(term, new Dictionary<string, string> { ["enemy"] = Loc.Get(enemy) });
+        EnemyParam["enemy"] = Loc.Get(enemy);
+        return Loc.Get(term, EnemyParam);
     }
+
+    // The one parameter of a cause's line, kept for the next game over.
+    private static readonly Dictionary<string, string> EnemyParam = new(1);
 }
