@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillory.Engine.Device;
@@ -115,10 +116,11 @@ public static partial class LocalGameService
     {
         if (!_signedIn) return false;
         var s = Current;
-        int seq = s.Reports![boardId] = s.Reports.GetValueOrDefault(boardId) + 1;
+        int seq = ++CollectionsMarshal.GetValueRefOrAddDefault(s.Reports!, boardId, out _);
         bool lower = LowerIsBetter.Contains(boardId);
-        bool better = !s.Best!.TryGetValue(boardId, out var old) || (lower ? score < old : score > old);
-        if (better) s.Best[boardId] = score;
+        ref long best = ref CollectionsMarshal.GetValueRefOrAddDefault(s.Best!, boardId, out bool known);
+        bool better = !known || (lower ? score < best : score > best);
+        if (better) best = score;
         var list = EntriesOf(s, boardId);
         Insert(list, new ScoreEntry { Value = score, Date = DeviceInfo.LocalNow, Seq = seq }, lower);
         if (list.Count > kKeptEntries) list.RemoveRange(kKeptEntries, list.Count - kKeptEntries);
@@ -191,8 +193,9 @@ public static partial class LocalGameService
 
     private static List<ScoreEntry> EntriesOf(State s, string boardId)
     {
-        if (!s.Entries!.TryGetValue(boardId, out var l) || l == null) s.Entries[boardId] = l = new List<ScoreEntry>();
-        return l;
+        // Room for the kept entries and the one more a report adds before the last is dropped.
+        ref var l = ref CollectionsMarshal.GetValueRefOrAddDefault(s.Entries!, boardId, out _);
+        return l ??= new List<ScoreEntry>(kKeptEntries + 1);
     }
 
     /// <summary>Best first; equal values keep the earlier report first (it got there first).</summary>
@@ -279,7 +282,20 @@ public static partial class LocalGameService
         _unsaved = false;
         SaveText.Clear();
         Encode(SaveText, Current);
-        Store.Current.TryWriteAllBytes(DataDir.Combine(kFileName), SaveText.Written);
+        Store.Current.TryWriteAllBytes(FilePath, SaveText.Written);
+    }
+
+    // The file's path, made again only when the data directory changes.
+    private static string? _fileDir, _filePath;
+
+    private static string FilePath
+    {
+        get
+        {
+            var dir = DataDir.Path;
+            if (!ReferenceEquals(dir, _fileDir)) (_fileDir, _filePath) = (dir, DataDir.Combine(kFileName));
+            return _filePath!;
+        }
     }
 
     private static readonly JsonEncodedText kBest = JsonEncodedText.Encode("Best"), kReports = JsonEncodedText.Encode("Reports"),

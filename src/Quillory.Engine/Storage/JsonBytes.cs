@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -9,7 +10,9 @@ namespace Quillory.Engine.Storage;
 /// JSON writer writes the same values: names and strings escaped by the same encoder (through
 /// <see cref="JsonEncodedText"/>), numbers and dates in the writer's own forms. The caller lays out
 /// the punctuation and the line breaks of its file's fixed shape. A finished game rewrites three such
-/// files at once, and a general writer's bookkeeping costs more there than the text itself.
+/// files at once, and a general writer's bookkeeping costs more there than the text itself. Its
+/// pieces are kept out of line on purpose: the three files share one small body of code, which a
+/// game over, run once in many turns, finds in the cache sooner than many inlined copies.
 /// </summary>
 public sealed class JsonBytes(int capacity = 1024)
 {
@@ -25,12 +28,14 @@ public sealed class JsonBytes(int capacity = 1024)
 
     public void Clear() => _len = 0;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Raw(ReadOnlySpan<byte> bytes)
     {
         bytes.CopyTo(Room(bytes.Length));
         _len += bytes.Length;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Raw(byte b)
     {
         Room(1)[0] = b;
@@ -38,6 +43,7 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>A line break and the indentation of <paramref name="depth"/> levels (two spaces each).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Line(int depth)
     {
         var span = Room(NewLine.Length + 2 * depth);
@@ -47,6 +53,7 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>A string or a name in quotes.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Quoted(JsonEncodedText text)
     {
         var bytes = text.EncodedUtf8Bytes;
@@ -58,6 +65,7 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>A member's name and its colon, followed by a space in indented text.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Name(JsonEncodedText name, bool indented)
     {
         Quoted(name);
@@ -65,6 +73,7 @@ public sealed class JsonBytes(int capacity = 1024)
         else Raw((byte)':');
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Number(long value)
     {
         value.TryFormat(Room(20), out int n, default, CultureInfo.InvariantCulture);
@@ -72,6 +81,7 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>The shortest text that reads back as the same float, as the writer writes a float.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Number(float value)
     {
         value.TryFormat(Room(32), out int n, default, CultureInfo.InvariantCulture);
@@ -79,6 +89,7 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>A float as the preferences keep it: always with a decimal point or an exponent; NaN and infinities as 0.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void FloatWithPoint(float value)
     {
         if (float.IsNaN(value) || float.IsInfinity(value)) value = 0;
@@ -96,6 +107,7 @@ public sealed class JsonBytes(int capacity = 1024)
     /// A date in quotes, as the writer writes one: the round-trip form with the trailing zeros of the
     /// fraction left out (and its point with them when all are zero), then the zone as it stands.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Date(DateTime value)
     {
         // yyyy-MM-ddTHH:mm:ss.fffffff, then nothing, "Z" or "+hh:mm".
@@ -117,7 +129,10 @@ public sealed class JsonBytes(int capacity = 1024)
     /// <summary>At least <paramref name="n"/> free bytes after the text.</summary>
     private Span<byte> Room(int n)
     {
-        if (_len + n > _buf.Length) Array.Resize(ref _buf, Math.Max(2 * _buf.Length, _len + n));
+        if (_len + n > _buf.Length) Grow(n);
         return _buf.AsSpan(_len);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int n) => Array.Resize(ref _buf, Math.Max(2 * _buf.Length, _len + n));
 }

@@ -37,7 +37,18 @@ public partial class GameMgr
 {
     public const long kMaxNoteBytes = 4096;
 
-    public static string kGameOverNotePath => DataDir.Path + "/gameover.json";
+    public static string kGameOverNotePath
+    {
+        get
+        {
+            // Made again only when the data directory changes.
+            var dir = DataDir.Path;
+            if (!ReferenceEquals(dir, _noteDir)) (_noteDir, _notePath) = (dir, dir + "/gameover.json");
+            return _notePath!;
+        }
+    }
+
+    private static string? _noteDir, _notePath;
 
     /// <summary>True while the results on show are those of a game finished in an earlier run.</summary>
     public bool IsResumedGameOver { get; private set; }

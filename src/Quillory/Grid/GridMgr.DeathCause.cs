@@ -40,7 +40,7 @@ public partial class GridMgr
             DeathCauseType.kOffBoard => "cause_off_board",
             _ => "",
         };
-        if (term.Length == 0 || !Loc.HasTerm(term)) return "";
+        if (term.Length == 0 || !Loc.TryGet(term, out var line)) return "";
         string enemy = by switch
         {
             EnemyType.kBasic => "enemy_a_basic",
@@ -53,7 +53,7 @@ public partial class GridMgr
             _ => "enemy_a_any",
         };
         EnemyParam["enemy"] = Loc.Get(enemy);
-        return Loc.Get(term, EnemyParam);
+        return Loc.Fill(line, EnemyParam);
     }
 
     // The one parameter of a cause's line, kept for the next game over.
