@@ -134,9 +134,7 @@ internal sealed class SaveRecordWriter
     private byte[] _buf = [];
     private int _at;
     private int _next;
-    // The records of the stream in the order they are written, and the side arrays of its pieces.
-    private object[] _records = new object[64];
-    private int _recordCount;
+    // The side arrays of the stream's pieces, with their ids.
     private bool[]?[] _sides = new bool[16][];
     private int[] _sideIds = new int[16];
     private int _sideCount;
@@ -175,7 +173,6 @@ internal sealed class SaveRecordWriter
         _buf = buffer;
         _at = 0;
         Array.Clear(_meta);
-        _recordCount = 0;
         _sideCount = 0;
         try
         {
@@ -241,21 +238,57 @@ internal sealed class SaveRecordWriter
             if (!EnumArray(kSkillArray, items, kSkillType, MemoryMarshal.Cast<SkillType, int>(skillItems))
                 || !EnumArray(kPassiveArray, items + 1, kPassiveType, MemoryMarshal.Cast<PassiveType, int>(passiveItems)))
                 return false;
-            int firstRecord = _next;
-            if (!RecordArray(kWallArray, items + 2, wallItems, walls.Count, typeof(GridWall))
-                || !RecordArray(kSpaceArray, items + 3, spaceItems, spaces.Count, typeof(GridSpaceSave)))
+            int nWalls = walls.Count, nSpaces = spaces.Count, nPlayers = players.Count, nEnemies = enemies.Count,
+                nPickups = pickups.Count, nSpawns = spawns.Count;
+            int id = _next;
+            if (!RecordArray(kWallArray, items + 2, wallItems, nWalls) || !RecordArray(kSpaceArray, items + 3, spaceItems, nSpaces)
+                || !RecordArray(kLivingArray, items + 4, playerItems, nPlayers) || !RecordArray(kLivingArray, items + 5, enemyItems, nEnemies)
+                || !RecordArray(kStaticArray, items + 6, pickupItems, nPickups) || !RecordArray(kSpawnArray, items + 7, spawnItems, nSpawns))
                 return false;
-            int livingFrom = _recordCount;
-            if (!RecordArray(kLivingArray, items + 4, playerItems, players.Count, typeof(LivingGridPieceSave))
-                || !RecordArray(kLivingArray, items + 5, enemyItems, enemies.Count, typeof(LivingGridPieceSave))
-                || !Distinct(livingFrom, _recordCount)
-                || !RecordArray(kStaticArray, items + 6, pickupItems, pickups.Count, typeof(StaticGridPieceSave))
-                || !RecordArray(kSpawnArray, items + 7, spawnItems, spawns.Count, typeof(SpawnIndicatorSave)))
-                return false;
+            for (int i = 0; i < nEnemies; i++)
+                for (int j = 0; j < nPlayers; j++)
+                    if (ReferenceEquals(enemyItems[i], playerItems[j])) return false;
 
             // The records, in the order their ids were given.
-            for (int r = 0; r < _recordCount; r++)
-                if (!Record(_records[r], firstRecord + r)) return false;
+            for (int i = 0; i < nWalls; i++)
+            {
+                var w = wallItems[i];
+                Class(kWall, id++);
+                Int32(w.CoordX);
+                Int32(w.CoordY);
+                if (!Enum(kDirection, (int)w.FacingDir)) return false;
+            }
+            for (int i = 0; i < nSpaces; i++)
+            {
+                var sp = spaceItems[i];
+                Class(kSpace, id++);
+                Int32(sp.X);
+                Int32(sp.Y);
+                if (!Enum(kSpaceType, (int)sp.SpaceType)) return false;
+            }
+            for (int i = 0; i < nPlayers; i++)
+                if (!Living(playerItems[i], id++)) return false;
+            for (int i = 0; i < nEnemies; i++)
+                if (!Living(enemyItems[i], id++)) return false;
+            for (int i = 0; i < nPickups; i++)
+            {
+                var p = pickupItems[i];
+                Class(kStatic, id++);
+                Int32(p.X);
+                Int32(p.Y);
+                Int32(p.Value);
+                if (!Enum(kPieceType, (int)p.PieceType)) return false;
+            }
+            for (int i = 0; i < nSpawns; i++)
+            {
+                var sp = spawnItems[i];
+                Class(kSpawn, id++);
+                Int32(sp.X);
+                Int32(sp.Y);
+                if (!Enum(kEnemyType, (int)sp.PendingEnemyType)) return false;
+                Int32(sp.TurnsRemaining);
+                Bool(sp.WasBlocked);
+            }
 
             // The pieces' side arrays, in the order met.
             for (int k = 0; k < _sideCount; k++)
@@ -276,7 +309,6 @@ internal sealed class SaveRecordWriter
         finally
         {
             // The stream's objects are not kept alive here between streams.
-            Array.Clear(_records, 0, _recordCount);
             Array.Clear(_sides, 0, _sideCount);
             buffer = _buf;
             _buf = [];
@@ -301,95 +333,55 @@ internal sealed class SaveRecordWriter
         return true;
     }
 
-    private bool RecordArray(int array, int id, object?[] items, int count, Type type)
+    // A list's backing array of records: each entry within the count a distinct record of exactly
+    // the list's class (a record listed twice is written once, by the general writer), empty slots
+    // past it.
+    private bool RecordArray<T>(int array, int id, T?[] items, int count) where T : class
     {
         ArrayStart(array, id, items.Length);
-        int from = _recordCount, nulls = 0;
-        for (int i = 0; i < items.Length; i++)
+        if (count > items.Length) return false;
+        for (int i = 0; i < count; i++)
         {
             var item = items[i];
-            if (item == null)
-            {
-                nulls++;
-                continue;
-            }
-            // An empty entry within the count, or a record past it, is the general writer's to judge.
-            if (i >= count || !ReferenceEquals(item.GetType(), type)) return false;
-            if (nulls > 0) Nulls(ref nulls);
-            if (_recordCount == _records.Length) Array.Resize(ref _records, _records.Length * 2);
-            _records[_recordCount++] = item;
+            if (item == null || !ReferenceEquals(item.GetType(), typeof(T))) return false;
+            for (int j = 0; j < i; j++)
+                if (ReferenceEquals(items[j], item)) return false;
             Reference(_next++);
         }
+        for (int i = count; i < items.Length; i++)
+            if (items[i] != null) return false;
+        int nulls = items.Length - count;
         if (nulls > 0) Nulls(ref nulls);
-        return Distinct(from, _recordCount);
-    }
-
-    // Whether the records from..to-1 are distinct objects: a record listed twice is written once, by the general writer.
-    private bool Distinct(int from, int to)
-    {
-        var r = _records;
-        for (int i = from + 1; i < to; i++)
-            for (int j = from; j < i; j++)
-                if (ReferenceEquals(r[i], r[j])) return false;
         return true;
     }
 
-    private bool Record(object o, int id)
+    private bool Living(LivingGridPieceSave l, int id)
     {
-        switch (o)
+        var sides = l.IsSideShielded;
+        if (sides == null) return false;
+        for (int k = 0; k < _sideCount; k++)
+            if (ReferenceEquals(_sides[k], sides)) return false;
+        Class(kLiving, id);
+        Int32(l.Attack);
+        Int32(l.Health);
+        Int32(l.HealthMax);
+        if (!Enum(kDirection, (int)l.PendingMoveDir) || !Enum(kEnemyType, (int)l.MyEnemyType)) return false;
+        if (_sideCount == _sides.Length)
         {
-            case GridWall w:
-                Class(kWall, id);
-                Int32(w.CoordX);
-                Int32(w.CoordY);
-                return Enum(kDirection, (int)w.FacingDir);
-            case GridSpaceSave sp:
-                Class(kSpace, id);
-                Int32(sp.X);
-                Int32(sp.Y);
-                return Enum(kSpaceType, (int)sp.SpaceType);
-            case LivingGridPieceSave l:
-                var sides = l.IsSideShielded;
-                if (sides == null) return false;
-                for (int k = 0; k < _sideCount; k++)
-                    if (ReferenceEquals(_sides[k], sides)) return false;
-                Class(kLiving, id);
-                Int32(l.Attack);
-                Int32(l.Health);
-                Int32(l.HealthMax);
-                if (!Enum(kDirection, (int)l.PendingMoveDir) || !Enum(kEnemyType, (int)l.MyEnemyType)) return false;
-                if (_sideCount == _sides.Length)
-                {
-                    Array.Resize(ref _sides, _sides.Length * 2);
-                    Array.Resize(ref _sideIds, _sides.Length);
-                }
-                _sides[_sideCount] = sides;
-                _sideIds[_sideCount++] = _next;
-                Reference(_next++);
-                Int32(l.X);
-                Int32(l.Y);
-                Int32(l.Value);
-                return Enum(kPieceType, (int)l.PieceType);
-            case StaticGridPieceSave p:
-                Class(kStatic, id);
-                Int32(p.X);
-                Int32(p.Y);
-                Int32(p.Value);
-                return Enum(kPieceType, (int)p.PieceType);
-            case SpawnIndicatorSave i:
-                Class(kSpawn, id);
-                Int32(i.X);
-                Int32(i.Y);
-                if (!Enum(kEnemyType, (int)i.PendingEnemyType)) return false;
-                Int32(i.TurnsRemaining);
-                Bool(i.WasBlocked);
-                return true;
-            default:
-                return false;
+            Array.Resize(ref _sides, _sides.Length * 2);
+            Array.Resize(ref _sideIds, _sides.Length);
         }
+        _sides[_sideCount] = sides;
+        _sideIds[_sideCount++] = _next;
+        Reference(_next++);
+        Int32(l.X);
+        Int32(l.Y);
+        Int32(l.Value);
+        return Enum(kPieceType, (int)l.PieceType);
     }
 
     // An object's class record: the class's metadata with its first object, a reference to that object's after.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Class(int cls, int id)
     {
         int meta = _meta[cls];
@@ -407,6 +399,7 @@ internal sealed class SaveRecordWriter
     }
 
     // An enumeration value inline: a record of its own with a negative id. False for a value the type does not define.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Enum(int cls, int value)
     {
         var defined = _t.Defined[cls];
@@ -443,6 +436,7 @@ internal sealed class SaveRecordWriter
         nulls = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Reference(int id)
     {
         Byte(NrbfCodes.kMemberReference);
@@ -454,28 +448,34 @@ internal sealed class SaveRecordWriter
         if (_buf.Length - _at < n) Array.Resize(ref _buf, Math.Max(_buf.Length * 2, _at + n + n / 4));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Byte(byte v) => _buf[_at++] = v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Bool(bool v) => _buf[_at++] = v ? (byte)1 : (byte)0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Int32(int v)
     {
         BinaryPrimitives.WriteInt32LittleEndian(_buf.AsSpan(_at, 4), v);
         _at += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Int64(long v)
     {
         BinaryPrimitives.WriteInt64LittleEndian(_buf.AsSpan(_at, 8), v);
         _at += 8;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Single(float v)
     {
         BinaryPrimitives.WriteSingleLittleEndian(_buf.AsSpan(_at, 4), v);
         _at += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Bytes(byte[] b)
     {
         b.CopyTo(_buf.AsSpan(_at, b.Length));
