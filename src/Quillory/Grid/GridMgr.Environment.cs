@@ -521,20 +521,50 @@ public partial class GridMgr
     /// <summary>One column of one wall grid grows in or shrinks away.</summary>
     private void AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
     {
+        bool inLine = col >= 0 && col < walls.Length;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var w in walls[col]) EndWallAnimAtOnce(w, isGrowing);
+            return;
+        }
         var list = RentWallList();
-        if (col >= 0 && col < walls.Length)
+        if (inLine)
             foreach (var w in walls[col])
                 if (w != null) list.Add(w);
-        AnimateWalls(list, isGrowing);
+        StartSequence(_AnimateWalls(list, isGrowing));
     }
 
     /// <summary>One row of one wall grid grows in or shrinks away.</summary>
     private void AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
     {
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            foreach (var c in walls)
+                if (row >= 0 && row < c.Length) EndWallAnimAtOnce(c[row], isGrowing);
+            return;
+        }
         var list = RentWallList();
         foreach (var c in walls)
             if (row >= 0 && row < c.Length && c[row] is { } w) list.Add(w);
-        AnimateWalls(list, isGrowing);
+        StartSequence(_AnimateWalls(list, isGrowing));
+    }
+
+    /// <summary>
+    /// Whether a wall or special-space line animation lasts any time. At rules speed it has no
+    /// length and would end in its first step: the line is then put in its end state at once,
+    /// without a list, a sequence or the particle puff (which emits nothing at that speed).
+    /// </summary>
+    private bool WallAnimTakesTime(bool isGrowing) => ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0;
+
+    /// <summary>The end state of one wall's animation, as <see cref="EndWallAnim"/> leaves it.</summary>
+    private static void EndWallAnimAtOnce(GridWall? wall, bool isGrowing)
+    {
+        var v = wall?.Obj;
+        if (v == null) return;
+        v.SetScalePct(isGrowing ? 1f : 0f);
+        v.StopParts();
+        if (!isGrowing) v.Obj.SetActive(false);
     }
 
     // Lists of the walls or special spaces one line animation moves, handed back when it ends, so
@@ -558,22 +588,7 @@ public partial class GridMgr
         _spaceLists.Push(list);
     }
 
-    /// <summary>
-    /// Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the
-    /// end). At rules speed the animation has no length and would end in its first step: the
-    /// walls are put in their end state at once, without a sequence.
-    /// </summary>
-    private void AnimateWalls(List<GridWall> walls, bool isGrowing)
-    {
-        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
-        {
-            StartSequence(_AnimateWalls(walls, isGrowing));
-            return;
-        }
-        BeginWallAnim(walls, isGrowing);
-        EndWallAnim(walls, isGrowing);
-    }
-
+    /// <summary>Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the end).</summary>
     private IEnumerator _AnimateWalls(List<GridWall> walls, bool isGrowing)
     {
         BeginWallAnim(walls, isGrowing);
@@ -609,36 +624,57 @@ public partial class GridMgr
     /// <summary>The special spaces of one column grow in or shrink away.</summary>
     private void AnimateSpecialSpaceCol(int col, bool isGrowing)
     {
+        bool inLine = col >= 0 && col < NumCols;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var s in GridSpaces[col]) EndSpecialSpaceAnimAtOnce(s, isGrowing);
+            return;
+        }
         var list = RentSpaceList();
-        if (col >= 0 && col < NumCols)
+        if (inLine)
             foreach (var s in GridSpaces[col])
                 if (s.GetSpaceType() != GridSpaceType.kEmpty) list.Add(s);
-        AnimateSpecialSpaces(list, isGrowing);
+        StartSequence(_AnimateSpecialSpaces(list, isGrowing));
     }
 
     /// <summary>The special spaces of one row grow in or shrink away.</summary>
     private void AnimateSpecialSpaceRow(int row, bool isGrowing)
     {
+        bool inLine = row >= 0 && row < NumRows;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var col in GridSpaces) EndSpecialSpaceAnimAtOnce(col[row], isGrowing);
+            return;
+        }
         var list = RentSpaceList();
-        if (row >= 0 && row < NumRows)
+        if (inLine)
             foreach (var col in GridSpaces)
                 if (col[row].GetSpaceType() != GridSpaceType.kEmpty) list.Add(col[row]);
-        AnimateSpecialSpaces(list, isGrowing);
+        StartSequence(_AnimateSpecialSpaces(list, isGrowing));
     }
 
     /// <summary>
-    /// Grows or shrinks the special spaces of <paramref name="spaces"/> (a rented list, handed
-    /// back at the end); at rules speed, as for walls, the end state is set at once.
+    /// Begin and end of one special space's animation at once (rules speed): what
+    /// <see cref="BeginSpecialSpaceAnim"/> and <see cref="EndSpecialSpaceAnim"/> leave; ordinary
+    /// spaces are not animated.
     /// </summary>
-    private void AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
+    private static void EndSpecialSpaceAnimAtOnce(GridSpace s, bool isGrowing)
     {
-        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
+        var v = s.Obj;
+        if (v == null || s.GetSpaceType() == GridSpaceType.kEmpty) return;
+        if (isGrowing)
         {
-            StartSequence(_AnimateSpecialSpaces(spaces, isGrowing));
-            return;
+            v.SetSpaceEntryPct(1f);
+            v.InitSpaceEntry();
         }
-        BeginSpecialSpaceAnim(spaces, isGrowing);
-        EndSpecialSpaceAnim(spaces, isGrowing);
+        else
+        {
+            v.InitShrink();
+            v.SetSpaceEntryPct(0f);
+            v.InitSpaceExit();
+        }
     }
 
     private IEnumerator _AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
