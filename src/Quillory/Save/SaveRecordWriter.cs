@@ -174,144 +174,172 @@ internal sealed class SaveRecordWriter
         _at = 0;
         Array.Clear(_meta);
         _sideCount = 0;
-        try
+        int records = wallItems.Length + spaceItems.Length + playerItems.Length + enemyItems.Length + pickupItems.Length + spawnItems.Length;
+        // Every class's first record, the root's members, the seeds, each enumeration value and
+        // array slot, and each record with its members (a piece's side array is counted apart).
+        Ensure(_t.MetadataBytes + 512 + 4 * seeds.Length + 13 * (skillItems.Length + passiveItems.Length) + 96 * records);
+        playTimeAt = Root(s);
+        // The lists' backing arrays take the ids after the lists.
+        int items = _next;
+        _next += 8;
+        Lists(s, items);
+        // Each value spends an id; the records take the ids after the values'.
+        bool written = EnumArray(kSkillArray, items, kSkillType, MemoryMarshal.Cast<SkillType, int>(skillItems))
+            && EnumArray(kPassiveArray, items + 1, kPassiveType, MemoryMarshal.Cast<PassiveType, int>(passiveItems));
+        int first = _next;
+        written = written && RecordArray(kWallArray, items + 2, wallItems, walls.Count) && RecordArray(kSpaceArray, items + 3, spaceItems, spaces.Count)
+            && RecordArray(kLivingArray, items + 4, playerItems, players.Count) && RecordArray(kLivingArray, items + 5, enemyItems, enemies.Count)
+            && RecordArray(kStaticArray, items + 6, pickupItems, pickups.Count) && RecordArray(kSpawnArray, items + 7, spawnItems, spawns.Count)
+            && Apart(playerItems, players.Count, enemyItems, enemies.Count)
+            && Records(s, first);
+        if (written)
         {
-            int records = wallItems.Length + spaceItems.Length + playerItems.Length + enemyItems.Length + pickupItems.Length + spawnItems.Length;
-            // Every class's first record, the root's members, the seeds, each enumeration value and
-            // array slot, and each record with its members (a piece's side array is counted apart).
-            Ensure(_t.MetadataBytes + 512 + 4 * seeds.Length + 13 * (skillItems.Length + passiveItems.Length) + 96 * records);
-
-            // The header and the root, whose class names the library first.
-            Byte(NrbfCodes.kHeader);
-            Int32(1);
-            Int32(-1);
-            Int32(1);
-            Int32(0);
-            _next = kLibraryId + 1;
-            Bytes(_t.Library);
-            Class(kRoot, 1);
-            Int64(s.Score);
-            Int32(s.PlayerLevel);
-            Int32(s.NumSouls);
-            Reference(kFirstListId);
-            Reference(kFirstListId + 1);
-            Bool(s.WasInTut);
-            Int32(s.NextBossLevel);
-            Int32(s.NextGremlinLevel);
-            Reference(kFirstListId + 2);
-            Int32(s.EnvironmentSeed);
-            Int32(s.BaseDifficultyValue);
-            Int32(s.NumTurns);
-            Int32(s.NumTurnsPostWin);
-            Int32(s.TurnsUntilEnemySpawn);
-            Int32(s.NumEnemySpawnsDetermined);
-            Int32(s.TurnsWithoutPlayerMoving);
-            Int32(s.TurnsOnCurrentMap);
-            Int32(s.TurnsOnCurrentLevel);
-            Int32(s.NumEnemiesKilled);
-            Int32(s.NumPickupsCollected);
-            Int32(s.HighestPickupValue);
-            Int32(s.NumUndoes);
-            playTimeAt = _at;
-            Single(s.PlayTime);
-            for (int k = 3; k < 9; k++) Reference(kFirstListId + k);
-            _next = kFirstListId + 9;
-
-            // The lists, each referring to its backing array (the next ids), and the seeds between them.
-            int items = _next;
-            _next += 8;
-            List(kSkillList, kFirstListId, items, skills.Count, Parts<SkillType>.Version(skills));
-            List(kPassiveList, kFirstListId + 1, items + 1, passives.Count, Parts<PassiveType>.Version(passives));
-            Byte(NrbfCodes.kArraySinglePrimitive);
-            Int32(kFirstListId + 2);
-            Int32(seeds.Length);
-            Byte(NrbfCodes.kPrimitiveInt32);
-            foreach (int v in seeds) Int32(v);
-            List(kWallList, kFirstListId + 3, items + 2, walls.Count, Parts<GridWall>.Version(walls));
-            List(kSpaceList, kFirstListId + 4, items + 3, spaces.Count, Parts<GridSpaceSave>.Version(spaces));
-            List(kLivingList, kFirstListId + 5, items + 4, players.Count, Parts<LivingGridPieceSave>.Version(players));
-            List(kLivingList, kFirstListId + 6, items + 5, enemies.Count, Parts<LivingGridPieceSave>.Version(enemies));
-            List(kStaticList, kFirstListId + 7, items + 6, pickups.Count, Parts<StaticGridPieceSave>.Version(pickups));
-            List(kSpawnList, kFirstListId + 8, items + 7, spawns.Count, Parts<SpawnIndicatorSave>.Version(spawns));
-
-            // The backing arrays: values inline, records by reference (each the next id).
-            if (!EnumArray(kSkillArray, items, kSkillType, MemoryMarshal.Cast<SkillType, int>(skillItems))
-                || !EnumArray(kPassiveArray, items + 1, kPassiveType, MemoryMarshal.Cast<PassiveType, int>(passiveItems)))
-                return false;
-            int nWalls = walls.Count, nSpaces = spaces.Count, nPlayers = players.Count, nEnemies = enemies.Count,
-                nPickups = pickups.Count, nSpawns = spawns.Count;
-            int id = _next;
-            if (!RecordArray(kWallArray, items + 2, wallItems, nWalls) || !RecordArray(kSpaceArray, items + 3, spaceItems, nSpaces)
-                || !RecordArray(kLivingArray, items + 4, playerItems, nPlayers) || !RecordArray(kLivingArray, items + 5, enemyItems, nEnemies)
-                || !RecordArray(kStaticArray, items + 6, pickupItems, nPickups) || !RecordArray(kSpawnArray, items + 7, spawnItems, nSpawns))
-                return false;
-            for (int i = 0; i < nEnemies; i++)
-                for (int j = 0; j < nPlayers; j++)
-                    if (ReferenceEquals(enemyItems[i], playerItems[j])) return false;
-
-            // The records, in the order their ids were given.
-            for (int i = 0; i < nWalls; i++)
-            {
-                var w = wallItems[i];
-                Class(kWall, id++);
-                Int32(w.CoordX);
-                Int32(w.CoordY);
-                if (!Enum(kDirection, (int)w.FacingDir)) return false;
-            }
-            for (int i = 0; i < nSpaces; i++)
-            {
-                var sp = spaceItems[i];
-                Class(kSpace, id++);
-                Int32(sp.X);
-                Int32(sp.Y);
-                if (!Enum(kSpaceType, (int)sp.SpaceType)) return false;
-            }
-            for (int i = 0; i < nPlayers; i++)
-                if (!Living(playerItems[i], id++)) return false;
-            for (int i = 0; i < nEnemies; i++)
-                if (!Living(enemyItems[i], id++)) return false;
-            for (int i = 0; i < nPickups; i++)
-            {
-                var p = pickupItems[i];
-                Class(kStatic, id++);
-                Int32(p.X);
-                Int32(p.Y);
-                Int32(p.Value);
-                if (!Enum(kPieceType, (int)p.PieceType)) return false;
-            }
-            for (int i = 0; i < nSpawns; i++)
-            {
-                var sp = spawnItems[i];
-                Class(kSpawn, id++);
-                Int32(sp.X);
-                Int32(sp.Y);
-                if (!Enum(kEnemyType, (int)sp.PendingEnemyType)) return false;
-                Int32(sp.TurnsRemaining);
-                Bool(sp.WasBlocked);
-            }
-
-            // The pieces' side arrays, in the order met.
-            for (int k = 0; k < _sideCount; k++)
-            {
-                var sides = _sides[k]!;
-                Ensure(10 + sides.Length + 1);
-                Byte(NrbfCodes.kArraySinglePrimitive);
-                Int32(_sideIds[k]);
-                Int32(sides.Length);
-                Byte(NrbfCodes.kPrimitiveBoolean);
-                foreach (bool b in sides) Bool(b);
-            }
+            Sides();
             Ensure(1);
             Byte(NrbfCodes.kMessageEnd);
             length = _at;
-            return true;
         }
-        finally
+        // The stream's objects are not kept alive here between streams.
+        Array.Clear(_sides, 0, _sideCount);
+        buffer = _buf;
+        _buf = [];
+        return written;
+    }
+
+    // The header and the root, whose class names the library first; where the play time is.
+    private int Root(GameSaveState s)
+    {
+        Byte(NrbfCodes.kHeader);
+        Int32(1);
+        Int32(-1);
+        Int32(1);
+        Int32(0);
+        _next = kLibraryId + 1;
+        Bytes(_t.Library);
+        Class(kRoot, 1);
+        Int64(s.Score);
+        Int32(s.PlayerLevel);
+        Int32(s.NumSouls);
+        Reference(kFirstListId);
+        Reference(kFirstListId + 1);
+        Bool(s.WasInTut);
+        Int32(s.NextBossLevel);
+        Int32(s.NextGremlinLevel);
+        Reference(kFirstListId + 2);
+        Int32(s.EnvironmentSeed);
+        Int32(s.BaseDifficultyValue);
+        Int32(s.NumTurns);
+        Int32(s.NumTurnsPostWin);
+        Int32(s.TurnsUntilEnemySpawn);
+        Int32(s.NumEnemySpawnsDetermined);
+        Int32(s.TurnsWithoutPlayerMoving);
+        Int32(s.TurnsOnCurrentMap);
+        Int32(s.TurnsOnCurrentLevel);
+        Int32(s.NumEnemiesKilled);
+        Int32(s.NumPickupsCollected);
+        Int32(s.HighestPickupValue);
+        Int32(s.NumUndoes);
+        int playTimeAt = _at;
+        Single(s.PlayTime);
+        for (int k = 3; k < 9; k++) Reference(kFirstListId + k);
+        _next = kFirstListId + 9;
+        return playTimeAt;
+    }
+
+    // The lists, each referring to its backing array, and the seeds between them.
+    private void Lists(GameSaveState s, int items)
+    {
+        List(kSkillList, kFirstListId, items, s.PlayerSkills.Count, Parts<SkillType>.Version(s.PlayerSkills));
+        List(kPassiveList, kFirstListId + 1, items + 1, s.PlayerPassives.Count, Parts<PassiveType>.Version(s.PlayerPassives));
+        var seeds = s.LevelUpSeeds;
+        Byte(NrbfCodes.kArraySinglePrimitive);
+        Int32(kFirstListId + 2);
+        Int32(seeds.Length);
+        Byte(NrbfCodes.kPrimitiveInt32);
+        MemoryMarshal.AsBytes(seeds.AsSpan()).CopyTo(_buf.AsSpan(_at));
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < seeds.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(_buf.AsSpan(_at + 4 * i), seeds[i]);
+        _at += 4 * seeds.Length;
+        List(kWallList, kFirstListId + 3, items + 2, s.Walls.Count, Parts<GridWall>.Version(s.Walls));
+        List(kSpaceList, kFirstListId + 4, items + 3, s.SpecialSpaces.Count, Parts<GridSpaceSave>.Version(s.SpecialSpaces));
+        List(kLivingList, kFirstListId + 5, items + 4, s.Players.Count, Parts<LivingGridPieceSave>.Version(s.Players));
+        List(kLivingList, kFirstListId + 6, items + 5, s.Enemies.Count, Parts<LivingGridPieceSave>.Version(s.Enemies));
+        List(kStaticList, kFirstListId + 7, items + 6, s.Pickups.Count, Parts<StaticGridPieceSave>.Version(s.Pickups));
+        List(kSpawnList, kFirstListId + 8, items + 7, s.EnemySpawns.Count, Parts<SpawnIndicatorSave>.Version(s.EnemySpawns));
+    }
+
+    // No piece is both a player and an enemy.
+    private static bool Apart(LivingGridPieceSave?[] a, int na, LivingGridPieceSave?[] b, int nb)
+    {
+        for (int i = 0; i < na; i++)
+            for (int j = 0; j < nb; j++)
+                if (ReferenceEquals(a[i], b[j])) return false;
+        return true;
+    }
+
+    // The records, in the order their ids were given from <paramref name="id"/> on.
+    private bool Records(GameSaveState s, int id)
+    {
+        var walls = Parts<GridWall>.Items(s.Walls);
+        for (int i = 0, n = s.Walls.Count; i < n; i++)
         {
-            // The stream's objects are not kept alive here between streams.
-            Array.Clear(_sides, 0, _sideCount);
-            buffer = _buf;
-            _buf = [];
+            var w = walls[i];
+            Class(kWall, id++);
+            Int32(w.CoordX);
+            Int32(w.CoordY);
+            if (!Enum(kDirection, (int)w.FacingDir)) return false;
+        }
+        var spaces = Parts<GridSpaceSave>.Items(s.SpecialSpaces);
+        for (int i = 0, n = s.SpecialSpaces.Count; i < n; i++)
+        {
+            var sp = spaces[i];
+            Class(kSpace, id++);
+            Int32(sp.X);
+            Int32(sp.Y);
+            if (!Enum(kSpaceType, (int)sp.SpaceType)) return false;
+        }
+        var players = Parts<LivingGridPieceSave>.Items(s.Players);
+        for (int i = 0, n = s.Players.Count; i < n; i++)
+            if (!Living(players[i], id++)) return false;
+        var enemies = Parts<LivingGridPieceSave>.Items(s.Enemies);
+        for (int i = 0, n = s.Enemies.Count; i < n; i++)
+            if (!Living(enemies[i], id++)) return false;
+        var pickups = Parts<StaticGridPieceSave>.Items(s.Pickups);
+        for (int i = 0, n = s.Pickups.Count; i < n; i++)
+        {
+            var p = pickups[i];
+            Class(kStatic, id++);
+            Int32(p.X);
+            Int32(p.Y);
+            Int32(p.Value);
+            if (!Enum(kPieceType, (int)p.PieceType)) return false;
+        }
+        var spawns = Parts<SpawnIndicatorSave>.Items(s.EnemySpawns);
+        for (int i = 0, n = s.EnemySpawns.Count; i < n; i++)
+        {
+            var sp = spawns[i];
+            Class(kSpawn, id++);
+            Int32(sp.X);
+            Int32(sp.Y);
+            if (!Enum(kEnemyType, (int)sp.PendingEnemyType)) return false;
+            Int32(sp.TurnsRemaining);
+            Bool(sp.WasBlocked);
+        }
+        return true;
+    }
+
+    // The pieces' side arrays, in the order met.
+    private void Sides()
+    {
+        for (int k = 0; k < _sideCount; k++)
+        {
+            var sides = _sides[k]!;
+            Ensure(10 + sides.Length);
+            Byte(NrbfCodes.kArraySinglePrimitive);
+            Int32(_sideIds[k]);
+            Int32(sides.Length);
+            Byte(NrbfCodes.kPrimitiveBoolean);
+            foreach (bool b in sides) Bool(b);
         }
     }
 
