@@ -298,150 +298,139 @@ public static partial class LocalGameService
         }
     }
 
-    private static readonly JsonEncodedText kBest = JsonEncodedText.Encode("Best"), kReports = JsonEncodedText.Encode("Reports"),
-        kAchievements = JsonEncodedText.Encode("Achievements"), kEntries = JsonEncodedText.Encode("Entries"),
-        kEarned = JsonEncodedText.Encode("Earned"), kValue = JsonEncodedText.Encode("Value"),
-        kDate = JsonEncodedText.Encode("Date"), kSeq = JsonEncodedText.Encode("Seq");
-
     /// <summary>
     /// Writes the file's text: the bytes the generated serializer writes for the same state, indented
     /// (its members in declaration order, nulls written out), which a game over does once with every
-    /// report in it. The shape is fixed: the file, its five members, their boards, each board's entries.
+    /// report in it. The shape is fixed (the file, its five members, their boards, each board's
+    /// entries), so its punctuation and indentation are written as whole pieces made once.
     /// </summary>
     internal static void Encode(JsonBytes o, State s)
     {
-        o.Raw((byte)'{');
-        Member(o, kBest, first: true);
+        o.Raw(kBest);
         if (s.Best == null) o.Raw("null"u8);
         else
         {
             bool any = false;
-            o.Raw((byte)'{');
             foreach (var (id, v) in s.Best)
             {
-                Item(o, ref any, 2);
-                o.Name(NameOf(id), true);
+                o.Raw(any ? kNextAt2 : kFirstAt2);
+                any = true;
+                o.Raw(MemberOf(id));
                 o.Number(v);
             }
-            Close(o, any, 1, (byte)'}');
+            o.Raw(any ? kObjectEndAt1 : "{}"u8);
         }
-        Member(o, kReports, first: false);
+        o.Raw(kReports);
         if (s.Reports == null) o.Raw("null"u8);
         else
         {
             bool any = false;
-            o.Raw((byte)'{');
             foreach (var (id, n) in s.Reports)
             {
-                Item(o, ref any, 2);
-                o.Name(NameOf(id), true);
+                o.Raw(any ? kNextAt2 : kFirstAt2);
+                any = true;
+                o.Raw(MemberOf(id));
                 o.Number(n);
             }
-            Close(o, any, 1, (byte)'}');
+            o.Raw(any ? kObjectEndAt1 : "{}"u8);
         }
-        Member(o, kAchievements, first: false);
+        o.Raw(kAchievements);
         if (s.Achievements == null) o.Raw("null"u8);
         else
         {
             bool any = false;
-            o.Raw((byte)'[');
             foreach (var a in s.Achievements)
             {
-                Item(o, ref any, 2);
+                o.Raw(any ? kNextInArrayAt2 : kFirstInArrayAt2);
+                any = true;
                 if (a == null) o.Raw("null"u8);
                 else o.Quoted(NameOf(a));
             }
-            Close(o, any, 1, (byte)']');
+            o.Raw(any ? kArrayEndAt1 : "[]"u8);
         }
-        Member(o, kEntries, first: false);
+        o.Raw(kEntries);
         if (s.Entries == null) o.Raw("null"u8);
         else
         {
             bool anyBoard = false;
-            o.Raw((byte)'{');
             foreach (var (id, list) in s.Entries)
             {
-                Item(o, ref anyBoard, 2);
-                o.Name(NameOf(id), true);
+                o.Raw(anyBoard ? kNextAt2 : kFirstAt2);
+                anyBoard = true;
+                o.Raw(MemberOf(id));
                 if (list == null)
                 {
                     o.Raw("null"u8);
                     continue;
                 }
                 bool anyEntry = false;
-                o.Raw((byte)'[');
                 foreach (var e in list)
                 {
-                    Item(o, ref anyEntry, 3);
+                    o.Raw(anyEntry ? kNextInArrayAt3 : kFirstInArrayAt3);
+                    anyEntry = true;
                     if (e == null)
                     {
                         o.Raw("null"u8);
                         continue;
                     }
-                    o.Raw((byte)'{');
-                    o.Line(4);
-                    o.Name(kValue, true);
+                    o.Raw(kEntryValue);
                     o.Number(e.Value);
-                    o.Raw((byte)',');
-                    o.Line(4);
-                    o.Name(kDate, true);
+                    o.Raw(kEntryDate);
                     if (e.Date is { } d) o.Date(d);
                     else o.Raw("null"u8);
-                    o.Raw((byte)',');
-                    o.Line(4);
-                    o.Name(kSeq, true);
+                    o.Raw(kEntrySeq);
                     o.Number(e.Seq);
-                    o.Line(3);
-                    o.Raw((byte)'}');
+                    o.Raw(kEntryEnd);
                 }
-                Close(o, anyEntry, 2, (byte)']');
+                o.Raw(anyEntry ? kArrayEndAt2 : "[]"u8);
             }
-            Close(o, anyBoard, 1, (byte)'}');
+            o.Raw(anyBoard ? kObjectEndAt1 : "{}"u8);
         }
-        Member(o, kEarned, first: false);
+        o.Raw(kEarned);
         if (s.Earned == null) o.Raw("null"u8);
         else
         {
             bool any = false;
-            o.Raw((byte)'{');
             foreach (var (id, d) in s.Earned)
             {
-                Item(o, ref any, 2);
-                o.Name(NameOf(id), true);
+                o.Raw(any ? kNextAt2 : kFirstAt2);
+                any = true;
+                o.Raw(MemberOf(id));
                 o.Date(d);
             }
-            Close(o, any, 1, (byte)'}');
+            o.Raw(any ? kObjectEndAt1 : "{}"u8);
         }
-        o.Line(0);
-        o.Raw((byte)'}');
+        o.Raw(kFileEnd);
     }
 
-    /// <summary>One of the file's members: its own line, after a comma unless it is the first.</summary>
-    private static void Member(JsonBytes o, JsonEncodedText name, bool first)
-    {
-        if (!first) o.Raw((byte)',');
-        o.Line(1);
-        o.Name(name, true);
-    }
+    // The pieces of the file's shape: each member on its line, a board's first and later members or
+    // items (an object's members open with its brace, an array's items with its bracket), the ends.
+    private static readonly byte[] kBest = JsonBytes.Indented(1, "\"Best\": ", "{"),
+        kReports = JsonBytes.Indented(1, "\"Reports\": ", ","),
+        kAchievements = JsonBytes.Indented(1, "\"Achievements\": ", ","),
+        kEntries = JsonBytes.Indented(1, "\"Entries\": ", ","),
+        kEarned = JsonBytes.Indented(1, "\"Earned\": ", ","),
+        kFileEnd = JsonBytes.Indented(0, "}"),
+        kFirstAt2 = JsonBytes.Indented(2, "", "{"), kNextAt2 = JsonBytes.Indented(2, "", ","),
+        kFirstInArrayAt2 = JsonBytes.Indented(2, "", "["), kNextInArrayAt2 = JsonBytes.Indented(2, "", ","),
+        kFirstInArrayAt3 = JsonBytes.Indented(3, "", "["), kNextInArrayAt3 = JsonBytes.Indented(3, "", ","),
+        kObjectEndAt1 = JsonBytes.Indented(1, "}"), kArrayEndAt1 = JsonBytes.Indented(1, "]"), kArrayEndAt2 = JsonBytes.Indented(2, "]"),
+        kEntryValue = JsonBytes.Indented(4, "\"Value\": ", "{"), kEntryDate = JsonBytes.Indented(4, "\"Date\": ", ","),
+        kEntrySeq = JsonBytes.Indented(4, "\"Seq\": ", ","), kEntryEnd = JsonBytes.Indented(3, "}");
 
-    /// <summary>The start of an item of an object or array at <paramref name="depth"/>: a comma after the one before, its own line.</summary>
-    private static void Item(JsonBytes o, ref bool any, int depth)
-    {
-        if (any) o.Raw((byte)',');
-        any = true;
-        o.Line(depth);
-    }
-
-    /// <summary>The end of an object or array whose own line is at <paramref name="depth"/>; an empty one closes on its line.</summary>
-    private static void Close(JsonBytes o, bool any, int depth, byte closer)
-    {
-        if (any) o.Line(depth);
-        o.Raw(closer);
-    }
-
-    // The boards' and achievements' names, escaped once: the same few go into every write.
+    // The boards' and achievements' names, escaped once (as members with their colon, and as strings):
+    // the same few go into every write.
+    private static readonly Dictionary<string, byte[]> EncodedMembers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, JsonEncodedText> EncodedNames = new(StringComparer.Ordinal);
     private const int kMaxEncodedNames = 256;
+
+    private static byte[] MemberOf(string id)
+    {
+        if (EncodedMembers.TryGetValue(id, out var m)) return m;
+        m = JsonBytes.NamePart(JsonEncodedText.Encode(id), indented: true);
+        if (EncodedMembers.Count < kMaxEncodedNames) EncodedMembers[id] = m;
+        return m;
+    }
 
     private static JsonEncodedText NameOf(string id)
     {

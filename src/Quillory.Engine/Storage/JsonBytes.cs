@@ -19,9 +19,6 @@ public sealed class JsonBytes(int capacity = 1024)
     private byte[] _buf = new byte[Math.Max(capacity, 64)];
     private int _len;
 
-    /// <summary>The line break the writer puts between indented lines (the platform's own).</summary>
-    private static readonly byte[] NewLine = Encoding.UTF8.GetBytes(Environment.NewLine);
-
     public ReadOnlySpan<byte> Written => _buf.AsSpan(0, _len);
 
     public int Length => _len;
@@ -43,13 +40,32 @@ public sealed class JsonBytes(int capacity = 1024)
     }
 
     /// <summary>A line break and the indentation of <paramref name="depth"/> levels (two spaces each).</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public void Line(int depth)
+    public void Line(int depth) => Raw(depth < Lines.Length ? Lines[depth] : Indented(depth, ""));
+
+    // The writer's line break (the platform's own) and indentation, for the depths the game's files reach.
+    private static readonly byte[][] Lines = Enumerable.Range(0, 8).Select(d => Indented(d, "")).ToArray();
+
+    /// <summary>
+    /// <paramref name="before"/>, a line break, the indentation of <paramref name="depth"/> levels and
+    /// <paramref name="after"/>, as one run of bytes: the fixed pieces of an indented file's shape.
+    /// </summary>
+    public static byte[] Indented(int depth, string after, string before = "")
     {
-        var span = Room(NewLine.Length + 2 * depth);
-        NewLine.CopyTo(span);
-        span.Slice(NewLine.Length, 2 * depth).Fill((byte)' ');
-        _len += NewLine.Length + 2 * depth;
+        var text = before + Environment.NewLine + new string(' ', 2 * depth) + after;
+        return Encoding.UTF8.GetBytes(text);
+    }
+
+    /// <summary>A member's name in quotes and its colon, followed by a space in indented text, as one run of bytes.</summary>
+    public static byte[] NamePart(JsonEncodedText name, bool indented)
+    {
+        var bytes = name.EncodedUtf8Bytes;
+        var part = new byte[bytes.Length + (indented ? 4 : 3)];
+        part[0] = (byte)'"';
+        bytes.CopyTo(part.AsSpan(1));
+        part[bytes.Length + 1] = (byte)'"';
+        part[bytes.Length + 2] = (byte)':';
+        if (indented) part[bytes.Length + 3] = (byte)' ';
+        return part;
     }
 
     /// <summary>A string or a name in quotes.</summary>
@@ -64,20 +80,20 @@ public sealed class JsonBytes(int capacity = 1024)
         _len += bytes.Length + 2;
     }
 
-    /// <summary>A member's name and its colon, followed by a space in indented text.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public void Name(JsonEncodedText name, bool indented)
-    {
-        Quoted(name);
-        if (indented) Raw(": "u8);
-        else Raw((byte)':');
-    }
-
+    /// <summary>A whole number: its digits, after a minus sign when below zero.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Number(long value)
     {
-        value.TryFormat(Room(20), out int n, default, CultureInfo.InvariantCulture);
-        _len += n;
+        Span<byte> digits = stackalloc byte[20];
+        int at = digits.Length;
+        ulong u = value < 0 ? 0UL - (ulong)value : (ulong)value;
+        do
+        {
+            digits[--at] = (byte)('0' + (int)(u % 10));
+            u /= 10;
+        } while (u != 0);
+        if (value < 0) digits[--at] = (byte)'-';
+        Raw(digits[at..]);
     }
 
     /// <summary>The shortest text that reads back as the same float, as the writer writes a float.</summary>

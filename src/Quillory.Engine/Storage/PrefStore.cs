@@ -20,10 +20,14 @@ public static class PrefStore
 
     private static readonly SortedDictionary<string, Pref> Values = new(StringComparer.Ordinal);
 
-    /// <summary>A stored value (an int, a float or a string) and its line in the file once written.</summary>
-    private sealed class Pref(object value)
+    /// <summary>
+    /// A stored value (an int, a float or a string) and its line in the file once written; the key's
+    /// part of the line passes on to the key's next value.
+    /// </summary>
+    private sealed class Pref(object value, byte[]? keyPart = null)
     {
         public readonly object Value = value;
+        public byte[]? KeyPart = keyPart;
         public byte[]? Line;
     }
     private static string? _path;
@@ -91,21 +95,21 @@ public static class PrefStore
     public static void SetInt(string key, int value)
     {
         if (Values.TryGetValue(key, out var old) && old.Value is int i && i == value) return;
-        Values[key] = new Pref(value);
+        Values[key] = new Pref(value, old?.KeyPart);
         _unsaved = true;
     }
 
     public static void SetFloat(string key, float value)
     {
         if (Values.TryGetValue(key, out var old) && old.Value is float f && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(value)) return;
-        Values[key] = new Pref(value);
+        Values[key] = new Pref(value, old?.KeyPart);
         _unsaved = true;
     }
 
     public static void SetString(string key, string value)
     {
         if (Values.TryGetValue(key, out var old) && old.Value is string s && s == value) return;
-        Values[key] = new Pref(value);
+        Values[key] = new Pref(value, old?.KeyPart);
         _unsaved = true;
     }
 
@@ -129,7 +133,7 @@ public static class PrefStore
             if (any) SaveText.Raw((byte)',');
             any = true;
             SaveText.Line(1);
-            SaveText.Raw(p.Line ??= LineOf(k, p.Value));
+            SaveText.Raw(p.Line ??= LineOf(k, p));
         }
         if (any) SaveText.Line(0);
         SaveText.Raw("}\n"u8);
@@ -142,11 +146,11 @@ public static class PrefStore
     private static readonly JsonBytes LineText = new(128);
 
     /// <summary>A preference's line in the file: its key and its value, as the JSON writer writes them.</summary>
-    private static byte[] LineOf(string key, object value)
+    private static byte[] LineOf(string key, Pref p)
     {
         LineText.Clear();
-        LineText.Name(JsonEncodedText.Encode(key), true);
-        switch (value)
+        LineText.Raw(p.KeyPart ??= JsonBytes.NamePart(JsonEncodedText.Encode(key), indented: true));
+        switch (p.Value)
         {
             case int i: LineText.Number(i); break;
             case float f: LineText.FloatWithPoint(f); break;

@@ -87,42 +87,45 @@ public partial class GameMgr
     /// </summary>
     internal static void EncodeGameOverNote(JsonBytes o, GameOverNote n)
     {
-        o.Raw((byte)'{');
-        o.Name(kNoteSaveNumTurns, false);
+        o.Raw(kNoteSaveNumTurns);
         o.Number(n.SaveNumTurns);
-        NextNumber(o, kNoteSaveEnvironmentSeed, n.SaveEnvironmentSeed);
-        NextNumber(o, kNoteScore, n.Score);
-        NextNumber(o, kNoteNumTurns, n.NumTurns);
-        NextNumber(o, kNoteNumPickupsCollected, n.NumPickupsCollected);
-        NextNumber(o, kNoteNumEnemiesKilled, n.NumEnemiesKilled);
-        NextNumber(o, kNoteHighestPickupValue, n.HighestPickupValue);
-        o.Raw((byte)',');
-        o.Name(kNotePlayTime, false);
+        o.Raw(kNoteSaveEnvironmentSeed);
+        o.Number(n.SaveEnvironmentSeed);
+        o.Raw(kNoteScore);
+        o.Number(n.Score);
+        o.Raw(kNoteNumTurns);
+        o.Number(n.NumTurns);
+        o.Raw(kNoteNumPickupsCollected);
+        o.Number(n.NumPickupsCollected);
+        o.Raw(kNoteNumEnemiesKilled);
+        o.Number(n.NumEnemiesKilled);
+        o.Raw(kNoteHighestPickupValue);
+        o.Number(n.HighestPickupValue);
+        o.Raw(kNotePlayTime);
         o.Number(n.PlayTime);
-        NextNumber(o, kNoteCause, (int)n.Cause);
-        NextNumber(o, kNoteCauseEnemy, (int)n.CauseEnemy);
+        o.Raw(kNoteCause);
+        o.Number((int)n.Cause);
+        o.Raw(kNoteCauseEnemy);
+        o.Number((int)n.CauseEnemy);
         o.Raw((byte)'}');
-    }
-
-    private static void NextNumber(JsonBytes o, JsonEncodedText name, long value)
-    {
-        o.Raw((byte)',');
-        o.Name(name, false);
-        o.Number(value);
     }
 
     // The note is written from one kept instance into one kept buffer.
     private static readonly GameOverNote NoteScratch = new();
     private static readonly JsonBytes NoteText = new(512);
 
-    private static readonly JsonEncodedText kNoteSaveNumTurns = JsonEncodedText.Encode(nameof(GameOverNote.SaveNumTurns)),
-        kNoteSaveEnvironmentSeed = JsonEncodedText.Encode(nameof(GameOverNote.SaveEnvironmentSeed)),
-        kNoteScore = JsonEncodedText.Encode(nameof(GameOverNote.Score)), kNoteNumTurns = JsonEncodedText.Encode(nameof(GameOverNote.NumTurns)),
-        kNoteNumPickupsCollected = JsonEncodedText.Encode(nameof(GameOverNote.NumPickupsCollected)),
-        kNoteNumEnemiesKilled = JsonEncodedText.Encode(nameof(GameOverNote.NumEnemiesKilled)),
-        kNoteHighestPickupValue = JsonEncodedText.Encode(nameof(GameOverNote.HighestPickupValue)),
-        kNotePlayTime = JsonEncodedText.Encode(nameof(GameOverNote.PlayTime)), kNoteCause = JsonEncodedText.Encode(nameof(GameOverNote.Cause)),
-        kNoteCauseEnemy = JsonEncodedText.Encode(nameof(GameOverNote.CauseEnemy));
+    // Each member's name with the brace or comma before it and its colon after.
+    private static readonly byte[] kNoteSaveNumTurns = NotePart("{", nameof(GameOverNote.SaveNumTurns)),
+        kNoteSaveEnvironmentSeed = NotePart(",", nameof(GameOverNote.SaveEnvironmentSeed)),
+        kNoteScore = NotePart(",", nameof(GameOverNote.Score)), kNoteNumTurns = NotePart(",", nameof(GameOverNote.NumTurns)),
+        kNoteNumPickupsCollected = NotePart(",", nameof(GameOverNote.NumPickupsCollected)),
+        kNoteNumEnemiesKilled = NotePart(",", nameof(GameOverNote.NumEnemiesKilled)),
+        kNoteHighestPickupValue = NotePart(",", nameof(GameOverNote.HighestPickupValue)),
+        kNotePlayTime = NotePart(",", nameof(GameOverNote.PlayTime)), kNoteCause = NotePart(",", nameof(GameOverNote.Cause)),
+        kNoteCauseEnemy = NotePart(",", nameof(GameOverNote.CauseEnemy));
+
+    private static byte[] NotePart(string before, string name) =>
+        [.. System.Text.Encoding.UTF8.GetBytes(before), .. JsonBytes.NamePart(JsonEncodedText.Encode(name), indented: false)];
 
     public static void DeleteGameOverNote()
     {

@@ -72,7 +72,7 @@ public class JsonBytesTests
                 for (int i = 0; i < odd.Length; i++)
                 {
                     if (i > 0) o.Raw((byte)',');
-                    o.Name(JsonEncodedText.Encode(odd[i]), false);
+                    o.Raw(JsonBytes.NamePart(JsonEncodedText.Encode(odd[i]), indented: false));
                     o.Quoted(JsonEncodedText.Encode(odd[i]));
                 }
                 o.Raw((byte)'}');
