@@ -18,7 +18,7 @@ public static class PrefStore
     /// <summary>Largest file read; the game's own preferences take well under a kilobyte.</summary>
     public const int kMaxBytes = 1 << 20;
 
-    private static readonly SortedDictionary<string, Pref> Values = new(StringComparer.Ordinal);
+    private static readonly PrefTable Values = new();
 
     /// <summary>
     /// A stored value (an int, a float or a string) and its line in the file once written; the key's
@@ -30,6 +30,91 @@ public static class PrefStore
         public byte[]? KeyPart = keyPart;
         public byte[]? Line;
     }
+
+    /// <summary>
+    /// The values by key in ordinal order, in two arrays searched by halves: a write walks them in
+    /// the order the file lists them, and a look-up is a few comparisons of a few dozen keys.
+    /// </summary>
+    private sealed class PrefTable
+    {
+        private string[] _keys = new string[32];
+        private Pref[] _values = new Pref[32];
+
+        public int Count { get; private set; }
+
+        public string KeyAt(int i) => _keys[i];
+
+        public Pref ValueAt(int i) => _values[i];
+
+        public void Clear()
+        {
+            Array.Clear(_keys, 0, Count);
+            Array.Clear(_values, 0, Count);
+            Count = 0;
+        }
+
+        public bool ContainsKey(string key) => Find(key) >= 0;
+
+        public bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Pref value)
+        {
+            int i = Find(key);
+            value = i >= 0 ? _values[i] : null;
+            return i >= 0;
+        }
+
+        public Pref this[string key]
+        {
+            set
+            {
+                int i = Find(key);
+                if (i >= 0)
+                {
+                    _values[i] = value;
+                    return;
+                }
+                i = ~i;
+                if (Count == _keys.Length)
+                {
+                    Array.Resize(ref _keys, 2 * Count);
+                    Array.Resize(ref _values, 2 * Count);
+                }
+                Array.Copy(_keys, i, _keys, i + 1, Count - i);
+                Array.Copy(_values, i, _values, i + 1, Count - i);
+                _keys[i] = key;
+                _values[i] = value;
+                Count++;
+            }
+        }
+
+        public bool Remove(string key)
+        {
+            int i = Find(key);
+            if (i < 0) return false;
+            Count--;
+            Array.Copy(_keys, i + 1, _keys, i, Count - i);
+            Array.Copy(_values, i + 1, _values, i, Count - i);
+            _keys[Count] = null!;
+            _values[Count] = null!;
+            return true;
+        }
+
+        /// <summary>The key's place, or the complement of where it would go.</summary>
+        private int Find(string key)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            int lo = 0, hi = Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                int c = string.CompareOrdinal(_keys[mid], key);
+                if (c == 0) return mid;
+                if (c < 0) lo = mid + 1;
+                else hi = mid - 1;
+            }
+            return ~lo;
+        }
+    }
+
     private static string? _path;
     // Whether the file may differ from the values held: set by every change and by a load that read
     // no file, cleared by a write.
@@ -128,12 +213,13 @@ public static class PrefStore
         SaveText.Clear();
         SaveText.Raw((byte)'{');
         bool any = false;
-        foreach (var (k, p) in Values)
+        for (int i = 0; i < Values.Count; i++)
         {
             if (any) SaveText.Raw((byte)',');
             any = true;
             SaveText.Line(1);
-            SaveText.Raw(p.Line ??= LineOf(k, p));
+            var p = Values.ValueAt(i);
+            SaveText.Raw(p.Line ??= LineOf(Values.KeyAt(i), p));
         }
         if (any) SaveText.Line(0);
         SaveText.Raw("}\n"u8);

@@ -58,6 +58,42 @@ public class StoredRecordsTests : EngineTest
     }
 
     [Fact]
+    public void Preferences_set_changed_and_deleted_in_any_order_are_written_in_key_order()
+    {
+        PrefStore.Load();
+        var expected = new SortedDictionary<string, int>(StringComparer.Ordinal) { ["didSeeTut"] = 1 };
+        var rng = new Random(5);
+        for (int step = 0; step < 400; step++)
+        {
+            // Enough keys to outgrow the store's first room, and names that sort by case and length.
+            string key = (rng.Next(3) switch { 0 => "k", 1 => "K", _ => "k_" }) + rng.Next(40);
+            if (rng.Next(4) == 0)
+            {
+                PrefStore.DeleteKey(key);
+                expected.Remove(key);
+            }
+            else
+            {
+                int v = rng.Next(-5, 5);
+                PrefStore.SetInt(key, v);
+                expected[key] = v;
+            }
+            if (step % 50 == 0) Assert.True(PrefStore.Save());
+        }
+        Assert.True(PrefStore.Save());
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in expected) w.WriteNumber(k, v);
+            w.WriteEndObject();
+        }
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n", File.ReadAllText(PrefStore.FilePath));
+        Assert.All(expected, kv => Assert.Equal(kv.Value, PrefStore.GetInt(kv.Key, 99)));
+        Assert.False(PrefStore.HasKey("k_40"));
+    }
+
+    [Fact]
     public void A_start_that_changes_no_setting_writes_no_preferences()
     {
         var store = new CountingStore(Store.Current);
