@@ -83,14 +83,33 @@ public partial class GridMgr
     /// The total: accumulated value + round(1.03^v × 32v) + trunc(T_map^1.7) + trunc(T_level^1.3),
     /// all in single precision, with v the value new pickups get.
     /// </summary>
-    public static int ComputeTotalDifficulty(int baseValue, int pickupValue, int turnsOnMap, int turnsOnLevel)
+    public static int ComputeTotalDifficulty(int baseValue, int pickupValue, int turnsOnMap, int turnsOnLevel) =>
+        baseValue + Term(_goldTerms, pickupValue, GoldTerm) + Term(_mapTerms, turnsOnMap, MapTerm) + Term(_levelTerms, turnsOnLevel, LevelTerm);
+
+    private static int GoldTerm(int pickupValue)
     {
         float v = pickupValue;
         float goldTerm = MathF.Pow(1.03f, v) * (32f * v);
-        int gold = (int)MathF.Round(goldTerm, MidpointRounding.ToEven);
-        int map = (int)MathF.Pow(turnsOnMap, 1.7f);
-        int level = (int)MathF.Pow(turnsOnLevel, 1.3f);
-        return baseValue + gold + map + level;
+        return (int)MathF.Round(goldTerm, MidpointRounding.ToEven);
+    }
+
+    private static int MapTerm(int turnsOnMap) => (int)MathF.Pow(turnsOnMap, 1.7f);
+
+    private static int LevelTerm(int turnsOnLevel) => (int)MathF.Pow(turnsOnLevel, 1.3f);
+
+    // Each term depends on one small count that changes by one a turn: its values are kept by
+    // count (0 where not yet worked out, the value + 1 otherwise), so a turn's total needs no power.
+    private const int kTermTableSize = 1024;
+    private static readonly int[] _goldTerms = new int[kTermTableSize], _mapTerms = new int[kTermTableSize], _levelTerms = new int[kTermTableSize];
+
+    private static int Term(int[] table, int n, Func<int, int> compute)
+    {
+        if ((uint)n >= (uint)table.Length) return compute(n);
+        int kept = table[n];
+        if (kept != 0) return kept - 1;
+        int value = compute(n);
+        table[n] = value + 1;
+        return value;
     }
 
     /// <summary>Recomputes the total and applies the tiers it has reached or reverts those it fell below.</summary>

@@ -92,7 +92,7 @@ public partial class GridMgr
             var f = t.F;
             var from = t.From;
             var step = t.Step;
-            PathScratch.Coords(cols, rows, out var xs, out var ys);
+            PathScratch.Coords(cols, rows, out var xs, out var ys, out var nbrs);
             int si = SpaceIndex(start), goalI = SpaceIndex(goal);
             int gx = goal.GetX(), gy = goal.GetY();
             int head = 0, count = 0; // the open list's entries [head, count)
@@ -123,15 +123,17 @@ public partial class GridMgr
                 marks[ci] = (byte)((marks[ci] & ~PathScratch.kInOpen) | PathScratch.kClosed);
                 if (stuck) continue;
                 int cx = xs[ci], cy = ys[ci];
+                float gc = g[ci];
+                GridSpace? c = null; // the current space, fetched when a step cost needs it
                 bool rescored = false; // an entry was added or got a lower F
-                for (int k = 0; k < kDirs.Length; k++)
+                for (int k = 0; k < 4; k++)
                 {
-                    var dir = kDirs[k];
-                    int ni = PathScratch.Neighbour(cx, cy, dir, cols, rows);
+                    var dir = (Direction)k; // up, right, down, left
+                    int ni = nbrs[ci * 4 + k];
                     if (ni < 0) continue;
                     int m = marks[ni];
                     if ((m & PathScratch.kClosed) != 0) continue;
-                    if (!overWalls && sides[ci * 4 + (int)dir] != null) continue;
+                    if (!overWalls && sides[ci * 4 + k] != null) continue;
                     // Whether a space may be crossed, and what a step onto it costs, depend on the
                     // space alone: asked once a search.
                     if ((m & PathScratch.kAcceptKnown) == 0)
@@ -139,7 +141,8 @@ public partial class GridMgr
                         var n = GridSpaces[xs[ni]][ys[ni]];
                         bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
                         m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
-                        step[ni] = GridUtl.GetNavCost(GridSpaces[cx][cy], n);
+                        c ??= GridSpaces[cx][cy];
+                        step[ni] = GridUtl.GetNavCost(c, n);
                     }
                     bool accepted = (m & PathScratch.kAccepted) != 0
                         || (ni == goalI && (asPickup || CanAttackInDir(traveller, dir, cx, cy)));
@@ -153,7 +156,7 @@ public partial class GridMgr
                         open[count++] = ni;
                         m |= PathScratch.kInOpen;
                     }
-                    float tentative = g[ci] + step[ni];
+                    float tentative = gc + step[ni];
                     if ((m & PathScratch.kHasG) != 0 && g[ni] <= tentative)
                     {
                         marks[ni] = (byte)m;

@@ -26,7 +26,6 @@ public partial class GridMgr
 
     // Working buffers of a layout draw, kept between maps (and sized for a whole board at once)
     // so that drawing one allocates nothing.
-    private readonly List<GridSpace> _reach = new(NumCols * NumRows);
     private bool[] _reached = [];
     private readonly List<GridWall> _repairWalls = new(16);
     private readonly List<GridSpace> _repairSpecials = new(8);
@@ -141,12 +140,16 @@ public partial class GridMgr
                 case GridSpaceType.kPit: pits++; break;
             }
         }
-        PlaceSpecialSpaces(GridSpaceType.kPit, pits);
-        PlaceSpecialSpaces(GridSpaceType.kSticky, sticky);
-        PlaceSpecialSpaces(GridSpaceType.kPortal, portals);
+        // A space's weight depends on its neighbours' pieces and pending spawns, which placing
+        // special spaces does not change, and the spaces valid for a later kind are among those
+        // valid for the first: the first kind placed weighs them for all.
+        bool weighed = false;
+        PlaceSpecialSpaces(GridSpaceType.kPit, pits, ref weighed);
+        PlaceSpecialSpaces(GridSpaceType.kSticky, sticky, ref weighed);
+        PlaceSpecialSpaces(GridSpaceType.kPortal, portals, ref weighed);
     }
 
-    private void PlaceSpecialSpaces(GridSpaceType type, int count)
+    private void PlaceSpecialSpaces(GridSpaceType type, int count, ref bool weighed)
     {
         if (count <= 0) return;
         var candidates = _specialCandidates;
@@ -156,9 +159,10 @@ public partial class GridMgr
             {
                 var s = GridSpaces[x][y];
                 if (!(type == GridSpaceType.kPit ? IsValidPitSpace(s) : IsValidStickySpace(s))) continue;
-                DetermineSpecialGenWeight(s);
+                if (!weighed) DetermineSpecialGenWeight(s);
                 candidates.Add(s);
             }
+        weighed = true;
         while (count > 0 && candidates.Count > 0)
         {
             int i = PickRandomSpaceIdxWeighted(candidates, SpawnWeightType.kSpecial);
@@ -284,45 +288,58 @@ public partial class GridMgr
     public void DetermineSpecialGenWeight(GridSpace space)
     {
         int w = 10;
+        int x = space.GetX(), y = space.GetY();
+        bool anyPending = PendingEnemySpawnSpaces.Count > 0;
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
         {
-            var nb = GetSpaceInDir(space, dir);
+            var nb = GetSpaceInDir(x, y, dir);
             if (nb == null) continue;
+            // The cheaper question first: a piece that floats over pits never counts.
             var p = nb.Piece;
-            if (p != null && IsMoveValid(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY()) && !p.CanSurvivePit())
+            if (p != null && !p.CanSurvivePit() && IsMoveValid(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY()))
                 w += p.GetPieceType() == GridPieceType.kEnemy ? 30 : -5;
-            if (IsSpawnPendingOn(nb)) w += 20;
+            if (anyPending && IsSpawnPendingOn(nb)) w += 20;
         }
         space.SpecialGenWeight = w;
     }
 
     /// <summary>The spaces reachable from (0, 0), in the order the fill reached them (a new list).</summary>
-    public List<GridSpace> _GetAllAccessibleSpaces() => new(FillAccessibleSpaces());
+    public List<GridSpace> _GetAllAccessibleSpaces()
+    {
+        int count = FillAccessibleSpaces();
+        PathScratch.Coords(NumCols, NumRows, out var xs, out var ys);
+        var list = new List<GridSpace>(count);
+        for (int k = 0; k < count; k++) list.Add(GridSpaces[xs[_reachOrder[k]]][ys[_reachOrder[k]]]);
+        return list;
+    }
 
     /// <summary>
-    /// The fill from (0, 0) into the kept list <see cref="_reach"/>, with <see cref="_reached"/>
-    /// marking every space it reached; valid until the next fill. Depth first in the order up,
-    /// right, down, left: special spaces are reached but not crossed (except the start). The
-    /// spaces still to go on from are kept on a stack rather than in nested calls.
+    /// The fill from (0, 0): the numbers of the spaces it reached, in order, go into the kept
+    /// table <see cref="_reachOrder"/>, with <see cref="_reached"/> marking them; their count is
+    /// returned, valid until the next fill. Depth first in the order up, right, down, left: special
+    /// spaces are reached but not crossed (except the start). The spaces still to go on from are
+    /// kept on a stack rather than in nested calls.
     /// </summary>
-    private List<GridSpace> FillAccessibleSpaces()
+    private int FillAccessibleSpaces()
     {
-        _reach.Clear();
         int rows = NumRows, cols = NumCols, n = cols * rows;
         if (_reached.Length < n) _reached = new bool[n];
         if (_fillStack.Length < n)
         {
             _fillStack = new int[n];
             _fillNextDir = new int[n];
+            _reachOrder = new int[n];
         }
         var reached = _reached;
         Array.Clear(reached, 0, n);
-        if (n == 0) return _reach;
+        if (n == 0) return 0;
         var sides = SideWalls();
-        PathScratch.Coords(cols, rows, out var xs, out var ys);
+        PathScratch.Coords(cols, rows, out var xs, out var ys, out var nbrs);
         var stack = _fillStack;
         var nextDir = _fillNextDir;
-        _reach.Add(GridSpaces[0][0]);
+        var order = _reachOrder;
+        int count = 0;
+        order[count++] = 0;
         reached[0] = true;
         int top = 0;
         stack[0] = 0;
@@ -336,27 +353,20 @@ public partial class GridMgr
                 continue;
             }
             nextDir[top] = d + 1;
-            int j = d switch
-            {
-                0 => ys[i] < rows - 1 ? i + 1 : -1,    // up
-                1 => xs[i] < cols - 1 ? i + rows : -1, // right
-                2 => ys[i] > 0 ? i - 1 : -1,           // down
-                _ => xs[i] > 0 ? i - rows : -1,        // left
-            };
+            int j = nbrs[i * 4 + d];
             if (j < 0 || reached[j] || sides[i * 4 + d] != null) continue;
-            var nb = GridSpaces[xs[j]][ys[j]];
-            _reach.Add(nb);
+            order[count++] = j;
             reached[j] = true;
-            if (nb.GetSpaceType() != GridSpaceType.kEmpty) continue;
+            if (GridSpaces[xs[j]][ys[j]].GetSpaceType() != GridSpaceType.kEmpty) continue;
             top++;
             stack[top] = j;
             nextDir[top] = 0;
         }
-        return _reach;
+        return count;
     }
 
     // Kept for every board of the session: they depend only on the board's size.
-    private static int[] _fillStack = [], _fillNextDir = [];
+    private static int[] _fillStack = [], _fillNextDir = [], _reachOrder = [];
 
     /// <summary>
     /// Opens walls (or removes special spaces) until every space can be reached from (0, 0). The
@@ -365,22 +375,30 @@ public partial class GridMgr
     public void RepairConnectivity(int numNorthPlanned, int numEastPlanned)
     {
         int total = NumCols * NumRows;
-        var reach = FillAccessibleSpaces();
+        int count = FillAccessibleSpaces();
         var reached = _reached;
+        var order = _reachOrder;
         var walls = _repairWalls;
         var specials = _repairSpecials;
-        while (reach.Count < total)
+        while (count < total)
         {
             walls.Clear();
             specials.Clear();
-            foreach (var s in reach)
+            // Looked up again each round: a wall taken away keeps the same table.
+            var sides = SideWalls();
+            PathScratch.Coords(NumCols, NumRows, out var xs, out var ys, out var nbrs);
+            for (int k = 0; k < count; k++)
             {
-                int x = s.GetX(), y = s.GetY();
-                if (y < NumRows - 1 && NorthWalls[x][y] is { } n && !reached[SpaceIndex(x, y + 1)]) walls.Add(n);
-                if (x < NumCols - 1 && EastWalls[x][y] is { } e && !reached[SpaceIndex(x + 1, y)]) walls.Add(e);
-                if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(s, reached)) specials.Add(s);
-                if (y > 0 && NorthWalls[x][y - 1] is { } below && !reached[SpaceIndex(x, y - 1)]) walls.Add(below);
-                if (x > 0 && EastWalls[x - 1][y] is { } left && !reached[SpaceIndex(x - 1, y)]) walls.Add(left);
+                // The walls that keep a reached space from an unreached neighbour, in the order
+                // up, right, down, left, with the space itself between right and down when it is
+                // a special space next to an unreached one.
+                int i = order[k], e = i * 4;
+                if (nbrs[e] >= 0 && sides[e] is { } up && !reached[nbrs[e]]) walls.Add(up);
+                if (nbrs[e + 1] >= 0 && sides[e + 1] is { } right && !reached[nbrs[e + 1]]) walls.Add(right);
+                var s = GridSpaces[xs[i]][ys[i]];
+                if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(i, nbrs, reached)) specials.Add(s);
+                if (nbrs[e + 2] >= 0 && sides[e + 2] is { } down && !reached[nbrs[e + 2]]) walls.Add(down);
+                if (nbrs[e + 3] >= 0 && sides[e + 3] is { } left && !reached[nbrs[e + 3]]) walls.Add(left);
             }
 
             if (walls.Count > 0)
@@ -405,22 +423,22 @@ public partial class GridMgr
             }
             else
             {
-                DevLog.Log("Error!!! Num accessible: " + reach.Count);
+                DevLog.Log("Error!!! Num accessible: " + count);
                 foreach (var col in GridSpaces)
                     foreach (var s in col)
                         if (!reached[SpaceIndex(s)]) DevLog.Log(s.GetCoordStr());
                 break;
             }
-            reach = FillAccessibleSpaces();
+            count = FillAccessibleSpaces();
         }
         walls.Clear();
         specials.Clear();
     }
 
-    private bool HasUnreachedNeighbour(GridSpace s, bool[] reached)
+    private static bool HasUnreachedNeighbour(int i, int[] nbrs, bool[] reached)
     {
-        for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
-            if (GetSpaceInDir(s, dir) is { } nb && !reached[SpaceIndex(nb)]) return true;
+        for (int d = 0; d < 4; d++)
+            if (nbrs[i * 4 + d] is int j && j >= 0 && !reached[j]) return true;
         return false;
     }
 
@@ -521,20 +539,50 @@ public partial class GridMgr
     /// <summary>One column of one wall grid grows in or shrinks away.</summary>
     private void AnimateWallCol(GridWall?[][] walls, int col, bool isGrowing)
     {
+        bool inLine = col >= 0 && col < walls.Length;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var w in walls[col]) EndWallAnimAtOnce(w, isGrowing);
+            return;
+        }
         var list = RentWallList();
-        if (col >= 0 && col < walls.Length)
+        if (inLine)
             foreach (var w in walls[col])
                 if (w != null) list.Add(w);
-        AnimateWalls(list, isGrowing);
+        StartSequence(_AnimateWalls(list, isGrowing));
     }
 
     /// <summary>One row of one wall grid grows in or shrinks away.</summary>
     private void AnimateWallRow(GridWall?[][] walls, int row, bool isGrowing)
     {
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            foreach (var c in walls)
+                if (row >= 0 && row < c.Length) EndWallAnimAtOnce(c[row], isGrowing);
+            return;
+        }
         var list = RentWallList();
         foreach (var c in walls)
             if (row >= 0 && row < c.Length && c[row] is { } w) list.Add(w);
-        AnimateWalls(list, isGrowing);
+        StartSequence(_AnimateWalls(list, isGrowing));
+    }
+
+    /// <summary>
+    /// Whether a wall or special-space line animation lasts any time. At rules speed it has no
+    /// length and would end in its first step: the line is then put in its end state at once,
+    /// without a list, a sequence or the particle puff (which emits nothing at that speed).
+    /// </summary>
+    private bool WallAnimTakesTime(bool isGrowing) => ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0;
+
+    /// <summary>The end state of one wall's animation, as <see cref="EndWallAnim"/> leaves it.</summary>
+    private static void EndWallAnimAtOnce(GridWall? wall, bool isGrowing)
+    {
+        var v = wall?.Obj;
+        if (v == null) return;
+        v.SetScalePct(isGrowing ? 1f : 0f);
+        v.StopParts();
+        if (!isGrowing) v.Obj.SetActive(false);
     }
 
     // Lists of the walls or special spaces one line animation moves, handed back when it ends, so
@@ -558,22 +606,7 @@ public partial class GridMgr
         _spaceLists.Push(list);
     }
 
-    /// <summary>
-    /// Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the
-    /// end). At rules speed the animation has no length and would end in its first step: the
-    /// walls are put in their end state at once, without a sequence.
-    /// </summary>
-    private void AnimateWalls(List<GridWall> walls, bool isGrowing)
-    {
-        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
-        {
-            StartSequence(_AnimateWalls(walls, isGrowing));
-            return;
-        }
-        BeginWallAnim(walls, isGrowing);
-        EndWallAnim(walls, isGrowing);
-    }
-
+    /// <summary>Grows or shrinks the walls of <paramref name="walls"/> (a rented list, handed back at the end).</summary>
     private IEnumerator _AnimateWalls(List<GridWall> walls, bool isGrowing)
     {
         BeginWallAnim(walls, isGrowing);
@@ -609,36 +642,57 @@ public partial class GridMgr
     /// <summary>The special spaces of one column grow in or shrink away.</summary>
     private void AnimateSpecialSpaceCol(int col, bool isGrowing)
     {
+        bool inLine = col >= 0 && col < NumCols;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var s in GridSpaces[col]) EndSpecialSpaceAnimAtOnce(s, isGrowing);
+            return;
+        }
         var list = RentSpaceList();
-        if (col >= 0 && col < NumCols)
+        if (inLine)
             foreach (var s in GridSpaces[col])
                 if (s.GetSpaceType() != GridSpaceType.kEmpty) list.Add(s);
-        AnimateSpecialSpaces(list, isGrowing);
+        StartSequence(_AnimateSpecialSpaces(list, isGrowing));
     }
 
     /// <summary>The special spaces of one row grow in or shrink away.</summary>
     private void AnimateSpecialSpaceRow(int row, bool isGrowing)
     {
+        bool inLine = row >= 0 && row < NumRows;
+        if (!WallAnimTakesTime(isGrowing))
+        {
+            if (inLine)
+                foreach (var col in GridSpaces) EndSpecialSpaceAnimAtOnce(col[row], isGrowing);
+            return;
+        }
         var list = RentSpaceList();
-        if (row >= 0 && row < NumRows)
+        if (inLine)
             foreach (var col in GridSpaces)
                 if (col[row].GetSpaceType() != GridSpaceType.kEmpty) list.Add(col[row]);
-        AnimateSpecialSpaces(list, isGrowing);
+        StartSequence(_AnimateSpecialSpaces(list, isGrowing));
     }
 
     /// <summary>
-    /// Grows or shrinks the special spaces of <paramref name="spaces"/> (a rented list, handed
-    /// back at the end); at rules speed, as for walls, the end state is set at once.
+    /// Begin and end of one special space's animation at once (rules speed): what
+    /// <see cref="BeginSpecialSpaceAnim"/> and <see cref="EndSpecialSpaceAnim"/> leave; ordinary
+    /// spaces are not animated.
     /// </summary>
-    private void AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)
+    private static void EndSpecialSpaceAnimAtOnce(GridSpace s, bool isGrowing)
     {
-        if (ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0)
+        var v = s.Obj;
+        if (v == null || s.GetSpaceType() == GridSpaceType.kEmpty) return;
+        if (isGrowing)
         {
-            StartSequence(_AnimateSpecialSpaces(spaces, isGrowing));
-            return;
+            v.SetSpaceEntryPct(1f);
+            v.InitSpaceEntry();
         }
-        BeginSpecialSpaceAnim(spaces, isGrowing);
-        EndSpecialSpaceAnim(spaces, isGrowing);
+        else
+        {
+            v.InitShrink();
+            v.SetSpaceEntryPct(0f);
+            v.InitSpaceExit();
+        }
     }
 
     private IEnumerator _AnimateSpecialSpaces(List<GridSpace> spaces, bool isGrowing)

@@ -372,23 +372,21 @@ public partial class GridMgr
         // it crosses no wall.
         var traveller = PickupTraveller(target);
         var sides = SideWalls();
-        PathScratch.Coords(cols, rows, out var xs, out var ys);
+        PathScratch.Coords(cols, rows, out var xs, out var ys, out var nbrs);
         int ti = SpaceIndex(target);
         int head = 0, tail = 0;
         queue[tail++] = ti;
         while (head < tail)
         {
             int ci = queue[head++];
-            int cx = xs[ci], cy = ys[ci];
-            var c = GridSpaces[cx][cy];
+            var c = GridSpaces[xs[ci]][ys[ci]];
             if (ci != ti && !c.IsSafeOrAbleToWalkOn(traveller)) continue;
             int next = steps[ci] + 1;
-            for (int k = 0; k < kDirs.Length; k++)
+            for (int k = 0; k < 4; k++) // up, right, down, left
             {
-                var dir = kDirs[k];
-                int ni = PathScratch.Neighbour(cx, cy, dir, cols, rows);
+                int ni = nbrs[ci * 4 + k];
                 if (ni < 0) continue;
-                if (ni == ti || steps[ni] != 0 || sides[ci * 4 + (int)dir] != null) continue;
+                if (ni == ti || steps[ni] != 0 || sides[ci * 4 + k] != null) continue;
                 steps[ni] = next;
                 queue[tail++] = ni;
             }

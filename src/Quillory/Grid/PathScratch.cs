@@ -53,23 +53,43 @@ internal sealed class PathScratch
     /// </summary>
     public static void Coords(int cols, int rows, out int[] xs, out int[] ys)
     {
-        if (_coordRows != rows || _xs.Length != cols * rows)
-        {
-            var nx = new int[cols * rows];
-            var ny = new int[cols * rows];
-            for (int x = 0; x < cols; x++)
-                for (int y = 0; y < rows; y++)
-                {
-                    nx[x * rows + y] = x;
-                    ny[x * rows + y] = y;
-                }
-            (_xs, _ys, _coordRows) = (nx, ny, rows);
-        }
+        if (_coordRows != rows || _xs.Length != cols * rows) Build(cols, rows);
         xs = _xs;
         ys = _ys;
     }
 
-    private static int[] _xs = [], _ys = [];
+    /// <summary>
+    /// <see cref="Coords"/> and the neighbours of every space number: entry number × 4 + direction
+    /// is the number of the space one step that way, or -1 off the board.
+    /// </summary>
+    public static void Coords(int cols, int rows, out int[] xs, out int[] ys, out int[] neighbours)
+    {
+        if (_coordRows != rows || _xs.Length != cols * rows) Build(cols, rows);
+        xs = _xs;
+        ys = _ys;
+        neighbours = _neighbours;
+    }
+
+    private static void Build(int cols, int rows)
+    {
+        int n = cols * rows;
+        var nx = new int[n];
+        var ny = new int[n];
+        var nb = new int[n * 4];
+        for (int x = 0; x < cols; x++)
+            for (int y = 0; y < rows; y++)
+            {
+                int i = x * rows + y;
+                nx[i] = x;
+                ny[i] = y;
+                for (var d = Direction.kUp; d < Direction.kNum; d++) nb[i * 4 + (int)d] = Neighbour(x, y, d, cols, rows);
+            }
+        // The neighbour table goes in first: a reader that sees the new size sees its table.
+        _neighbours = nb;
+        (_xs, _ys, _coordRows) = (nx, ny, rows);
+    }
+
+    private static int[] _xs = [], _ys = [], _neighbours = [];
     private static int _coordRows = -1;
 
     /// <summary>
