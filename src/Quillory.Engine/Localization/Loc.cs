@@ -111,6 +111,9 @@ public static class Loc
 
     public static bool HasTerm(string term) => TryFind(term, out _);
 
+    /// <summary>The text of a term in the current language, when some table has it.</summary>
+    public static bool TryGet(string term, out string text) => TryFind(term, out text);
+
     /// <summary>The text of a term in the current language.</summary>
     public static string Get(string term)
     {

@@ -1,5 +1,5 @@
-using System.Buffers;
 using System.Collections;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillory.Engine.Device;
@@ -116,10 +116,11 @@ public static partial class LocalGameService
     {
         if (!_signedIn) return false;
         var s = Current;
-        int seq = s.Reports![boardId] = s.Reports.GetValueOrDefault(boardId) + 1;
+        int seq = ++CollectionsMarshal.GetValueRefOrAddDefault(s.Reports!, boardId, out _);
         bool lower = LowerIsBetter.Contains(boardId);
-        bool better = !s.Best!.TryGetValue(boardId, out var old) || (lower ? score < old : score > old);
-        if (better) s.Best[boardId] = score;
+        ref long best = ref CollectionsMarshal.GetValueRefOrAddDefault(s.Best!, boardId, out bool known);
+        bool better = !known || (lower ? score < best : score > best);
+        if (better) best = score;
         var list = EntriesOf(s, boardId);
         Insert(list, new ScoreEntry { Value = score, Date = DeviceInfo.LocalNow, Seq = seq }, lower);
         if (list.Count > kKeptEntries) list.RemoveRange(kKeptEntries, list.Count - kKeptEntries);
@@ -192,8 +193,9 @@ public static partial class LocalGameService
 
     private static List<ScoreEntry> EntriesOf(State s, string boardId)
     {
-        if (!s.Entries!.TryGetValue(boardId, out var l) || l == null) s.Entries[boardId] = l = new List<ScoreEntry>();
-        return l;
+        // Room for the kept entries and the one more a report adds before the last is dropped.
+        ref var l = ref CollectionsMarshal.GetValueRefOrAddDefault(s.Entries!, boardId, out _);
+        return l ??= new List<ScoreEntry>(kKeptEntries + 1);
     }
 
     /// <summary>Best first; equal values keep the earlier report first (it got there first).</summary>
@@ -268,8 +270,7 @@ public static partial class LocalGameService
     }
 
     // The encoded file is built in one buffer kept for the run: a write allocates nothing of its own.
-    private static readonly ArrayBufferWriter<byte> SaveBuffer = new(4096);
-    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true, SkipValidation = true });
+    private static readonly JsonBytes SaveText = new(4096);
 
     private static void Save()
     {
@@ -279,11 +280,22 @@ public static partial class LocalGameService
             return;
         }
         _unsaved = false;
-        SaveBuffer.ResetWrittenCount();
-        SaveWriter.Reset(SaveBuffer);
-        Encode(SaveWriter, Current);
-        SaveWriter.Flush();
-        Store.Current.TryWriteAllBytes(DataDir.Combine(kFileName), SaveBuffer.WrittenSpan);
+        SaveText.Clear();
+        Encode(SaveText, Current);
+        Store.Current.TryWriteAllBytes(FilePath, SaveText.Written);
+    }
+
+    // The file's path, made again only when the data directory changes.
+    private static string? _fileDir, _filePath;
+
+    private static string FilePath
+    {
+        get
+        {
+            var dir = DataDir.Path;
+            if (!ReferenceEquals(dir, _fileDir)) (_fileDir, _filePath) = (dir, DataDir.Combine(kFileName));
+            return _filePath!;
+        }
     }
 
     private static readonly JsonEncodedText kBest = JsonEncodedText.Encode("Best"), kReports = JsonEncodedText.Encode("Reports"),
@@ -292,78 +304,139 @@ public static partial class LocalGameService
         kDate = JsonEncodedText.Encode("Date"), kSeq = JsonEncodedText.Encode("Seq");
 
     /// <summary>
-    /// Writes the file's text: the bytes the generated serializer writes for the same state (its
-    /// members in declaration order, nulls written out), straight to the writer, which a game over
-    /// does once with every report in it.
+    /// Writes the file's text: the bytes the generated serializer writes for the same state, indented
+    /// (its members in declaration order, nulls written out), which a game over does once with every
+    /// report in it. The shape is fixed: the file, its five members, their boards, each board's entries.
     /// </summary>
-    internal static void Encode(Utf8JsonWriter w, State s)
+    internal static void Encode(JsonBytes o, State s)
     {
-        w.WriteStartObject();
-        w.WritePropertyName(kBest);
-        if (s.Best == null) w.WriteNullValue();
+        o.Raw((byte)'{');
+        Member(o, kBest, first: true);
+        if (s.Best == null) o.Raw("null"u8);
         else
         {
-            w.WriteStartObject();
-            foreach (var (id, v) in s.Best) w.WriteNumber(NameOf(id), v);
-            w.WriteEndObject();
+            bool any = false;
+            o.Raw((byte)'{');
+            foreach (var (id, v) in s.Best)
+            {
+                Item(o, ref any, 2);
+                o.Name(NameOf(id), true);
+                o.Number(v);
+            }
+            Close(o, any, 1, (byte)'}');
         }
-        w.WritePropertyName(kReports);
-        if (s.Reports == null) w.WriteNullValue();
+        Member(o, kReports, first: false);
+        if (s.Reports == null) o.Raw("null"u8);
         else
         {
-            w.WriteStartObject();
-            foreach (var (id, n) in s.Reports) w.WriteNumber(NameOf(id), n);
-            w.WriteEndObject();
+            bool any = false;
+            o.Raw((byte)'{');
+            foreach (var (id, n) in s.Reports)
+            {
+                Item(o, ref any, 2);
+                o.Name(NameOf(id), true);
+                o.Number(n);
+            }
+            Close(o, any, 1, (byte)'}');
         }
-        w.WritePropertyName(kAchievements);
-        if (s.Achievements == null) w.WriteNullValue();
+        Member(o, kAchievements, first: false);
+        if (s.Achievements == null) o.Raw("null"u8);
         else
         {
-            w.WriteStartArray();
-            foreach (var a in s.Achievements) w.WriteStringValue(a);
-            w.WriteEndArray();
+            bool any = false;
+            o.Raw((byte)'[');
+            foreach (var a in s.Achievements)
+            {
+                Item(o, ref any, 2);
+                if (a == null) o.Raw("null"u8);
+                else o.Quoted(NameOf(a));
+            }
+            Close(o, any, 1, (byte)']');
         }
-        w.WritePropertyName(kEntries);
-        if (s.Entries == null) w.WriteNullValue();
+        Member(o, kEntries, first: false);
+        if (s.Entries == null) o.Raw("null"u8);
         else
         {
-            w.WriteStartObject();
+            bool anyBoard = false;
+            o.Raw((byte)'{');
             foreach (var (id, list) in s.Entries)
             {
-                w.WritePropertyName(NameOf(id));
+                Item(o, ref anyBoard, 2);
+                o.Name(NameOf(id), true);
                 if (list == null)
                 {
-                    w.WriteNullValue();
+                    o.Raw("null"u8);
                     continue;
                 }
-                w.WriteStartArray();
+                bool anyEntry = false;
+                o.Raw((byte)'[');
                 foreach (var e in list)
                 {
+                    Item(o, ref anyEntry, 3);
                     if (e == null)
                     {
-                        w.WriteNullValue();
+                        o.Raw("null"u8);
                         continue;
                     }
-                    w.WriteStartObject();
-                    w.WriteNumber(kValue, e.Value);
-                    if (e.Date is { } d) w.WriteString(kDate, d);
-                    else w.WriteNull(kDate);
-                    w.WriteNumber(kSeq, e.Seq);
-                    w.WriteEndObject();
+                    o.Raw((byte)'{');
+                    o.Line(4);
+                    o.Name(kValue, true);
+                    o.Number(e.Value);
+                    o.Raw((byte)',');
+                    o.Line(4);
+                    o.Name(kDate, true);
+                    if (e.Date is { } d) o.Date(d);
+                    else o.Raw("null"u8);
+                    o.Raw((byte)',');
+                    o.Line(4);
+                    o.Name(kSeq, true);
+                    o.Number(e.Seq);
+                    o.Line(3);
+                    o.Raw((byte)'}');
                 }
-                w.WriteEndArray();
+                Close(o, anyEntry, 2, (byte)']');
             }
-            w.WriteEndObject();
+            Close(o, anyBoard, 1, (byte)'}');
         }
-        w.WritePropertyName(kEarned);
-        if (s.Earned == null) w.WriteNullValue();
+        Member(o, kEarned, first: false);
+        if (s.Earned == null) o.Raw("null"u8);
         else
         {
-            w.WriteStartObject();
-            foreach (var (id, d) in s.Earned) w.WriteString(NameOf(id), d);
-            w.WriteEndObject();
+            bool any = false;
+            o.Raw((byte)'{');
+            foreach (var (id, d) in s.Earned)
+            {
+                Item(o, ref any, 2);
+                o.Name(NameOf(id), true);
+                o.Date(d);
+            }
+            Close(o, any, 1, (byte)'}');
         }
-        w.WriteEndObject();
+        o.Line(0);
+        o.Raw((byte)'}');
+    }
+
+    /// <summary>One of the file's members: its own line, after a comma unless it is the first.</summary>
+    private static void Member(JsonBytes o, JsonEncodedText name, bool first)
+    {
+        if (!first) o.Raw((byte)',');
+        o.Line(1);
+        o.Name(name, true);
+    }
+
+    /// <summary>The start of an item of an object or array at <paramref name="depth"/>: a comma after the one before, its own line.</summary>
+    private static void Item(JsonBytes o, ref bool any, int depth)
+    {
+        if (any) o.Raw((byte)',');
+        any = true;
+        o.Line(depth);
+    }
+
+    /// <summary>The end of an object or array whose own line is at <paramref name="depth"/>; an empty one closes on its line.</summary>
+    private static void Close(JsonBytes o, bool any, int depth, byte closer)
+    {
+        if (any) o.Line(depth);
+        o.Raw(closer);
     }
 
     // The boards' and achievements' names, escaped once: the same few go into every write.

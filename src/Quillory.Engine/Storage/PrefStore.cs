@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -19,7 +18,14 @@ public static class PrefStore
     /// <summary>Largest file read; the game's own preferences take well under a kilobyte.</summary>
     public const int kMaxBytes = 1 << 20;
 
-    private static readonly SortedDictionary<string, object> Values = new(StringComparer.Ordinal);
+    private static readonly SortedDictionary<string, Pref> Values = new(StringComparer.Ordinal);
+
+    /// <summary>A stored value (an int, a float or a string) and its line in the file once written.</summary>
+    private sealed class Pref(object value)
+    {
+        public readonly object Value = value;
+        public byte[]? Line;
+    }
     private static string? _path;
     // Whether the file may differ from the values held: set by every change and by a load that read
     // no file, cleared by a write.
@@ -50,12 +56,12 @@ public static class PrefStore
             foreach (var (key, value) in obj)
             {
                 if (value is not JsonValue v) continue;
-                if (v.TryGetValue(out string? s)) Values[key] = s;
+                if (v.TryGetValue(out string? s)) Values[key] = new Pref(s);
                 else if (v.GetValueKind() == JsonValueKind.Number)
                 {
                     var text = v.ToJsonString();
-                    if (!text.Contains('.') && !text.Contains('e') && !text.Contains('E') && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) Values[key] = i;
-                    else if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) Values[key] = f;
+                    if (!text.Contains('.') && !text.Contains('e') && !text.Contains('E') && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) Values[key] = new Pref(i);
+                    else if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) Values[key] = new Pref(f);
                 }
             }
             _unsaved = false; // the file holds what was read
@@ -74,32 +80,32 @@ public static class PrefStore
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) ? v switch { int i => i, float f => (int)f, _ => defaultValue } : defaultValue;
+        Values.TryGetValue(key, out var v) ? v.Value switch { int i => i, float f => (int)f, _ => defaultValue } : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
+        Values.TryGetValue(key, out var v) ? v.Value switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        Values.TryGetValue(key, out var v) && v.Value is string s ? s : defaultValue;
 
     public static void SetInt(string key, int value)
     {
-        if (Values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        Values[key] = value;
+        if (Values.TryGetValue(key, out var old) && old.Value is int i && i == value) return;
+        Values[key] = new Pref(value);
         _unsaved = true;
     }
 
     public static void SetFloat(string key, float value)
     {
-        if (Values.TryGetValue(key, out var old) && old is float f && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(value)) return;
-        Values[key] = value;
+        if (Values.TryGetValue(key, out var old) && old.Value is float f && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(value)) return;
+        Values[key] = new Pref(value);
         _unsaved = true;
     }
 
     public static void SetString(string key, string value)
     {
-        if (Values.TryGetValue(key, out var old) && old is string s && s == value) return;
-        Values[key] = value;
+        if (Values.TryGetValue(key, out var old) && old.Value is string s && s == value) return;
+        Values[key] = new Pref(value);
         _unsaved = true;
     }
 
@@ -113,45 +119,41 @@ public static class PrefStore
     public static bool Save()
     {
         if (!_unsaved) return true;
-        // Written straight to UTF-8 in a buffer kept for the run; the text is what a JSON object of
-        // the same keys would print (indented, keys in order, one line break at the end).
-        SaveBuffer.ResetWrittenCount();
-        SaveWriter.Reset(SaveBuffer);
-        SaveWriter.WriteStartObject();
-        foreach (var (k, v) in Values)
+        // The text is what a JSON object of the same keys would print (indented, keys in order, one
+        // line break at the end), built from each preference's line, made once per value.
+        SaveText.Clear();
+        SaveText.Raw((byte)'{');
+        bool any = false;
+        foreach (var (k, p) in Values)
         {
-            SaveWriter.WritePropertyName(k);
-            switch (v)
-            {
-                case int i: SaveWriter.WriteNumberValue(i); break;
-                case float f: WriteFloat(SaveWriter, f); break;
-                case string s: SaveWriter.WriteStringValue(s); break;
-                default: SaveWriter.WriteNullValue(); break;
-            }
+            if (any) SaveText.Raw((byte)',');
+            any = true;
+            SaveText.Line(1);
+            SaveText.Raw(p.Line ??= LineOf(k, p.Value));
         }
-        SaveWriter.WriteEndObject();
-        SaveWriter.Flush();
-        SaveBuffer.Write("\n"u8);
-        bool ok = Store.Current.TryWriteAllBytes(FilePath, SaveBuffer.WrittenSpan);
+        if (any) SaveText.Line(0);
+        SaveText.Raw("}\n"u8);
+        bool ok = Store.Current.TryWriteAllBytes(FilePath, SaveText.Written);
         if (ok) _unsaved = false;
         return ok;
     }
 
-    private static readonly ArrayBufferWriter<byte> SaveBuffer = new(1024);
-    private static readonly Utf8JsonWriter SaveWriter = new(SaveBuffer, new JsonWriterOptions { Indented = true });
+    private static readonly JsonBytes SaveText = new(1024);
+    private static readonly JsonBytes LineText = new(128);
 
-    /// <summary>Floats always carry a decimal point or an exponent so they read back as floats; NaN and infinities as 0.</summary>
-    private static void WriteFloat(Utf8JsonWriter w, float f)
+    /// <summary>A preference's line in the file: its key and its value, as the JSON writer writes them.</summary>
+    private static byte[] LineOf(string key, object value)
     {
-        if (float.IsNaN(f) || float.IsInfinity(f)) f = 0;
-        Span<char> text = stackalloc char[40];
-        f.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
-        if (text[..n].IndexOfAny('.', 'E') < 0)
+        LineText.Clear();
+        LineText.Name(JsonEncodedText.Encode(key), true);
+        switch (value)
         {
-            ".0".CopyTo(text[n..]);
-            n += 2;
+            case int i: LineText.Number(i); break;
+            case float f: LineText.FloatWithPoint(f); break;
+            case string s: LineText.Quoted(JsonEncodedText.Encode(s)); break;
+            default: LineText.Raw("null"u8); break;
         }
-        w.WriteRawValue(text[..n], skipInputValidation: true);
+        return LineText.Written.ToArray();
     }
 
     internal static void Reset()

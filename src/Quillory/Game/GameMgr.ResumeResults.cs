@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -38,7 +37,18 @@ public partial class GameMgr
 {
     public const long kMaxNoteBytes = 4096;
 
-    public static string kGameOverNotePath => DataDir.Path + "/gameover.json";
+    public static string kGameOverNotePath
+    {
+        get
+        {
+            // Made again only when the data directory changes.
+            var dir = DataDir.Path;
+            if (!ReferenceEquals(dir, _noteDir)) (_noteDir, _notePath) = (dir, dir + "/gameover.json");
+            return _notePath!;
+        }
+    }
+
+    private static string? _noteDir, _notePath;
 
     /// <summary>True while the results on show are those of a game finished in an earlier run.</summary>
     public bool IsResumedGameOver { get; private set; }
@@ -56,29 +66,54 @@ public partial class GameMgr
         var rec = Record;
         var before = SaveMgr.UndoSave;
         if (rec.WasInTut || before == null || !SaveMgr.HasSaveGame()) return;
-        // The note's compact text (the members in order, as the serializer that reads it writes them),
-        // written straight from the record into one buffer kept for the run.
-        var w = NoteWriter;
-        NoteBuffer.ResetWrittenCount();
-        w.Reset(NoteBuffer);
-        w.WriteStartObject();
-        w.WriteNumber(kNoteSaveNumTurns, before.NumTurns);
-        w.WriteNumber(kNoteSaveEnvironmentSeed, (long)before.EnvironmentSeed);
-        w.WriteNumber(kNoteScore, rec.Score);
-        w.WriteNumber(kNoteNumTurns, rec.NumTurns);
-        w.WriteNumber(kNoteNumPickupsCollected, rec.NumPickupsCollected);
-        w.WriteNumber(kNoteNumEnemiesKilled, rec.NumEnemiesKilled);
-        w.WriteNumber(kNoteHighestPickupValue, rec.HighestPickupValue);
-        w.WriteNumber(kNotePlayTime, rec.PlayTime);
-        w.WriteNumber(kNoteCause, (int)GameOverCause);
-        w.WriteNumber(kNoteCauseEnemy, (int)GameOverCauseEnemy);
-        w.WriteEndObject();
-        w.Flush();
-        Store.Current.TryWriteAllBytes(kGameOverNotePath, NoteBuffer.WrittenSpan);
+        var note = NoteScratch;
+        note.SaveNumTurns = before.NumTurns;
+        note.SaveEnvironmentSeed = before.EnvironmentSeed;
+        note.Score = rec.Score;
+        note.NumTurns = rec.NumTurns;
+        note.NumPickupsCollected = rec.NumPickupsCollected;
+        note.NumEnemiesKilled = rec.NumEnemiesKilled;
+        note.HighestPickupValue = rec.HighestPickupValue;
+        note.PlayTime = rec.PlayTime;
+        note.Cause = GameOverCause;
+        note.CauseEnemy = GameOverCauseEnemy;
+        NoteText.Clear();
+        EncodeGameOverNote(NoteText, note);
+        Store.Current.TryWriteAllBytes(kGameOverNotePath, NoteText.Written);
     }
 
-    private static readonly ArrayBufferWriter<byte> NoteBuffer = new(512);
-    private static readonly Utf8JsonWriter NoteWriter = new(NoteBuffer, new JsonWriterOptions { SkipValidation = true });
+    /// <summary>
+    /// The note's compact text: its members in order, as the serializer that reads it writes them.
+    /// </summary>
+    internal static void EncodeGameOverNote(JsonBytes o, GameOverNote n)
+    {
+        o.Raw((byte)'{');
+        o.Name(kNoteSaveNumTurns, false);
+        o.Number(n.SaveNumTurns);
+        NextNumber(o, kNoteSaveEnvironmentSeed, n.SaveEnvironmentSeed);
+        NextNumber(o, kNoteScore, n.Score);
+        NextNumber(o, kNoteNumTurns, n.NumTurns);
+        NextNumber(o, kNoteNumPickupsCollected, n.NumPickupsCollected);
+        NextNumber(o, kNoteNumEnemiesKilled, n.NumEnemiesKilled);
+        NextNumber(o, kNoteHighestPickupValue, n.HighestPickupValue);
+        o.Raw((byte)',');
+        o.Name(kNotePlayTime, false);
+        o.Number(n.PlayTime);
+        NextNumber(o, kNoteCause, (int)n.Cause);
+        NextNumber(o, kNoteCauseEnemy, (int)n.CauseEnemy);
+        o.Raw((byte)'}');
+    }
+
+    private static void NextNumber(JsonBytes o, JsonEncodedText name, long value)
+    {
+        o.Raw((byte)',');
+        o.Name(name, false);
+        o.Number(value);
+    }
+
+    // The note is written from one kept instance into one kept buffer.
+    private static readonly GameOverNote NoteScratch = new();
+    private static readonly JsonBytes NoteText = new(512);
 
     private static readonly JsonEncodedText kNoteSaveNumTurns = JsonEncodedText.Encode(nameof(GameOverNote.SaveNumTurns)),
         kNoteSaveEnvironmentSeed = JsonEncodedText.Encode(nameof(GameOverNote.SaveEnvironmentSeed)),

@@ -55,6 +55,8 @@ public partial class GameMgr
     /// </summary>
     public static long GetTotalScore(long score, int numUndoes)
     {
+        // Without an undo the multiplier is exactly 1 and the deduction exactly 0.
+        if (numUndoes == 0) return score;
         float s = score;
         float d = (GetUndoMultiplier(numUndoes) - 1f) * s;
         decimal total = Math.Round(score + (decimal)d, MidpointRounding.ToEven);

@@ -105,49 +105,22 @@ public partial class GridMgr
     public IEnumerator _AnimateSquash(GridPiece piece)
     {
         var d = _curSwipeDir;
-        _numRunningAnimFX++;
         var view = piece.Obj;
-        if (piece is LivingGridPiece l && l.IsAffectedBySquash(d))
+        switch (PressSquashed(piece, d, view, out var death))
         {
-            view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 2f);
-            view?.EndHealthLossPreview();
-            int wallDamage = GetWallSquashDamage(l, d);
-            l.LoseHealth(wallDamage + GetSquashedByDamage(l, d) + GetSquashOtherDamage(l, d));
-            NotePlayerHurt(l, wallDamage > 0 ? DeathCauseType.kWallSquash : DeathCauseType.kPieceSquash);
-            view?.FlashDamageOverlay(d, DamageSource.kSquash);
-            if (l.GetPieceType() == GridPieceType.kPlayer) Haptics.Medium();
-            else
-            {
-                Haptics.Light();
-                OnEnemySquashed?.Invoke();
-            }
-            if (l.GetHealth() > 0)
-            {
-                PlaySound(SFXType.kSquash);
-                ShakeScreen(0.01f, 0.01f);
+            case SquashPress.kKilled:
+                yield return death;
+                _numRunningAnimFX--;
+                yield break;
+            case SquashPress.kHurt:
                 yield return AnimFrame.Instance;
                 // At rules speed the press is over within this step: the release below sets the view.
                 if (!Scheduler.Instant) view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1.5f);
                 yield return AnimFrame.Instance;
-            }
-            else if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
-            {
-                ShakeScreen(0.03f, 0.03f);
-                yield return StartSequence(_AnimateDeath(l));
-                _numRunningAnimFX--;
-                yield break;
-            }
-            else
-            {
-                view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1f);
-                ShakeScreen(0.03f, 0.01f);
-                StartSequence(_AnimateDeath(l));
-            }
-        }
-        else
-        {
-            if (piece.IsLiving()) PlaySound(SFXType.kInvalidMove);
-            yield return AnimFrame.Instance;
+                break;
+            case SquashPress.kUnhurt:
+                yield return AnimFrame.Instance;
+                break;
         }
 
         float len = ModifyAnimLen(kSquashAnimLen), t0 = Clock.Time;
@@ -159,6 +132,73 @@ public partial class GridMgr
         piece.Obj?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 0f);
         yield return AnimWaitForSeconds(0.05f);
         _numRunningAnimFX--;
+    }
+
+    /// <summary>
+    /// <see cref="_AnimateSquash"/> for a piece the swipe presses: at rules speed every wait of it
+    /// takes no time, so it is played here at once and no sequence is started for it.
+    /// </summary>
+    private SequenceHandle StartSquash(GridPiece piece)
+    {
+        if (!Scheduler.Instant) return StartSequence(_AnimateSquash(piece));
+        var d = _curSwipeDir;
+        if (PressSquashed(piece, d, piece.Obj, out var death) == SquashPress.kKilled)
+        {
+            if (!death.IsDone) return StartSequence(_EndEffectAfter(death));
+        }
+        else piece.Obj?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 0f);
+        _numRunningAnimFX--;
+        return SequenceHandle.Done;
+    }
+
+    // An effect that ends once another sequence has.
+    private IEnumerator _EndEffectAfter(SequenceHandle other)
+    {
+        yield return other;
+        _numRunningAnimFX--;
+    }
+
+    private enum SquashPress { kHurt, kKilled, kDying, kUnhurt }
+
+    // The press itself: the effect begins, the damage lands and shows, and a piece it kills starts
+    // to die (a kill-squashed one's death is what the press waits for).
+    private SquashPress PressSquashed(GridPiece piece, Direction d, GridPieceObj? view, out SequenceHandle death)
+    {
+        death = SequenceHandle.Done;
+        _numRunningAnimFX++;
+        if (piece is not LivingGridPiece l || !l.IsAffectedBySquash(d))
+        {
+            if (piece.IsLiving()) PlaySound(SFXType.kInvalidMove);
+            return SquashPress.kUnhurt;
+        }
+        view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 2f);
+        view?.EndHealthLossPreview();
+        int wallDamage = GetWallSquashDamage(l, d);
+        l.LoseHealth(wallDamage + GetSquashedByDamage(l, d) + GetSquashOtherDamage(l, d));
+        NotePlayerHurt(l, wallDamage > 0 ? DeathCauseType.kWallSquash : DeathCauseType.kPieceSquash);
+        view?.FlashDamageOverlay(d, DamageSource.kSquash);
+        if (l.GetPieceType() == GridPieceType.kPlayer) Haptics.Medium();
+        else
+        {
+            Haptics.Light();
+            OnEnemySquashed?.Invoke();
+        }
+        if (l.GetHealth() > 0)
+        {
+            PlaySound(SFXType.kSquash);
+            ShakeScreen(0.01f, 0.01f);
+            return SquashPress.kHurt;
+        }
+        if (l.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
+        {
+            ShakeScreen(0.03f, 0.03f);
+            death = StartSequence(_AnimateDeath(l));
+            return SquashPress.kKilled;
+        }
+        view?.SetSquashPct(SquashType.kPlayerSwipeComplete, d, 1f);
+        ShakeScreen(0.03f, 0.01f);
+        StartSequence(_AnimateDeath(l));
+        return SquashPress.kDying;
     }
 
     /// <summary>A kill-squasher or its follower slides from where its view is into its pending space.</summary>

@@ -40,7 +40,7 @@ public partial class GridMgr
             DeathCauseType.kOffBoard => "cause_off_board",
             _ => "",
         };
-        if (term.Length == 0 || !Loc.HasTerm(term)) return "";
+        if (term.Length == 0 || !Loc.TryGet(term, out var line)) return "";
         string enemy = by switch
         {
             EnemyType.kBasic => "enemy_a_basic",
@@ -52,6 +52,10 @@ public partial class GridMgr
             EnemyType.kGremlin => "enemy_a_gremlin",
             _ => "enemy_a_any",
         };
-        return Loc.Get(term, new Dictionary<string, string> { ["enemy"] = Loc.Get(enemy) });
+        EnemyParam["enemy"] = Loc.Get(enemy);
+        return Loc.Fill(line, EnemyParam);
     }
+
+    // The one parameter of a cause's line, kept for the next game over.
+    private static readonly Dictionary<string, string> EnemyParam = new(1);
 }

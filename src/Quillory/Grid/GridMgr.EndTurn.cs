@@ -205,13 +205,13 @@ public partial class GridMgr
         if (valid && !stationary && m == null)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            yield return StartSequence(_MovePieceToTarget(e, d, tx, ty, true));
+            yield return StartPieceMove(e, d, tx, ty);
             yield break;
         }
         if (valid && !stationary && m != null && e.GetMergeOutcome(m, false) == MergeOutcome.kDestroyOther)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            yield return StartSequence(_MovePieceToTarget(e, d, tx, ty, true));
+            yield return StartPieceMove(e, d, tx, ty);
             yield return AnimWaitForSeconds(kEnemyActPause);
             yield return StartSequence(_AnimateMerge(e, m, false));
             yield break;

@@ -338,7 +338,7 @@ public partial class GridMgr
                 {
                     GridSpaces[x][y].SetPiece(p);
                     if (p.IsPendingSquash() || p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
-                        p.SetCurrentAnim(StartSequence(_AnimateSquash(p)));
+                        p.SetCurrentAnim(StartSquash(p));
                 }
                 else moving.Add(p);
             }
@@ -430,45 +430,77 @@ public partial class GridMgr
         }
         else
         {
-            piece.PendingX = tgtX;
-            piece.PendingY = tgtY;
-            var m = GetPieceAt(tgtX, tgtY);
-            Vector3 mStart = default, mRest = default;
-            if (m != null)
-            {
-                piece.MirrorPendingMerge(m, false);
-                m.PendingX = tgtX;
-                m.PendingY = tgtY;
-                mRest = GetSlideTargetPos(m);
-                mStart = GetWorldPos(tgtX, tgtY, mRest.Z);
-            }
-            AudioMgr.Inst?.PlaySound(SFXType.kMove);
-            var rest = GetSlideTargetPos(piece);
-            var start = GetWorldPos(piece.GetX(), piece.GetY(), rest.Z);
+            var move = BeginPieceMove(piece, dir, tgtX, tgtY);
             float len = ModifyAnimLen(kMoveAnimLen);
             float t0 = Clock.Time;
             while (Clock.Time - t0 < len)
             {
-                float pct = (Clock.Time - t0) / len;
-                SetPieceMovePct(piece, dir, start, rest, pct, PieceMoveType.kMove);
-                if (m != null) SetPieceMovePct(m, dir, mStart, mRest, pct, PieceMoveType.kMove);
+                SetPieceMovePct(piece, dir, move, (Clock.Time - t0) / len);
                 yield return null;
             }
-            SetPieceMovePct(piece, dir, start, rest, 1f, PieceMoveType.kMove);
-            if (m != null) SetPieceMovePct(m, dir, mStart, mRest, 1f, PieceMoveType.kMove);
+            SetPieceMovePct(piece, dir, move, 1f);
         }
+        if (LandPieceMove(piece, tgtX, tgtY) is { } offBoard) yield return offBoard;
+    }
 
+    /// <summary>
+    /// <see cref="_MovePieceToTarget"/> animated, for a caller that waits on it: at rules speed the
+    /// step takes no time, so it is made here at once and no sequence is started for it (the handle
+    /// returned is then that of the fall of a piece that left the board, or one already done).
+    /// </summary>
+    private SequenceHandle StartPieceMove(GridPiece piece, Direction dir, int tgtX, int tgtY)
+    {
+        if (!Scheduler.Instant) return StartSequence(_MovePieceToTarget(piece, dir, tgtX, tgtY, true));
+        var move = BeginPieceMove(piece, dir, tgtX, tgtY);
+        SetPieceMovePct(piece, dir, move, 1f);
+        return LandPieceMove(piece, tgtX, tgtY) ?? SequenceHandle.Done;
+    }
+
+    // Where a one-space move starts and rests, for the piece and for the piece it moves onto.
+    private readonly struct PieceMove(GridPiece? other, Vector3 start, Vector3 rest, Vector3 otherStart, Vector3 otherRest)
+    {
+        public readonly GridPiece? Other = other;
+        public readonly Vector3 Start = start, Rest = rest, OtherStart = otherStart, OtherRest = otherRest;
+    }
+
+    // The move's pending space and merge, its sound, and where both pieces travel.
+    private PieceMove BeginPieceMove(GridPiece piece, Direction dir, int tgtX, int tgtY)
+    {
+        piece.PendingX = tgtX;
+        piece.PendingY = tgtY;
+        var m = GetPieceAt(tgtX, tgtY);
+        Vector3 mStart = default, mRest = default;
+        if (m != null)
+        {
+            piece.MirrorPendingMerge(m, false);
+            m.PendingX = tgtX;
+            m.PendingY = tgtY;
+            mRest = GetSlideTargetPos(m);
+            mStart = GetWorldPos(tgtX, tgtY, mRest.Z);
+        }
+        AudioMgr.Inst?.PlaySound(SFXType.kMove);
+        var rest = GetSlideTargetPos(piece);
+        var start = GetWorldPos(piece.GetX(), piece.GetY(), rest.Z);
+        return new PieceMove(m, start, rest, mStart, mRest);
+    }
+
+    private void SetPieceMovePct(GridPiece piece, Direction dir, in PieceMove move, float pct)
+    {
+        SetPieceMovePct(piece, dir, move.Start, move.Rest, pct, PieceMoveType.kMove);
+        if (move.Other != null) SetPieceMovePct(move.Other, dir, move.OtherStart, move.OtherRest, pct, PieceMoveType.kMove);
+    }
+
+    // The piece leaves its space for the target; one that left the board falls away (its sequence is returned).
+    private SequenceHandle? LandPieceMove(GridPiece piece, int tgtX, int tgtY)
+    {
         int ox = piece.GetX(), oy = piece.GetY();
         if (GridSpaces[ox][oy].Piece == piece) GridSpaces[ox][oy].SetPiece(null);
         if (GridPieces[ox][oy] == piece) GridPieces[ox][oy] = null;
-        if (!IsInBounds(tgtX, tgtY))
-        {
-            yield return StartSequence(_ResolveOffGridPiece(piece));
-            yield break;
-        }
+        if (!IsInBounds(tgtX, tgtY)) return StartSequence(_ResolveOffGridPiece(piece));
         var tgtSpace = GridSpaces[tgtX][tgtY];
         tgtSpace.SetPiece(piece);
         GridPieces[tgtX][tgtY] = piece;
         piece.SetSpace(tgtSpace);
+        return null;
     }
 }

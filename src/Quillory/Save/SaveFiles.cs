@@ -80,17 +80,30 @@ internal static class SaveFiles
     /// The record's stream from the start of <paramref name="buffer"/> (replaced by a larger one
     /// when too small); false (logged) when it cannot be stored.
     /// </summary>
-    public static bool TryEncodeInto(GameSaveState record, string path, ref byte[] buffer, out int length)
+    public static bool TryEncodeInto(GameSaveState record, string path, ref byte[] buffer, out int length) =>
+        TryEncodeInto(record, path, ref buffer, out length, out _);
+
+    private static readonly int kPlayTimeMember = Schema.RootMemberIndex(nameof(GameSaveState.PlayTime));
+
+    /// <summary>
+    /// As <see cref="TryEncodeInto(GameSaveState, string, ref byte[], out int)"/>, and where the
+    /// play time's four bytes are in the stream, for a caller that keeps it and rewrites that value.
+    /// A record of the shape play gives it is written by <see cref="SaveRecordWriter"/>, any other
+    /// by the general writer: the bytes are the same either way.
+    /// </summary>
+    public static bool TryEncodeInto(GameSaveState record, string path, ref byte[] buffer, out int length, out int playTimeAt)
     {
+        if (SaveRecordWriter.TryWrite(record, ref buffer, out length, out playTimeAt)) return true;
         try
         {
             length = NrbfWriter.WriteInto(ref buffer, record, Schema);
+            playTimeAt = NrbfWriter.RootMemberOffset(kPlayTimeMember);
             return true;
         }
         catch (ArgumentException e)
         {
             DevLog.Log($"Could not save {path}: {e.Message}");
-            length = 0;
+            length = playTimeAt = 0;
             return false;
         }
     }

@@ -36,8 +36,6 @@ internal sealed class SaveStreams
     private GameSaveState? _free;
     private readonly SaveMgr.SpareRecords _spare = new();
 
-    private static readonly int kPlayTimeMember = SaveFiles.Schema.RootMemberIndex(nameof(GameSaveState.PlayTime));
-
     /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
     public int ReusedUndoStreams { get; private set; }
 
@@ -100,12 +98,11 @@ internal sealed class SaveStreams
     /// <summary>Writes the save file and keeps its bytes with a copy of the record.</summary>
     public bool WriteSave(GameSaveState live)
     {
-        if (!SaveFiles.TryEncodeInto(live, SaveMgr.kSavePath, ref _saved, out _savedLength))
+        if (!SaveFiles.TryEncodeInto(live, SaveMgr.kSavePath, ref _saved, out _savedLength, out _savedPlayTimeAt))
         {
             DropSavedCopy();
             return false;
         }
-        _savedPlayTimeAt = Engine.Storage.Nrbf.NrbfWriter.RootMemberOffset(kPlayTimeMember);
         bool written = Store.Current.TryWriteAllBytes(SaveMgr.kSavePath, _saved.AsSpan(0, _savedLength));
         // A copy that would not hold what the bytes hold (a loaded piece with other than four sides) is not kept.
         if (CopiesExactly(live)) _savedCopy = SaveMgr.CopyInto(live, _savedCopy ?? TakeFree(), _spare);

@@ -170,6 +170,7 @@ public class LocalGameServiceTests : EngineTest
             new() { Value = -3, Date = null, Seq = 0 },
             new() { Value = 0, Date = new DateTime(2025, 12, 31, 23, 59, 59, DateTimeKind.Utc), Seq = int.MaxValue },
             new() { Value = 7, Date = new DateTime(2024, 2, 29, 1, 2, 3), Seq = 1 },
+            new() { Value = 8, Date = new DateTime(2023, 6, 7, 8, 9, 10, DateTimeKind.Utc).AddTicks(1_200_000), Seq = 5 },
         };
         return what switch
         {
@@ -210,6 +211,8 @@ public class LocalGameServiceTests : EngineTest
             return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
         var expected = Written(w => JsonSerializer.Serialize(w, state, LocalGameService.StateJson.Default.State));
-        Assert.Equal(expected, Written(w => LocalGameService.Encode(w, state)));
+        var text = new Quillory.Engine.Storage.JsonBytes(16); // grown as it goes
+        LocalGameService.Encode(text, state);
+        Assert.Equal(expected, Encoding.UTF8.GetString(text.Written));
     }
 }

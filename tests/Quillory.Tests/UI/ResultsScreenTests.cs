@@ -96,4 +96,25 @@ public class ResultsScreenTests : EngineTest
         Assert.False(File.Exists(GameMgr.kGameOverNotePath));
         Assert.Equal(0, _d.Record.NumTurns.CompareTo(0));
     }
+
+    public static TheoryData<GameOverNote> Notes => new()
+    {
+        new GameOverNote(),
+        new GameOverNote { SaveNumTurns = 41, SaveEnvironmentSeed = -1234567, Score = 16384, NumTurns = 42, NumPickupsCollected = 17,
+            NumEnemiesKilled = 3, HighestPickupValue = 128, PlayTime = 73.25f, Cause = DeathCauseType.kPit, CauseEnemy = EnemyType.kGhost },
+        new GameOverNote { SaveEnvironmentSeed = long.MinValue, Score = long.MaxValue, NumTurns = int.MaxValue, PlayTime = 0.1f + 0.2f,
+            Cause = DeathCauseType.kOffBoard, CauseEnemy = EnemyType.kNum },
+        new GameOverNote { SaveNumTurns = -1, Score = -5, PlayTime = 3.4028235e38f },
+        new GameOverNote { PlayTime = 1e-7f, Cause = DeathCauseType.kAttack, CauseEnemy = EnemyType.kBoss },
+    };
+
+    /// <summary>The note is read by the generated serializer: its text must be the very text that serializer writes.</summary>
+    [Theory]
+    [MemberData(nameof(Notes))]
+    public void The_note_is_written_as_its_reader_writes_it(GameOverNote note)
+    {
+        var text = new Quillory.Engine.Storage.JsonBytes(8); // grown as it goes
+        GameMgr.EncodeGameOverNote(text, note);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(note, GameOverNoteJson.Default.GameOverNote), System.Text.Encoding.UTF8.GetString(text.Written));
+    }
 }

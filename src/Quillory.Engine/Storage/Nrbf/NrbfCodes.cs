@@ -1,7 +1,7 @@
 namespace Quillory.Engine.Storage.Nrbf;
 
-/// <summary>The record, member and primitive codes of the binary object stream that the writer uses.</summary>
-internal static class NrbfCodes
+/// <summary>The record, member and primitive codes of the binary object stream that the writers use.</summary>
+public static class NrbfCodes
 {
     // Record kinds.
     public const byte kHeader = 0;
@@ -25,7 +25,8 @@ internal static class NrbfCodes
     public const byte kTypeClass = 4;
     public const byte kTypePrimitiveArray = 7;
 
-    // The primitive code of a 32-bit integer (see PrimitiveCode).
+    // The primitive codes of a boolean and a 32-bit integer (see PrimitiveCode).
+    public const byte kPrimitiveBoolean = 1;
     public const byte kPrimitiveInt32 = 8;
 
     // Array shape of a binary array record.

@@ -50,6 +50,37 @@ public static class NrbfWriter
     public static int RootMemberOffset(int index) =>
         _encoder is { } e ? e.RootMemberOffset(index) : throw new InvalidOperationException("no stream has that member");
 
+    /// <summary>
+    /// The record that begins the first object of <paramref name="type"/> in a stream of
+    /// <paramref name="schema"/> whose library has the id <paramref name="library"/>, as this writer
+    /// lays it out: for a record class, an enumeration or a generic list, the class record with its
+    /// metadata; for an array of a record class or enumeration, the array record's start. The id
+    /// goes at bytes 1 to 4 (and an array's length at 10 to 13). For a writer of one schema's usual
+    /// graphs that must lay out its streams exactly as this one does.
+    /// </summary>
+    public static byte[] ClassRecordStart(NrbfSchema schema, Type type, int library)
+    {
+        if (type.IsEnum) return GraphWriter.EnumHeader(EnumFacts.Of(type), schema, library).Written.ToArray();
+        var shape = Shape.Of(type, schema);
+        return shape.Kind switch
+        {
+            ShapeKind.Record => GraphWriter.RecordHeader(shape.Layout!, library).Written.ToArray(),
+            ShapeKind.List => GraphWriter.ListHeader(shape, library).Written.ToArray(),
+            ShapeKind.ItemsArray => GraphWriter.MakeArrayStart(shape, library),
+            _ => throw new ArgumentException($"{type} has no class record of its own in this file"),
+        };
+    }
+
+    /// <summary>The library record of <paramref name="schema"/>'s streams, with the id <paramref name="id"/>.</summary>
+    public static byte[] LibraryRecord(NrbfSchema schema, int id)
+    {
+        var t = new ByteSink(64);
+        t.Byte(NrbfCodes.kLibrary);
+        t.Int32(id);
+        t.Bytes(ByteSink.Encode(schema.LibraryName));
+        return t.Written.ToArray();
+    }
+
     /// <summary>A thread's writer: its buffer and tables, kept from one stream to the next.</summary>
     private sealed class Encoder
     {
@@ -463,7 +494,7 @@ public static class NrbfWriter
 
         // The start of a list's backing array record, kept with room for its id and length (threads
         // that race keep equal ones).
-        private static byte[] MakeArrayStart(Shape shape, int lib)
+        public static byte[] MakeArrayStart(Shape shape, int lib)
         {
             var t = new ByteSink(64);
             t.ArrayStart(NrbfCodes.kBinaryArray, 0, NrbfCodes.kArraySingle, 0, NrbfCodes.kTypeClass);
@@ -540,26 +571,7 @@ public static class NrbfWriter
             {
                 int lib = LibraryId();
                 AddMetadata(shape.MetaKey, id);
-                var body = KeptHeader(shape.MetaKey, lib);
-                if (body == null)
-                {
-                    var t = new ByteSink(256);
-                    t.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
-                    t.Int32(0);
-                    t.Bytes(shape.ListName);
-                    t.Int32(3);
-                    t.Bytes(kItems);
-                    t.Bytes(kSize);
-                    t.Bytes(kVersion);
-                    t.Byte(NrbfCodes.kTypeClass);
-                    t.Byte(NrbfCodes.kTypePrimitive);
-                    t.Byte(NrbfCodes.kTypePrimitive);
-                    t.Bytes(shape.ListArrayName);
-                    t.Int32(lib);
-                    t.Byte(NrbfCodes.kPrimitiveInt32);
-                    t.Byte(NrbfCodes.kPrimitiveInt32);
-                    body = KeepHeader(shape.MetaKey, lib, t);
-                }
+                var body = KeptHeader(shape.MetaKey, lib) ?? KeepHeader(shape.MetaKey, lib, ListHeader(shape, lib));
                 w.WithId(body, id);
             }
             int itemsId = IdFor(items, enqueue: true, size, itemsShape, out bool isNew);
@@ -655,40 +667,78 @@ public static class NrbfWriter
         {
             int lib = LibraryId();
             AddMetadata(metaKey, id);
-            var body = KeptHeader(metaKey, lib);
-            if (body == null)
-            {
-                var t = new ByteSink(1024);
-                t.Byte(NrbfCodes.kClassWithMembersAndTypes);
-                t.Int32(0);
-                t.Bytes(layout.EncodedStreamName);
-                var fields = layout.Fields;
-                t.Int32(fields.Count);
-                foreach (var f in fields) t.Bytes(f.EncodedName);
-                foreach (var f in fields) t.Byte(MemberType(f));
-                foreach (var f in fields)
-                {
-                    switch (f.Kind)
-                    {
-                        case FieldKind.Primitive:
-                        case FieldKind.PrimitiveArray:
-                            t.Byte(f.PrimitiveCode);
-                            break;
-                        case FieldKind.EnumList:
-                        case FieldKind.RecordList:
-                            t.Bytes(f.EncodedTypeName);
-                            break;
-                        case FieldKind.Enum:
-                        case FieldKind.Record:
-                            t.Bytes(f.EncodedTypeName);
-                            t.Int32(lib); // the library is written by now: its id stays
-                            break;
-                    }
-                }
-                t.Int32(lib);
-                body = KeepHeader(metaKey, lib, t);
-            }
+            var body = KeptHeader(metaKey, lib) ?? KeepHeader(metaKey, lib, RecordHeader(layout, lib));
             Sink.WithId(body, id);
+        }
+
+        // The class record that carries a list class's metadata, with room for its id.
+        public static ByteSink ListHeader(Shape shape, int lib)
+        {
+            var t = new ByteSink(256);
+            t.Byte(NrbfCodes.kSystemClassWithMembersAndTypes);
+            t.Int32(0);
+            t.Bytes(shape.ListName);
+            t.Int32(3);
+            t.Bytes(kItems);
+            t.Bytes(kSize);
+            t.Bytes(kVersion);
+            t.Byte(NrbfCodes.kTypeClass);
+            t.Byte(NrbfCodes.kTypePrimitive);
+            t.Byte(NrbfCodes.kTypePrimitive);
+            t.Bytes(shape.ListArrayName);
+            t.Int32(lib);
+            t.Byte(NrbfCodes.kPrimitiveInt32);
+            t.Byte(NrbfCodes.kPrimitiveInt32);
+            return t;
+        }
+
+        // The class record that carries a record class's metadata, with room for its id.
+        public static ByteSink RecordHeader(RecordLayout layout, int lib)
+        {
+            var t = new ByteSink(1024);
+            t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+            t.Int32(0);
+            t.Bytes(layout.EncodedStreamName);
+            var fields = layout.Fields;
+            t.Int32(fields.Count);
+            foreach (var f in fields) t.Bytes(f.EncodedName);
+            foreach (var f in fields) t.Byte(MemberType(f));
+            foreach (var f in fields)
+            {
+                switch (f.Kind)
+                {
+                    case FieldKind.Primitive:
+                    case FieldKind.PrimitiveArray:
+                        t.Byte(f.PrimitiveCode);
+                        break;
+                    case FieldKind.EnumList:
+                    case FieldKind.RecordList:
+                        t.Bytes(f.EncodedTypeName);
+                        break;
+                    case FieldKind.Enum:
+                    case FieldKind.Record:
+                        t.Bytes(f.EncodedTypeName);
+                        t.Int32(lib); // the library is written by now: its id stays
+                        break;
+                }
+            }
+            t.Int32(lib);
+            return t;
+        }
+
+        // The class record that carries an enumeration's metadata (its one member "value__"), with room for its id.
+        public static ByteSink EnumHeader(EnumFacts e, NrbfSchema schema, int lib)
+        {
+            var t = new ByteSink(128);
+            t.Byte(NrbfCodes.kClassWithMembersAndTypes);
+            t.Int32(0);
+            t.Bytes(e.EncodedName(schema));
+            t.Int32(1);
+            t.Bytes(kValue);
+            t.Byte(NrbfCodes.kTypePrimitive);
+            t.Byte(e.UnderlyingCode);
+            t.Int32(lib);
+            return t;
         }
 
         private static byte MemberType(FieldLayout f) => f.Kind switch
@@ -760,20 +810,7 @@ public static class NrbfWriter
             {
                 int lib = LibraryId();
                 AddMetadata(e.MetaKey, id);
-                var body = KeptHeader(e.MetaKey, lib);
-                if (body == null)
-                {
-                    var t = new ByteSink(128);
-                    t.Byte(NrbfCodes.kClassWithMembersAndTypes);
-                    t.Int32(0);
-                    t.Bytes(e.EncodedName(_schema));
-                    t.Int32(1);
-                    t.Bytes(kValue);
-                    t.Byte(NrbfCodes.kTypePrimitive);
-                    t.Byte(e.UnderlyingCode);
-                    t.Int32(lib);
-                    body = KeepHeader(e.MetaKey, lib, t);
-                }
+                var body = KeptHeader(e.MetaKey, lib) ?? KeepHeader(e.MetaKey, lib, EnumHeader(e, _schema, lib));
                 Sink.WithId(body, id);
             }
             Sink.Integral(value, e.UnderlyingCode);
