@@ -107,10 +107,17 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
     /// <summary>Starts a play: the burst at once, then steady emission for the duration.</summary>
     public void Play()
     {
-        WakeUpdates();
-        IsPlaying = true;
         _playTime = 0;
         _emitAccum = 0;
+        // At rules speed a play that ends by itself is over as it starts: it would emit nothing, so
+        // frames need not count its time out.
+        if (Scheduler.Instant && !Loop)
+        {
+            IsPlaying = false;
+            return;
+        }
+        WakeUpdates();
+        IsPlaying = true;
         Emit(BurstCount);
     }
 

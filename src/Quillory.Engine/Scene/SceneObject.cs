@@ -105,7 +105,7 @@ public sealed class SceneObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor");
-        var world = Transform.Position;
+        var world = keepWorldPosition ? Transform.Position : default;
         bool wasActive = ActiveInHierarchy;
         if (Parent != null) { Parent._children.Remove(this); Parent.AddReacting(-_reacting); }
         else World.RemoveRoot(this);

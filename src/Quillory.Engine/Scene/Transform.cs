@@ -23,22 +23,16 @@ public sealed class Transform
         {
             var p = _owner.Parent?.Transform;
             if (p == null) return LocalPosition;
-            var s = p.Scale;
-            var local = new Vector2(LocalPosition.X * s.X, LocalPosition.Y * s.Y);
-            var rot = p.Rotation;
-            if (rot != 0f) local = Rotate(local, rot);
-            var pp = p.Position;
-            return new Vector3(pp.X + local.X, pp.Y + local.Y, pp.Z + LocalPosition.Z);
+            p.GetWorld(out var pp, out var s, out var rot);
+            return Place(LocalPosition, pp, s, rot);
         }
         set
         {
             var p = _owner.Parent?.Transform;
             if (p == null) { LocalPosition = value; return; }
-            var pp = p.Position;
+            p.GetWorld(out var pp, out var s, out var rot);
             var d = new Vector2(value.X - pp.X, value.Y - pp.Y);
-            var rot = p.Rotation;
             if (rot != 0f) d = Rotate(d, -rot);
-            var s = p.Scale;
             LocalPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, value.Z - pp.Z);
         }
     }
@@ -61,6 +55,30 @@ public sealed class Transform
             var p = _owner.Parent?.Transform;
             return p == null ? LocalRotation : LocalRotation + p.Rotation;
         }
+    }
+
+    // World position, scale and rotation in one walk up the parents (each asked alone would walk
+    // the chain again at every level), worked out exactly as the three properties work them out.
+    private void GetWorld(out Vector3 position, out Vector2 scale, out float rotation)
+    {
+        var p = _owner.Parent?.Transform;
+        if (p == null)
+        {
+            (position, scale, rotation) = (LocalPosition, LocalScale, LocalRotation);
+            return;
+        }
+        p.GetWorld(out var pp, out var ps, out var pr);
+        position = Place(LocalPosition, pp, ps, pr);
+        scale = LocalScale * ps;
+        rotation = LocalRotation + pr;
+    }
+
+    // A local position placed under a parent at world position pp, scale s and rotation rot.
+    private static Vector3 Place(Vector3 local, Vector3 pp, Vector2 s, float rot)
+    {
+        var l = new Vector2(local.X * s.X, local.Y * s.Y);
+        if (rot != 0f) l = Rotate(l, rot);
+        return new Vector3(pp.X + l.X, pp.Y + l.Y, pp.Z + local.Z);
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

@@ -98,7 +98,9 @@ public partial class GridMgr
         _RandomlySpawnWalls(NorthWalls, Direction.kUp, north);
         _RandomlySpawnWalls(EastWalls, Direction.kRight, c - north);
 
-        _SetAllWallScale(0f);
+        // Views start shrunk, to grow in with the layout; at rules speed they are raised at once,
+        // and the shrunk state would never be seen.
+        if (WallAnimTakesTime(true)) _SetAllWallScale(0f);
         foreach (var col in GridSpaces)
             foreach (var s in col) s.Obj?.ResetSwipe();
 
@@ -154,12 +156,13 @@ public partial class GridMgr
         if (count <= 0) return;
         var candidates = _specialCandidates;
         candidates.Clear();
+        var weights = weighed ? null : WeighSpecialSpaces();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var s = GridSpaces[x][y];
                 if (!(type == GridSpaceType.kPit ? IsValidPitSpace(s) : IsValidStickySpace(s))) continue;
-                if (!weighed) DetermineSpecialGenWeight(s);
+                if (weights != null) s.SpecialGenWeight = weights[SpaceIndex(x, y)];
                 candidates.Add(s);
             }
         weighed = true;
@@ -287,21 +290,79 @@ public partial class GridMgr
     /// </summary>
     public void DetermineSpecialGenWeight(GridSpace space)
     {
-        int w = 10;
+        int w = kSpecialWeightBase;
         int x = space.GetX(), y = space.GetY();
         bool anyPending = PendingEnemySpawnSpaces.Count > 0;
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
         {
             var nb = GetSpaceInDir(x, y, dir);
             if (nb == null) continue;
-            // The cheaper question first: a piece that floats over pits never counts.
-            var p = nb.Piece;
-            if (p != null && !p.CanSurvivePit() && IsMoveValid(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY()))
-                w += p.GetPieceType() == GridPieceType.kEnemy ? 30 : -5;
-            if (anyPending && IsSpawnPendingOn(nb)) w += 20;
+            if (nb.Piece is { } p) w += SpecialWeightOfPieceNextTo(p, GridUtl.GetOppositeDir(dir), nb.GetX(), nb.GetY());
+            if (anyPending && IsSpawnPendingOn(nb)) w += kSpecialWeightNextToPending;
         }
         space.SpecialGenWeight = w;
     }
+
+    private const int kSpecialWeightBase = 10, kSpecialWeightNextToPending = 20;
+
+    /// <summary>
+    /// What the piece at (<paramref name="px"/>, <paramref name="py"/>) adds to the special weight
+    /// of its neighbour in <paramref name="toSpace"/>: something when it could step there and fall,
+    /// more for an enemy, less than nothing for the player's side.
+    /// </summary>
+    private int SpecialWeightOfPieceNextTo(GridPiece p, Direction toSpace, int px, int py)
+    {
+        // The cheaper question first: a piece that floats over pits never counts.
+        if (p.CanSurvivePit() || !IsMoveValid(p, toSpace, px, py)) return 0;
+        return p.GetPieceType() == GridPieceType.kEnemy ? 30 : -5;
+    }
+
+    /// <summary>
+    /// <see cref="DetermineSpecialGenWeight"/> of every space at once, by space number, into a
+    /// kept table (valid until the next call): each piece and each pending spawn adds its share to
+    /// its neighbours, which asks about each once instead of once for each of its neighbours.
+    /// </summary>
+    internal int[] WeighSpecialSpaces()
+    {
+        int rows = NumRows, cols = NumCols, n = cols * rows;
+        if (_specialWeights.Length < n)
+        {
+            _specialWeights = new int[n];
+            _pendingMarks = new bool[n];
+        }
+        var w = _specialWeights;
+        Array.Fill(w, kSpecialWeightBase, 0, n);
+        PathScratch.Coords(cols, rows, out var xs, out var ys, out var nbrs);
+        for (int q = 0; q < n; q++)
+        {
+            var p = GridSpaces[xs[q]][ys[q]].Piece;
+            if (p == null) continue;
+            for (int d = 0; d < 4; d++)
+                if (nbrs[q * 4 + d] is int s && s >= 0) w[s] += SpecialWeightOfPieceNextTo(p, (Direction)d, xs[q], ys[q]);
+        }
+        // A space counts once however many spawns are pending on it.
+        var pending = PendingEnemySpawnSpaces;
+        if (pending.Count > 0)
+        {
+            var marks = _pendingMarks;
+            Array.Clear(marks, 0, n);
+            foreach (var ps in pending)
+            {
+                int px = ps.GetX(), py = ps.GetY();
+                if (!IsInBounds(px, py) || !ReferenceEquals(GridSpaces[px][py], ps)) continue;
+                int q = SpaceIndex(px, py);
+                if (marks[q]) continue;
+                marks[q] = true;
+                for (int d = 0; d < 4; d++)
+                    if (nbrs[q * 4 + d] is int s && s >= 0) w[s] += kSpecialWeightNextToPending;
+            }
+        }
+        return w;
+    }
+
+    // Kept for every board of the session: they depend only on the board's size.
+    private static int[] _specialWeights = [];
+    private static bool[] _pendingMarks = [];
 
     /// <summary>The spaces reachable from (0, 0), in the order the fill reached them (a new list).</summary>
     public List<GridSpace> _GetAllAccessibleSpaces()
@@ -575,14 +636,17 @@ public partial class GridMgr
     /// </summary>
     private bool WallAnimTakesTime(bool isGrowing) => ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0;
 
-    /// <summary>The end state of one wall's animation, as <see cref="EndWallAnim"/> leaves it.</summary>
+    /// <summary>
+    /// The end state of one wall's animation, as <see cref="EndWallAnim"/> leaves it: raised in
+    /// full, or out of sight (its scale, never seen shrunk, is set when the view is next raised).
+    /// </summary>
     private static void EndWallAnimAtOnce(GridWall? wall, bool isGrowing)
     {
         var v = wall?.Obj;
         if (v == null) return;
-        v.SetScalePct(isGrowing ? 1f : 0f);
         v.StopParts();
-        if (!isGrowing) v.Obj.SetActive(false);
+        if (isGrowing) v.SetScalePct(1f);
+        else v.Obj.SetActive(false);
     }
 
     // Lists of the walls or special spaces one line animation moves, handed back when it ends, so

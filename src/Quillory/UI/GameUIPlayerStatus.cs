@@ -152,6 +152,16 @@ public class GameUIPlayerStatus : Behaviour
             SetXPText(v, _xpRange.y);
             return;
         }
+        // At rules speed the fill takes no time: its end at once, with no sequence to run.
+        if (Scheduler.Instant)
+        {
+            long t = Math.Min(_xpRange.y, GameMgr.Inst.GetScore());
+            if (t == _xpBarValue) return;
+            XPBar.Mat.SetColor("_Color", _xpBarColor);
+            XPBar.Mat.SetColor("_DamagesColor", _xpGainColor);
+            EndFill(t, _xpRange.y);
+            return;
+        }
         _xpAnim = StartSequence(_FillXP());
     }
 
@@ -189,9 +199,17 @@ public class GameUIPlayerStatus : Behaviour
             if (frame++ % 2 == 0) AudioMgr.Inst?.PlaySound(SFXType.kFillXP, 1f, 0.1f);
             yield return null;
         }
+        EndFill(t, y);
+    }
+
+    // The fill has reached t of a bar ending at y: the bar and its numbers show it, and a bar filled
+    // to its end starts the level-up.
+    private void EndFill(long t, long y)
+    {
         SetTgtXPValue(t, t);
         _xpBarValue = t;
         SetXPText(t, y);
+        var gm = GameMgr.Inst!;
         if (gm.GetScore() >= y && y != Mathk.kMaxLong)
         {
             EmitXPPulse(2f);
@@ -304,6 +322,11 @@ public class GameUIPlayerStatus : Behaviour
 
     public void OnPlayerPickup(GridPiece pc)
     {
+        if (Scheduler.Instant)
+        {
+            StartSequence(_LandAtRulesSpeed());
+            return;
+        }
         var world = pc.Obj != null ? pc.Obj.Transform.Position : GridMgr.GetWorldPos(pc);
         var trail = _pickupTrailPool.Get();
         trail.Transform.Position = new Vector3(world.X, world.Y, kTrailDepth);
@@ -313,12 +336,20 @@ public class GameUIPlayerStatus : Behaviour
     // Made once: every pickup's trail calls the same two.
     private Action<CoolTrail>? _onPickupLanded, _returnPickupTrail;
 
-    private void OnPickupLanded(CoolTrail _)
+    // At rules speed gold flies in no time and no trail is drawn, but it still lands in a later frame
+    // than the step that sent it, as it does in the window (what waits on a landing waits the same way).
+    private IEnumerator _LandAtRulesSpeed()
+    {
+        yield return null;
+        OnPickupLanded(null);
+    }
+
+    private void OnPickupLanded(CoolTrail? _)
     {
         AudioMgr.Inst?.PlaySound(SFXType.kBeginFillXP, 1f, 0.1f);
         Haptics.Light();
         UpdateXPUI(true);
-        if (XPParticles != null)
+        if (XPParticles != null && !Scheduler.Instant) // a burst shows nothing at rules speed
         {
             XPParticles.Transform.Position = GetFillEndWorldPos();
             XPParticles.Play();

@@ -65,6 +65,11 @@ public class SoulDisplay : Behaviour
 
     public void OnEnemyDied(LivingGridPiece enemy)
     {
+        if (Scheduler.Instant)
+        {
+            StartSequence(_LandAtRulesSpeed(SkillMgr.Inst?.CanAddSouls() ?? false));
+            return;
+        }
         var world = enemy.Obj != null ? enemy.Obj.Transform.Position : GridMgr.GetWorldPos(enemy);
         var icon = GameUIPlayerStatus.ToTrailWorld(ImgSoulIcon.Rect.ScreenRect.Center);
         bool fits = SkillMgr.Inst?.CanAddSouls() ?? false;
@@ -77,6 +82,14 @@ public class SoulDisplay : Behaviour
 
     // Made once: every soul's trail calls one of these.
     private Action<CoolTrail>? _onSoulLanded, _onSoulLandedFull, _returnTrail;
+
+    // At rules speed a soul flies in no time and no trail is drawn, but it still lands in a later
+    // frame than the death that sent it, as it does in the window.
+    private IEnumerator _LandAtRulesSpeed(bool fits)
+    {
+        yield return null;
+        OnSoulLanded(fits);
+    }
 
     private void OnSoulLanded(bool fits)
     {
@@ -109,7 +122,7 @@ public class SoulDisplay : Behaviour
 
     private void PlayAtIcon(ParticleEmitter? burst)
     {
-        if (burst == null) return;
+        if (burst == null || Scheduler.Instant) return; // a burst shows nothing at rules speed
         burst.Transform.Position = GameUIPlayerStatus.ToTrailWorld(ImgSoulIcon.Rect.ScreenRect.Center);
         burst.Play();
     }

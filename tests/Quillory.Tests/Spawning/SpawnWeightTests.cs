@@ -107,4 +107,36 @@ public class SpawnWeightTests : SpawnBoardFixture
         Grid.DetermineEnemySpawnWeights();
         Assert.Equal(-2, S(0, 1).EnemySpawnWeight); // 10 − 5 × 3 = −5, halved
     }
+
+    [Fact]
+    public void Special_weights_count_pieces_that_could_step_in_and_fall_and_pending_spawns_once_each()
+    {
+        Enemy(1, 1);                          // +30 to its four neighbours
+        Enemy(3, 1, EnemyType.kFloaty);       // floats over pits: nothing
+        Player(1, 3);                         // −5 to its neighbours
+        Pickup(3, 3);                         // −5 to its neighbours but (3, 4), behind a wall
+        Wall(3, 3, Direction.kUp);
+        Enemy(4, 4, EnemyType.kGhost);        // crosses walls: +30 to (4, 3) and (3, 4), the wall notwithstanding
+        Wall(4, 4, Direction.kLeft);
+        Special(0, 4, GridSpaceType.kSticky);
+        Enemy(0, 4);                          // stuck: moves nowhere, counts nothing
+        Grid.PendingEnemySpawnSpaces.Add(S(2, 0));
+        Grid.PendingEnemySpawnSpaces.Add(S(2, 0)); // the same space twice counts once
+
+        Grid.DetermineSpecialGenWeight(S(2, 1));
+        Assert.Equal(10 + 30 + 20, S(2, 1).SpecialGenWeight); // beside the enemy and the pending spawn
+        Grid.DetermineSpecialGenWeight(S(3, 4));
+        Assert.Equal(10 + 30, S(3, 4).SpecialGenWeight);      // the pickup is walled off, the ghost is not
+        Grid.DetermineSpecialGenWeight(S(1, 2));
+        Assert.Equal(10 + 30 - 5, S(1, 2).SpecialGenWeight);  // between the enemy and the player
+
+        // The weighing of a whole layout gives every space what the rule gives it alone.
+        var all = Grid.WeighSpecialSpaces();
+        for (int x = 0; x < GridMgr.NumCols; x++)
+            for (int y = 0; y < GridMgr.NumRows; y++)
+            {
+                Grid.DetermineSpecialGenWeight(S(x, y));
+                Assert.True(S(x, y).SpecialGenWeight == all[GridMgr.SpaceIndex(x, y)], $"({x}, {y})");
+            }
+    }
 }

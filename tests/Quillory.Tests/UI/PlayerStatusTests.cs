@@ -74,25 +74,42 @@ public class PlayerStatusTests : UiGameFixture
     }
 
     [Fact]
-    public void At_rules_speed_gold_lands_in_the_next_frame_and_one_trail_serves_every_pickup()
+    public void At_rules_speed_gold_lands_in_the_next_frame_with_no_trail_and_the_bar_shows_its_end()
     {
         Scheduler.Instant = true;
         var gm = GameMgr.Inst!;
         var pickup = AddPickup(1, 1, 3);
         int trails = Engine.Scene.World.FindAll<CoolTrail>().Count();
+        Status.UpdateXPUI(false);
+        float before = Pct;
         gm.SetScore(8);
-        for (int i = 0; i < 3; i++)
-        {
-            Status.OnPlayerPickup(pickup);
-            var trail = Assert.Single(Status.ActiveTrails);
-            Assert.False(trail.TargetReached); // what waits on a landing still waits a frame
-            Host.Step();
-            Assert.True(trail.TargetReached);
-            Assert.Empty(Status.ActiveTrails);
-            Assert.Equal(0.5f, Pct, 3);
-            Assert.Equal(Engine.Mathx.Colorf.Clear, Status.XPGlowUnderlay.Color); // the landing's pulse is over as it starts
-        }
-        Assert.Equal(trails + 1, Engine.Scene.World.FindAll<CoolTrail>().Count());
+        Status.OnPlayerPickup(pickup);
+        Assert.Equal(before, Pct); // what waits on a landing still waits a frame
+        Host.Step();
+        Assert.Equal(0.5f, Pct, 3);
+        Assert.Equal(8, Status.XPBarValue);
+        Assert.Equal("8 / 16", Status.TxtXP.Text);
+        Assert.False(Status.IsFilling);
+        Assert.Equal(Engine.Mathx.Colorf.Clear, Status.XPGlowUnderlay.Color); // the landing's pulse is over as it starts
+        Assert.Empty(Status.ActiveTrails);
+        Assert.Equal(trails, Engine.Scene.World.FindAll<CoolTrail>().Count());
+    }
+
+    [Fact]
+    public void At_rules_speed_gold_that_fills_the_bar_starts_the_level_up_a_frame_later()
+    {
+        Scheduler.Instant = true;
+        var gm = GameMgr.Inst!;
+        Record.PlayerLevel = 2; // range (16, 64)
+        gm.SetScore(16);
+        Status.UpdateXPUI(false);
+        gm.SetScore(70);
+        Status.OnPlayerPickup(AddPickup(1, 1, 3));
+        Assert.Equal(GamePhase.kPlaying, gm.CurrentPhase);
+        Host.Step();
+        Assert.Equal(GamePhase.kLevelUp, gm.CurrentPhase);
+        Assert.Equal(1f, Pct, 3);
+        Assert.Equal("64 / 64", Status.TxtXP.Text);
     }
 
     [Fact]
