@@ -68,8 +68,13 @@ public partial class GridMgr
             else yield return _AnimateWallsByRow(false, r1 < 0.5f ? Direction.kDown : Direction.kUp);
 
             rec.Walls.Clear();
-            _ClearWalls(NorthWalls);
-            _ClearWalls(EastWalls);
+            // At rules speed the new walls take over the old walls' views, still switched on,
+            // instead of handing them back to the pool and taking them out again: nothing is
+            // drawn in between, and switching views off and on is most of what a new map costs.
+            bool holdViews = !WallAnimTakesTime(false) && !WallAnimTakesTime(true);
+            ReleaseHeldWallViews();
+            ClearWalls(NorthWalls, holdViews);
+            ClearWalls(EastWalls, holdViews);
             foreach (var s in SpecialSpaces) s.SetSpaceType(GridSpaceType.kEmpty);
             SpecialSpaces.Clear();
         }
@@ -77,6 +82,7 @@ public partial class GridMgr
         yield return AnimWaitForSeconds(0.1f);
         SeedFromRecord();
         GenerateLayout();
+        ReleaseHeldWallViews();
 
         ShakeCamera(0.006f, shakeLen);
         float r3 = GetCosmeticRandom(), r4 = GetCosmeticRandom();
@@ -183,7 +189,7 @@ public partial class GridMgr
     {
         var wall = new GridWall(x, y, dir);
         SetWallSlot(walls, x, y, wall);
-        wall.Obj = TakeWallView();
+        wall.Obj = TakeHeldWallView() ?? TakeWallView();
         wall.Obj?.Init(wall);
         CurSave?.Walls.Add(wall);
         return wall;
@@ -251,7 +257,13 @@ public partial class GridMgr
     }
 
     /// <summary>Empties one wall grid (the record's list is cleared by the caller).</summary>
-    public void _ClearWalls(GridWall?[][] walls)
+    public void _ClearWalls(GridWall?[][] walls) => ClearWalls(walls, false);
+
+    /// <summary>
+    /// Empties one wall grid; with <paramref name="holdViews"/> the views are kept switched on for
+    /// the walls of the next layout (<see cref="TakeHeldWallView"/>) instead of going back to the pool.
+    /// </summary>
+    private void ClearWalls(GridWall?[][] walls, bool holdViews)
     {
         for (int x = 0; x < walls.Length; x++)
         {
@@ -259,10 +271,34 @@ public partial class GridMgr
             for (int y = 0; y < col.Length; y++)
                 if (col[y] is { } wall)
                 {
-                    ReturnWallView(wall);
+                    if (holdViews && wall.Obj != null)
+                    {
+                        _heldWallViews.Add(wall.Obj);
+                        wall.Obj = null;
+                    }
+                    else ReturnWallView(wall);
                     SetWallSlot(walls, x, y, null);
                 }
         }
+    }
+
+    // Views of the walls a re-roll took away, still on and still counted as in use by the pool,
+    // until the new layout has taken what it needs; the rest then go back to the pool.
+    private readonly List<GridWallObj> _heldWallViews = new(16);
+
+    private GridWallObj? TakeHeldWallView()
+    {
+        int n = _heldWallViews.Count;
+        if (n == 0) return null;
+        var v = _heldWallViews[n - 1];
+        _heldWallViews.RemoveAt(n - 1);
+        return v;
+    }
+
+    private void ReleaseHeldWallViews()
+    {
+        foreach (var v in _heldWallViews) WallPool.DisableObj(v);
+        _heldWallViews.Clear();
     }
 
     public void _SetAllWallScale(float pct)
@@ -637,8 +673,10 @@ public partial class GridMgr
     private bool WallAnimTakesTime(bool isGrowing) => ModifyAnimLen(isGrowing ? kWallGrowAnimLen : kWallShrinkAnimLen) > 0;
 
     /// <summary>
-    /// The end state of one wall's animation, as <see cref="EndWallAnim"/> leaves it: raised in
-    /// full, or out of sight (its scale, never seen shrunk, is set when the view is next raised).
+    /// The end state of one wall's animation at rules speed: raised in full. A shrinking wall is
+    /// left as it is: the re-roll takes every wall away right after it has shrunk, and its view
+    /// either goes back to the pool or serves a wall of the new layout (its scale, never seen
+    /// shrunk, is set when it is raised again).
     /// </summary>
     private static void EndWallAnimAtOnce(GridWall? wall, bool isGrowing)
     {
@@ -646,7 +684,6 @@ public partial class GridMgr
         if (v == null) return;
         v.StopParts();
         if (isGrowing) v.SetScalePct(1f);
-        else v.Obj.SetActive(false);
     }
 
     // Lists of the walls or special spaces one line animation moves, handed back when it ends, so
