@@ -130,7 +130,7 @@ public partial class GridMgr
                 yield return StartSequence(_CompleteSwipe(false));
                 if (Players.Count == 0) yield break;
             }
-            else yield return _ActOnAnnouncedMove(e, d);
+            else if (ActOnAnnouncedMove(e, d) is { } wait) yield return wait;
 
             if (e.Obj != null)
             {
@@ -192,8 +192,12 @@ public partial class GridMgr
         OnTurnEnded?.Invoke();
     }
 
-    /// <summary>An ordinary enemy's move: step, eat or merge, attack, or bump into what blocks it.</summary>
-    private IEnumerator _ActOnAnnouncedMove(LivingGridPiece e, Direction d)
+    /// <summary>
+    /// An ordinary enemy's move: step, eat or merge, attack, or bump into what blocks it. Returns
+    /// what the turn waits on before it goes on (null for nothing): the move is started here, and
+    /// only an eat, which waits between its steps, or a bump still running needs a sequence of its own.
+    /// </summary>
+    private object? ActOnAnnouncedMove(LivingGridPiece e, Direction d)
     {
         int x = e.GetX(), y = e.GetY();
         GridUtl.GetDirOffset(d, out int ox, out int oy);
@@ -205,26 +209,36 @@ public partial class GridMgr
         if (valid && !stationary && m == null)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            yield return StartPieceMove(e, d, tx, ty);
-            yield break;
+            return StartPieceMove(e, d, tx, ty);
         }
         if (valid && !stationary && m != null && e.GetMergeOutcome(m, false) == MergeOutcome.kDestroyOther)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            yield return StartPieceMove(e, d, tx, ty);
-            yield return AnimWaitForSeconds(kEnemyActPause);
-            yield return StartSequence(_AnimateMerge(e, m, false));
-            yield break;
+            return _StepAndMerge(e, m, d, tx, ty);
         }
         if (CanAttackInDir(e, d, x, y, out var target) && target != null)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            yield return StartSequence(_AnimateAttack(e, target, 0));
+            return StartSequence(_AnimateAttack(e, target, 0));
         }
-        else
-        {
-            yield return StartSequence(_AnimateInvalidMove(e, tx, ty));
-            e.SetPendingMoveDir(Direction.kNum, true);
-        }
+        var bump = StartSequence(_AnimateInvalidMove(e, tx, ty));
+        if (!bump.IsDone) return _ClearMoveAfter(e, bump);
+        e.SetPendingMoveDir(Direction.kNum, true);
+        return null;
+    }
+
+    // An enemy steps onto what it eats or merges with, pauses, and absorbs it.
+    private IEnumerator _StepAndMerge(LivingGridPiece e, GridPiece m, Direction d, int tx, int ty)
+    {
+        yield return StartPieceMove(e, d, tx, ty);
+        yield return AnimWaitForSeconds(kEnemyActPause);
+        yield return StartSequence(_AnimateMerge(e, m, false));
+    }
+
+    // The announced move is cleared once the bump has played.
+    private static IEnumerator _ClearMoveAfter(LivingGridPiece e, SequenceHandle bump)
+    {
+        yield return bump;
+        e.SetPendingMoveDir(Direction.kNum, true);
     }
 }
