@@ -64,12 +64,19 @@ public partial class GridPieceObj
     /// <summary>Where the skill aim lives (the game manager sets it when skills are in play).</summary>
     public static Func<GridSpace?>? SkillTargetSpaceProvider;
 
+    /// <summary>
+    /// Puts the swipe's look back: arrow out, full height on an ordinary space, rest size, block
+    /// in place, no wash, normal face, no health preview. Parts already at rest are left as they
+    /// are (most views are, at the end of a turn).
+    /// </summary>
     public void ResetSwipe()
     {
-        if (AttackIndicator != null && AttackIndicator.Obj.ActiveSelf && !_isAnimatingAttackInd && _attackDir != Direction.kNum) SetAttackIndicatorPct(1f);
-        if (Piece != null && Piece.Space.GetSpaceType() == GridSpaceType.kEmpty) SetHeightPct(1f);
-        SetSize(kBaseSize);
-        SetLocalBackingPos(Vector3.Zero);
+        bool arrowShown = AttackIndicator != null && AttackIndicator.Obj.ActiveSelf && _attackDir != Direction.kNum;
+        if (arrowShown && !_isAnimatingAttackInd) SetAttackIndicatorPct(1f);
+        if (Piece != null && Piece.Space.GetSpaceType() == GridSpaceType.kEmpty && !(_heightPct == 1f && _height == LiftFor(1f))) SetHeightPct(1f);
+        if (!_sizeShown || _size != kBaseSize) SetSize(kBaseSize);
+        else if (arrowShown && _isAnimatingAttackInd) PlaceAttackIndicator(_attackIndPct); // as a resize places it
+        if (_localBackingPos != Vector3.Zero) SetLocalBackingPos(Vector3.Zero);
         if (!_isAnimatingColorOverlay) DeactivateOverlay();
         Face?.SetFaceSprite(FaceType.kNormal);
         HealthBar?.DeactivateHealthChangePreview();

@@ -101,6 +101,8 @@ public partial class GridPieceObj : Behaviour
 
     private GridPieceStyle? _viz;
     private Vector2 _size = kBaseSize;
+    // The parts show _size (the washes fitted to it and to the height): set by the first resize.
+    private bool _sizeShown;
 
     public float HeightValue => _height;
     public Direction AttackDir => _attackDir;
@@ -217,6 +219,7 @@ public partial class GridPieceObj : Behaviour
         if (HealthBarCanvas != null) HealthBarCanvas.Transform.LocalScale = new Vector2(size.X / kBaseSize.X, 1f);
         RefitWashes();
         if (AttackIndicator != null && AttackIndicator.Obj.ActiveSelf && _attackDir != Direction.kNum) PlaceAttackIndicator(_attackIndPct);
+        _sizeShown = true;
     }
 
     public void UpdateValueTxt()
