@@ -44,13 +44,15 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => IsDestroyed ? _activeSelf && (Parent?.ActiveInHierarchy ?? true) : _activeInHierarchy;
 
     // Sets the kept activity of this object and its descendants from their parents.
-    private void RefreshActiveInHierarchy()
+    private void RefreshActiveInHierarchy() => SetActiveInHierarchy(_activeSelf && (Parent == null || Parent._activeInHierarchy));
+
+    private void SetActiveInHierarchy(bool now)
     {
-        bool now = _activeSelf && (Parent == null || Parent._activeInHierarchy);
         if (now == _activeInHierarchy) return; // and so is every descendant's
         _activeInHierarchy = now;
+        // A child switched on itself is active exactly when this is; one switched off itself stays off.
         foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
-            if (c._activeSelf) c.RefreshActiveInHierarchy(); // one switched off itself stays off
+            if (c._activeSelf) c.SetActiveInHierarchy(now);
     }
 
     // n more (or fewer) behaviours that react to activity in this object's subtree, and so in its ancestors'.

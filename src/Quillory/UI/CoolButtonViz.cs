@@ -91,6 +91,6 @@ public sealed class CoolButtonVizConfig
             }
         }
         var cc = UILook.GetColorVariant(s.BtnColor, s.ContentColorVariant);
-        foreach (var g in tgtContent) g.Color = cc;
+        for (int i = 0; i < tgtContent.Count; i++) tgtContent[i].Color = cc; // by index: no enumerator to make
     }
 }
