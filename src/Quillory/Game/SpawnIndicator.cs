@@ -140,6 +140,12 @@ public class SpawnIndicator : Behaviour
 
     private static float AnimSpeed => GridMgr.Inst?.AnimSpeed is float s && s > 0 ? s : 1f;
 
+    /// <summary>
+    /// An animation length at the board's speed; none at rules speed, where every animation takes
+    /// no time and the indicator shows its end at once, without a sequence.
+    /// </summary>
+    private static float AnimLen(float len) => Scheduler.Instant ? 0f : len / AnimSpeed;
+
     private void StartEntry()
     {
         _curAnim?.Stop();
@@ -147,13 +153,18 @@ public class SpawnIndicator : Behaviour
         Transform.LocalPosition = GridMgr.GetWorldPos(x, y, GridMgr.GetRowDepth(y) + GridMgr.kSpawnIndicatorDepth);
         TxtSpawn.Text = SaveState.TurnsRemaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SprCrown.Obj.SetActive(SaveState.PendingEnemyType == EnemyType.kBoss);
-        _curAnim = StartSequence(_AnimateEntry());
+        if (AnimLen(kEntryAnimLen) > 0) _curAnim = StartSequence(_AnimateEntry());
+        else
+        {
+            _curAnim = null;
+            EndEntry(GetColor());
+        }
     }
 
     private IEnumerator _AnimateEntry()
     {
         var color = GetColor();
-        float len = kEntryAnimLen / AnimSpeed;
+        float len = AnimLen(kEntryAnimLen);
         for (float t = 0; t < len; t += Clock.DeltaTime)
         {
             float p = t / len;
@@ -163,6 +174,11 @@ public class SpawnIndicator : Behaviour
             SetTxtPop(s);
             yield return null;
         }
+        EndEntry(color);
+    }
+
+    private void EndEntry(Colorf color)
+    {
         ShowColor(color, 1f);
         SprBackground.Size = kRestSize;
         SetTxtRest();
@@ -173,12 +189,18 @@ public class SpawnIndicator : Behaviour
         _curAnim?.Stop();
         TxtSpawn.Text = SaveState.TurnsRemaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SprBackground.Size = kRestSize;
-        _curAnim = StartSequence(_AnimateCountChange(GetColor(SaveState.PendingEnemyType, prevTurns), GetColor()));
+        if (AnimLen(kCountChangeAnimLen) > 0)
+            _curAnim = StartSequence(_AnimateCountChange(GetColor(SaveState.PendingEnemyType, prevTurns), GetColor()));
+        else
+        {
+            _curAnim = null;
+            EndCountChange(GetColor());
+        }
     }
 
     private IEnumerator _AnimateCountChange(Colorf from, Colorf to)
     {
-        float len = kCountChangeAnimLen / AnimSpeed;
+        float len = AnimLen(kCountChangeAnimLen);
         for (float t = 0; t < len; t += Clock.DeltaTime)
         {
             float p = t / len;
@@ -186,6 +208,11 @@ public class SpawnIndicator : Behaviour
             SetTxtPop(SpawnIndicatorLook.CountChange.Evaluate(p));
             yield return null;
         }
+        EndCountChange(to);
+    }
+
+    private void EndCountChange(Colorf to)
+    {
         ShowColor(to, 1f);
         SetTxtRest();
     }
