@@ -48,7 +48,8 @@ public partial class GridMgr
     {
         if (piece.Obj == null) return;
         var pool = piece.IsLiving() ? LivingPiecePool : PiecePool;
-        if (pool.ActiveObjs.Contains(piece.Obj)) pool.DisableObj(piece.Obj);
+        int i = pool.ActiveObjs.IndexOf(piece.Obj);
+        if (i >= 0) pool.DisableAt(i);
         else piece.Obj.Obj.SetActive(false); // a view not from a pool is only switched off
         piece.Obj = null;
     }
@@ -66,7 +67,8 @@ public partial class GridMgr
     public void ReleaseWallObj(GridWall wall)
     {
         if (wall.Obj == null) return;
-        if (WallPool.ActiveObjs.Contains(wall.Obj)) WallPool.DisableObj(wall.Obj);
+        int i = WallPool.ActiveObjs.IndexOf(wall.Obj);
+        if (i >= 0) WallPool.DisableAt(i);
         else wall.Obj.Obj.SetActive(false);
         wall.Obj = null;
     }
