@@ -40,7 +40,7 @@ public partial class SaveMgr : Behaviour
         sCannotSave = false;
         OnCannotSave = null;
         UndoSave = null;
-        sStreams = new SaveStreams();
+        sStreams = new SaveStreams(sStreams);
         _seedGen = null;
         _cosmeticGen = null;
         sNextGameSeed = null;

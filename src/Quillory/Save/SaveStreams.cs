@@ -36,6 +36,15 @@ internal sealed class SaveStreams
     private GameSaveState? _free;
     private readonly SaveMgr.SpareRecords _spare = new();
 
+    public SaveStreams() { }
+
+    /// <summary>
+    /// Streams for a new game that keep the byte buffers of <paramref name="last"/>, no longer used,
+    /// so that a game after game writes its first turns without growing new ones. Nothing else
+    /// carries over: lengths, kept copies and snapshots start empty.
+    /// </summary>
+    public SaveStreams(SaveStreams last) => (_saved, _undo) = (last._saved, last._undo);
+
     /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
     public int ReusedUndoStreams { get; private set; }
 
