@@ -566,13 +566,14 @@ public partial class GridMgr
     /// <summary>Three or four of the piece's directions are blocked or lead somewhere it should not go.</summary>
     public bool IsPieceCornered(GridPiece piece)
     {
-        int count = 0;
+        int blocked = 0, open = 0;
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
         {
-            if (!IsMoveValid(piece, dir, out var moveSpace)) count++;
-            else if (moveSpace != null && !IsSpaceNavDesirable(piece, moveSpace)) count++;
+            if (!IsMoveValid(piece, dir, out var moveSpace)) blocked++;
+            else if (moveSpace != null && !IsSpaceNavDesirable(piece, moveSpace)) blocked++;
+            else if (++open == 2) return false; // three blocked are out of reach
         }
-        return count >= 3;
+        return blocked >= 3;
     }
 
     /// <summary>Animates all walls and special spaces outward from the first pickup's column.</summary>
