@@ -124,7 +124,6 @@ public partial class GridMgr
                 if (stuck) continue;
                 int cx = xs[ci], cy = ys[ci];
                 float gc = g[ci];
-                GridSpace? c = null; // the current space, fetched when a step cost needs it
                 bool rescored = false; // an entry was added or got a lower F
                 for (int k = 0; k < 4; k++)
                 {
@@ -141,8 +140,7 @@ public partial class GridMgr
                         var n = GridSpaces[xs[ni]][ys[ni]];
                         bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
                         m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
-                        c ??= GridSpaces[cx][cy];
-                        step[ni] = GridUtl.GetNavCost(c, n);
+                        step[ni] = GridUtl.GetNavCost(1, n); // a neighbour is one step away
                     }
                     bool accepted = (m & PathScratch.kAccepted) != 0
                         || (ni == goalI && (asPickup || CanAttackInDir(traveller, dir, cx, cy)));
