@@ -492,8 +492,12 @@ public partial class GridMgr
                 int i = order[k], e = i * 4;
                 if (nbrs[e] >= 0 && sides[e] is { } up && !reached[nbrs[e]]) walls.Add(up);
                 if (nbrs[e + 1] >= 0 && sides[e + 1] is { } right && !reached[nbrs[e + 1]]) walls.Add(right);
-                var s = GridSpaces[xs[i]][ys[i]];
-                if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(i, nbrs, reached)) specials.Add(s);
+                // The frontier test first: it needs only the tables, and most reached spaces fail it.
+                if (HasUnreachedNeighbour(i, nbrs, reached))
+                {
+                    var s = GridSpaces[xs[i]][ys[i]];
+                    if (s.GetSpaceType() != GridSpaceType.kEmpty) specials.Add(s);
+                }
                 if (nbrs[e + 2] >= 0 && sides[e + 2] is { } down && !reached[nbrs[e + 2]]) walls.Add(down);
                 if (nbrs[e + 3] >= 0 && sides[e + 3] is { } left && !reached[nbrs[e + 3]]) walls.Add(left);
             }
