@@ -33,20 +33,23 @@ public abstract class GridPiece
     }
 
     public virtual bool IsLiving() => false;
-    public virtual bool CanMergeInDir(Direction dir) => true;
     public virtual bool ShouldBeKillSquashed(Direction squashDir) => false;
     public virtual void SetValue(int val) => Obj?.UpdateValueTxt();
     public virtual void SetSpace(GridSpace space) => Space = space;
     public virtual GridPieceType GetPieceType() => GridPieceType.kNum;
     public virtual int GetValue() => 0;
-    public virtual int GetX() => Space.GetX();
-    public virtual int GetY() => Space.GetY();
     public virtual bool CanMoveOverWalls() => false;
-    public virtual bool CanSurvivePit() => IsFloaty;
-    public virtual bool IsAffectedBySlide() => true;
-    public virtual bool IsAffectedBySticky() => !IsFloaty;
-    public virtual bool IsAffectedByFire() => !IsFloaty;
     public virtual bool IsAffectedBySquash(Direction squashDir) => false;
+
+    // The same for every kind of piece, and asked on every move and slide: plain calls the
+    // compiler can inline where the rules ask them of a mix of pieces.
+    public int GetX() => Space.GetX();
+    public int GetY() => Space.GetY();
+    public bool CanMergeInDir(Direction dir) => true;
+    public bool CanSurvivePit() => IsFloaty;
+    public bool IsAffectedBySlide() => true;
+    public bool IsAffectedBySticky() => !IsFloaty;
+    public bool IsAffectedByFire() => !IsFloaty;
 
     public LivingGridPiece? AsLiving() =>
         GetPieceType() is GridPieceType.kPlayer or GridPieceType.kEnemy ? this as LivingGridPiece : null;

@@ -60,10 +60,12 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
 
     public void Init(LivingGridPiece? piece)
     {
-        if (_targetPiece != null) _targetPiece.OnHealthChanged -= OnTargetHealthChanged;
+        // One handler object for the bar's life: a view rebound to piece after piece makes none.
+        var handler = _onTargetHealthChanged ??= OnTargetHealthChanged;
+        if (_targetPiece != null) _targetPiece.OnHealthChanged -= handler;
         _targetPiece = piece;
         if (piece == null) return;
-        piece.OnHealthChanged += OnTargetHealthChanged;
+        piece.OnHealthChanged += handler;
         var viz = SpriteMgr.Inst?.GetVizForPiece(piece);
         if (viz != null)
         {
@@ -85,8 +87,10 @@ public sealed class GridPieceHealthBar : Behaviour, IWorldDrawable
 
     protected override void OnDestroy()
     {
-        if (_targetPiece != null) _targetPiece.OnHealthChanged -= OnTargetHealthChanged;
+        if (_targetPiece != null && _onTargetHealthChanged != null) _targetPiece.OnHealthChanged -= _onTargetHealthChanged;
     }
+
+    private NoArgsEvent? _onTargetHealthChanged;
 
     private void OnTargetHealthChanged() => UpdateHealthUI(true);
 

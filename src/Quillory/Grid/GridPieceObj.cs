@@ -140,8 +140,9 @@ public partial class GridPieceObj : Behaviour
         var pieceColor = _viz?.PieceColor ?? Colorf.Black;
         SpriteBacking.Color = _viz?.BackingColor ?? Colorf.Black;
         SpriteForeground.Color = pieceColor;
-        foreach (var e in new[] { DamageParticles, DamageParticlesDirectional, DeathParticles })
-            if (e != null) e.StartColor = pieceColor;
+        if (DamageParticles != null) DamageParticles.StartColor = pieceColor;
+        if (DamageParticlesDirectional != null) DamageParticlesDirectional.StartColor = pieceColor;
+        if (DeathParticles != null) DeathParticles.StartColor = pieceColor;
 
         var type = piece.GetPieceType();
         if (Face != null && type is GridPieceType.kPlayer or GridPieceType.kEnemy or GridPieceType.kPickup) Face.Init(this);
