@@ -165,8 +165,8 @@ public class LifecycleTests : EngineTest
     private sealed class OnOff : Behaviour
     {
         public string Tag = "";
-        public Action? WhenDisabled;
-        protected override void OnEnable() => Log.Add(Tag + ":enable");
+        public Action? WhenDisabled, WhenEnabled;
+        protected override void OnEnable() { Log.Add(Tag + ":enable"); WhenEnabled?.Invoke(); }
         protected override void OnDisable() { Log.Add(Tag + ":disable"); WhenDisabled?.Invoke(); }
     }
 
@@ -206,6 +206,34 @@ public class LifecycleTests : EngineTest
         Log.Clear();
         parent.SetActive(true);
         Assert.Equal(["first:enable", "second:enable"], Log);
+    }
+
+    [Fact]
+    public void Children_changed_by_a_callback_during_a_walk_are_told_as_they_were_when_the_walk_got_there()
+    {
+        var elsewhere = new SceneObject("elsewhere");
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var kids = new[] { "x", "a", "b", "c", "d" }.Select(n => new SceneObject(n, parent)).ToArray();
+        foreach (var k in kids.Where(k => k.Name != "a")) k.AddBehaviour(new OnOff { Tag = k.Name });
+        kids[1].AddBehaviour(new OnOff
+        {
+            Tag = "a",
+            WhenEnabled = () =>
+            {
+                kids[0].SetParent(elsewhere);  // one already told moves away: the later ones shift down
+                kids[3].Destroy();             // a later one goes
+                kids[2].SetAsLastSibling();    // and one moves behind the rest
+                new SceneObject("added", parent).AddBehaviour(new OnOff { Tag = "added" }); // told by its adding
+            },
+        });
+        Log.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["x:enable", "a:enable", "added:enable", "b:enable", "d:enable"], Log);
+        Assert.Equal(["a", "d", "b", "added"], parent.Children.Select(o => o.Name));
+        Log.Clear();
+        parent.SetActive(false);
+        Assert.Equal(["a:disable", "d:disable", "b:disable", "added:disable"], Log);
     }
 
     // Nothing to tell: no enable, disable, start or update of its own.
