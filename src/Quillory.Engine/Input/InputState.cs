@@ -9,9 +9,19 @@ namespace Quillory.Engine.Input;
 public static class InputState
 {
     private static readonly List<Touch> Touches = new();
-    private static readonly HashSet<Key> Held = new();
-    private static readonly HashSet<Key> Pressed = new();
-    private static readonly HashSet<Key> Released = new();
+    // The keys held, pressed and released this frame, one bit a key (every key's number is below 64):
+    // the game asks about a dozen keys a frame, each a test of a bit.
+    private static ulong _held, _pressed, _released;
+
+    /// <summary>A key's bit in a mask of keys; none for a number outside the keys.</summary>
+    internal static ulong Bit(Key k) => (uint)k < 64 ? 1UL << (int)k : 0;
+
+    internal static ulong MaskOf(IEnumerable<Key> keys)
+    {
+        ulong m = 0;
+        foreach (var k in keys) m |= Bit(k);
+        return m;
+    }
 
     public static int TouchCount => Touches.Count;
 
@@ -29,12 +39,12 @@ public static class InputState
     /// <summary>Sets this frame's secondary click; hosts call it after <see cref="SetFrame"/>, which clears it.</summary>
     public static void SetSecondaryClick(bool clicked) => SecondaryClicked = clicked;
 
-    public static bool GetKey(Key k) => Held.Contains(k);
-    public static bool GetKeyDown(Key k) => Pressed.Contains(k);
-    public static bool GetKeyUp(Key k) => Released.Contains(k);
+    public static bool GetKey(Key k) => (_held & Bit(k)) != 0;
+    public static bool GetKeyDown(Key k) => (_pressed & Bit(k)) != 0;
+    public static bool GetKeyUp(Key k) => (_released & Bit(k)) != 0;
 
     /// <summary>Takes a key press out of this frame: a reader that acted on it keeps later readers from acting again.</summary>
-    public static void ConsumeKeyDown(Key k) => Pressed.Remove(k);
+    public static void ConsumeKeyDown(Key k) => _pressed &= ~Bit(k);
 
     /// <summary>Sets this frame's input. <paramref name="touches"/> is copied.</summary>
     public static void SetFrame(IEnumerable<Touch> touches, Vector2 pointer, IEnumerable<Key> held,
@@ -42,27 +52,21 @@ public static class InputState
     {
         Touches.Clear();
         Touches.AddRange(touches);
-        PointerPosition = pointer;
-        Held.Clear(); Held.UnionWith(held);
-        Pressed.Clear(); Pressed.UnionWith(pressed);
-        Released.Clear(); Released.UnionWith(released);
-        WheelDelta = wheel;
-        SecondaryClicked = false;
+        SetFrame(pointer, MaskOf(held), MaskOf(pressed), MaskOf(released), wheel);
     }
 
-    /// <summary>The same from a host's own reused collections, read without boxing their enumerators.</summary>
-    public static void SetFrame(List<Touch> touches, Vector2 pointer, HashSet<Key> held,
-        List<Key> pressed, List<Key> released, float wheel = 0)
+    /// <summary>The same from a host's own reused list and masks of keys (see <see cref="Bit"/>).</summary>
+    internal static void SetFrame(List<Touch> touches, Vector2 pointer, ulong held, ulong pressed, ulong released)
     {
         Touches.Clear();
         Touches.AddRange(touches);
+        SetFrame(pointer, held, pressed, released, 0);
+    }
+
+    private static void SetFrame(Vector2 pointer, ulong held, ulong pressed, ulong released, float wheel)
+    {
         PointerPosition = pointer;
-        Held.Clear();
-        foreach (var k in held) Held.Add(k);
-        Pressed.Clear();
-        for (int i = 0; i < pressed.Count; i++) Pressed.Add(pressed[i]);
-        Released.Clear();
-        for (int i = 0; i < released.Count; i++) Released.Add(released[i]);
+        (_held, _pressed, _released) = (held, pressed, released);
         WheelDelta = wheel;
         SecondaryClicked = false;
     }

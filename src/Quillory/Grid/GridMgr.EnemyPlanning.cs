@@ -124,7 +124,6 @@ public partial class GridMgr
                 if (stuck) continue;
                 int cx = xs[ci], cy = ys[ci];
                 float gc = g[ci];
-                GridSpace? c = null; // the current space, fetched when a step cost needs it
                 bool rescored = false; // an entry was added or got a lower F
                 for (int k = 0; k < 4; k++)
                 {
@@ -141,8 +140,7 @@ public partial class GridMgr
                         var n = GridSpaces[xs[ni]][ys[ni]];
                         bool ok = asPickup ? n.IsSafeOrAbleToWalkOn(traveller) : IsSpaceNavDesirable(traveller, n);
                         m |= PathScratch.kAcceptKnown | (ok ? PathScratch.kAccepted : 0);
-                        c ??= GridSpaces[cx][cy];
-                        step[ni] = GridUtl.GetNavCost(c, n);
+                        step[ni] = GridUtl.GetNavCost(1, n); // a neighbour is one step away
                     }
                     bool accepted = (m & PathScratch.kAccepted) != 0
                         || (ni == goalI && (asPickup || CanAttackInDir(traveller, dir, cx, cy)));
@@ -318,9 +316,23 @@ public partial class GridMgr
         // Ties between equal moves are drawn from the turn's seed, not from whatever the shared
         // generator was left at: otherwise the order in which animations end would pick the move.
         SharedRandom.InitState(unchecked((CurSave?.EnvironmentSeed ?? 0) ^ 0x3C6EF372));
-        using (var enemies = new ListSnapshot<LivingGridPiece>(Enemies))
-            for (int i = 0; i < enemies.Count; i++)
+        // The enemies are visited from a copy of the list, in a buffer kept for the session: the
+        // planning runs every turn, and a pooled copy costs more than the planning of one enemy.
+        int n = Enemies.Count;
+        if (_plannedEnemies.Length < n) _plannedEnemies = new LivingGridPiece[Math.Max(n, 2 * _plannedEnemies.Length)];
+        var enemies = _plannedEnemies;
+        Enemies.CopyTo(enemies);
+        try
+        {
+            for (int i = 0; i < n; i++)
                 enemies[i].SetPendingMoveDir(DetermineEnemyMovement(enemies[i]), true);
+        }
+        finally
+        {
+            Array.Clear(enemies, 0, n); // holds no piece past the planning
+        }
         OnEnemyIntentsChanged?.Invoke();
     }
+
+    private static LivingGridPiece[] _plannedEnemies = new LivingGridPiece[8];
 }

@@ -492,8 +492,12 @@ public partial class GridMgr
                 int i = order[k], e = i * 4;
                 if (nbrs[e] >= 0 && sides[e] is { } up && !reached[nbrs[e]]) walls.Add(up);
                 if (nbrs[e + 1] >= 0 && sides[e + 1] is { } right && !reached[nbrs[e + 1]]) walls.Add(right);
-                var s = GridSpaces[xs[i]][ys[i]];
-                if (s.GetSpaceType() != GridSpaceType.kEmpty && HasUnreachedNeighbour(i, nbrs, reached)) specials.Add(s);
+                // The frontier test first: it needs only the tables, and most reached spaces fail it.
+                if (HasUnreachedNeighbour(i, nbrs, reached))
+                {
+                    var s = GridSpaces[xs[i]][ys[i]];
+                    if (s.GetSpaceType() != GridSpaceType.kEmpty) specials.Add(s);
+                }
                 if (nbrs[e + 2] >= 0 && sides[e + 2] is { } down && !reached[nbrs[e + 2]]) walls.Add(down);
                 if (nbrs[e + 3] >= 0 && sides[e + 3] is { } left && !reached[nbrs[e + 3]]) walls.Add(left);
             }
@@ -566,13 +570,14 @@ public partial class GridMgr
     /// <summary>Three or four of the piece's directions are blocked or lead somewhere it should not go.</summary>
     public bool IsPieceCornered(GridPiece piece)
     {
-        int count = 0;
+        int blocked = 0, open = 0;
         for (var dir = Direction.kUp; dir < Direction.kNum; dir++)
         {
-            if (!IsMoveValid(piece, dir, out var moveSpace)) count++;
-            else if (moveSpace != null && !IsSpaceNavDesirable(piece, moveSpace)) count++;
+            if (!IsMoveValid(piece, dir, out var moveSpace)) blocked++;
+            else if (moveSpace != null && !IsSpaceNavDesirable(piece, moveSpace)) blocked++;
+            else if (++open == 2) return false; // three blocked are out of reach
         }
-        return count >= 3;
+        return blocked >= 3;
     }
 
     /// <summary>Animates all walls and special spaces outward from the first pickup's column.</summary>

@@ -121,7 +121,11 @@ public partial class GridMgr
         space.EnemySpawnWeight = w;
     }
 
-    /// <summary>Every space's enemy weight; halved on the path between the two pickups.</summary>
+    /// <summary>
+    /// Every space's enemy weight (<see cref="DetermineEnemySpawnWeight"/>), halved on the path
+    /// between the two pickups. The player, each pickup and each pit hand their share to the
+    /// neighbours they are open to, which asks about each once instead of once for every space.
+    /// </summary>
     public void DetermineEnemySpawnWeights()
     {
         var path = _spawnPath;
@@ -132,14 +136,38 @@ public partial class GridMgr
         var onPath = _onSpawnPath;
         Array.Clear(onPath, 0, n);
         foreach (var s in path) onPath[SpaceIndex(s)] = true;
+
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
                 var space = GridSpaces[x][y];
-                DetermineEnemySpawnWeight(space);
-                if (onPath[SpaceIndex(x, y)]) space.EnemySpawnWeight /= 2;
+                var type = space.Piece?.GetPieceType();
+                space.EnemySpawnWeight = type is GridPieceType.kPickup or GridPieceType.kPlayer ? 0 : 10;
             }
+        if (Players.Count > 0 && Pickups.Count > 0)
+        {
+            AddEnemyWeightNextTo(Players[0].Space, -5);
+            foreach (var pickup in Pickups) AddEnemyWeightNextTo(pickup.Space, -5);
+            foreach (var special in SpecialSpaces)
+                if (special.GetSpaceType() == GridSpaceType.kPit) AddEnemyWeightNextTo(special, 2);
+        }
+
+        for (int x = 0; x < NumCols; x++)
+            for (int y = 0; y < NumRows; y++)
+                if (onPath[SpaceIndex(x, y)]) GridSpaces[x][y].EnemySpawnWeight /= 2;
         path.Clear();
+    }
+
+    /// <summary>Adds <paramref name="amt"/> to the enemy weight of each neighbour without a wall between.</summary>
+    private void AddEnemyWeightNextTo(GridSpace space, int amt)
+    {
+        int x = space.GetX(), y = space.GetY();
+        if (!IsInBounds(x, y)) return;
+        var sides = SideWalls();
+        PathScratch.Coords(NumCols, NumRows, out var xs, out var ys, out var nbrs);
+        int e = SpaceIndex(x, y) * 4;
+        for (int d = 0; d < 4; d++)
+            if (nbrs[e + d] is int s && s >= 0 && sides[e + d] == null) GridSpaces[xs[s]][ys[s]].EnemySpawnWeight += amt;
     }
 
     // The spaces of the path between the two pickups, by space number.

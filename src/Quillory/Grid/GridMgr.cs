@@ -80,21 +80,22 @@ public partial class GridMgr : Behaviour
     public void BuildBoard()
     {
         BoardRoot ??= new SceneObject("Board", Obj);
+        // The spaces are all made before their views, so that they lie together in memory rather
+        // than each among its view's objects: every swipe, path search and spawn draw walks them.
         GridSpaces = new GridSpace[NumCols][];
         for (int x = 0; x < NumCols; x++)
         {
             GridSpaces[x] = new GridSpace[NumRows];
-            for (int y = 0; y < NumRows; y++)
-            {
-                var space = new GridSpace(GridSpaceType.kEmpty, x, y);
-                GridSpaces[x][y] = space;
-                if (SpaceViewTemplate != null)
+            for (int y = 0; y < NumRows; y++) GridSpaces[x][y] = new GridSpace(GridSpaceType.kEmpty, x, y);
+        }
+        if (SpaceViewTemplate != null)
+            for (int x = 0; x < NumCols; x++)
+                for (int y = 0; y < NumRows; y++)
                 {
+                    var space = GridSpaces[x][y];
                     space.Obj = SpaceViewTemplate(BoardRoot);
                     space.Obj.Init(space);
                 }
-            }
-        }
         GridPieces = new GridPiece?[NumCols][];
         for (int x = 0; x < NumCols; x++) GridPieces[x] = new GridPiece?[NumRows];
         EastWalls = new GridWall?[Math.Max(0, NumCols - 1)][];

@@ -49,9 +49,12 @@ public static class GridUtl
         Math.Abs(s1.GetX() - s2.GetX()) + Math.Abs(s1.GetY() - s2.GetY());
 
     /// <summary>The Manhattan distance, a little less when the target holds a pickup (so pickups win ties).</summary>
-    public static float GetNavCost(GridSpace s1, GridSpace s2)
+    public static float GetNavCost(GridSpace s1, GridSpace s2) => GetNavCost(GetNavDistance(s1, s2), s2);
+
+    /// <summary><see cref="GetNavCost(GridSpace, GridSpace)"/> for a target <paramref name="distance"/> steps away.</summary>
+    public static float GetNavCost(int distance, GridSpace s2)
     {
-        float cost = GetNavDistance(s1, s2);
+        float cost = distance;
         if (s2.Piece?.GetPieceType() == GridPieceType.kPickup) cost -= 0.99f;
         return cost;
     }

@@ -140,6 +140,24 @@ public partial class SaveMgr
         public readonly Stack<LivingGridPieceSave> Living = new();
         public readonly Stack<StaticGridPieceSave> Static = new();
         public readonly Stack<SpawnIndicatorSave> Spawns = new();
+
+        /// <summary>Keeps the records of a graph that is no longer used (its lists keep them too, and are dropped with it).</summary>
+        public void TakeRecords(GameSaveState g)
+        {
+            Keep(g.Walls, Walls);
+            Keep(g.SpecialSpaces, Spaces);
+            Keep(g.Players, Living);
+            Keep(g.Enemies, Living);
+            Keep(g.Pickups, Static);
+            Keep(g.EnemySpawns, Spawns);
+        }
+
+        private static void Keep<T>(List<T>? from, Stack<T> into) where T : class
+        {
+            if (from == null) return;
+            foreach (var r in from)
+                if (r != null) into.Push(r);
+        }
     }
 
     /// <summary>

@@ -39,11 +39,20 @@ internal sealed class SaveStreams
     public SaveStreams() { }
 
     /// <summary>
-    /// Streams for a new game that keep the byte buffers of <paramref name="last"/>, no longer used,
-    /// so that a game after game writes its first turns without growing new ones. Nothing else
-    /// carries over: lengths, kept copies and snapshots start empty.
+    /// Streams for a new game that keep what <paramref name="last"/> no longer uses, so that a game
+    /// after game writes its first turns without growing new buffers or making new records: the
+    /// byte buffers, and the records of every graph it made (its spare ones, its kept copy, its
+    /// free graph and its last snapshot, which the new game's undo replaces). Lengths, kept copies
+    /// and snapshots start empty, and no list carries over: a list's capacity and change counter
+    /// are in the files it is written to.
     /// </summary>
-    public SaveStreams(SaveStreams last) => (_saved, _undo) = (last._saved, last._undo);
+    public SaveStreams(SaveStreams last)
+    {
+        (_saved, _undo) = (last._saved, last._undo);
+        _spare = last._spare;
+        foreach (var g in new[] { last._savedCopy, last._free, last._snapshot }.Distinct())
+            if (g != null) _spare.TakeRecords(g);
+    }
 
     /// <summary>Undo files written from the last save's bytes rather than encoded (for tests).</summary>
     public int ReusedUndoStreams { get; private set; }

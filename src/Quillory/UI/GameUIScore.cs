@@ -41,7 +41,26 @@ public class GameUIScore : Behaviour
     public void OnScoreChanged(long score)
     {
         if (_txt == null) return;
-        _txt.Text = Loc.Get(Term, new Dictionary<string, string> { ["score"] = NumberText.Grouped(score) });
+        var value = NumberText.Grouped(score);
+        if (!ReferenceEquals(Term, _splitTerm) || Loc.Version != _splitIn) SplitTerm();
+        // The score changes with most gold collected: a term split once makes each new score one string.
+        _txt.Text = _head != null ? string.Concat(_head, value, _tail) : Loc.Get(Term, new Dictionary<string, string> { ["score"] = value });
+    }
+
+    // The term's text before and after its one "{score}", as the filling would leave them, for the term
+    // and table version it was split in; null when the text is not of that simple shape (no
+    // placeholder, or more than one brace to fill), which is filled the general way.
+    private string? _head, _tail, _splitTerm;
+    private int _splitIn;
+
+    private void SplitTerm()
+    {
+        (_splitTerm, _splitIn) = (Term, Loc.Version);
+        var text = Loc.Get(Term);
+        const string kPlaceholder = "{score}";
+        int open = text.IndexOf('{');
+        bool simple = open >= 0 && text.IndexOf('{', open + 1) < 0 && text.AsSpan(open).StartsWith(kPlaceholder, StringComparison.Ordinal);
+        (_head, _tail) = simple ? (text[..open], text[(open + kPlaceholder.Length)..]) : (null, null);
     }
 }
 

@@ -149,6 +149,41 @@ public class UndoSnapshotTests : SaveTestBase
         Assert.Empty(RecordAssert.Reachable(SaveMgr.UndoSave!).Intersect(RecordAssert.Reachable(Mgr.GameSave), ReferenceEqualityComparer.Instance));
     }
 
+    [Fact]
+    public void A_new_games_streams_reuse_the_last_games_spare_records_and_never_the_undone_record()
+    {
+        Store.Current = new MemoryStore();
+        Mgr.GameSave = Rich(4);
+        Mgr.SaveGame();
+        Mgr.CopySaveToUndo();
+        var replaced = SaveMgr.UndoSave!;
+        Mgr.GameSave.Score++;
+        Mgr.SaveGame();
+        Mgr.CopySaveToUndo(); // the first snapshot is free again
+        Assert.NotSame(replaced, SaveMgr.UndoSave);
+        // The undo makes the snapshot the live record; then a new game's streams take over.
+        var undone = SaveMgr.UndoSave!;
+        Assert.True(Mgr.LoadGame());
+        Assert.Same(undone, Mgr.GameSave);
+        SaveMgr.sStreams = new SaveStreams(SaveMgr.sStreams);
+        // More records than the spare ones: a copy goes on to make new ones.
+        var more = Rich(6);
+        Mgr.GameSave.Walls.AddRange(more.Walls);
+        Mgr.GameSave.Enemies.AddRange(more.Enemies);
+        Mgr.GameSave.Pickups.AddRange(more.Pickups);
+
+        Mgr.SaveGame();
+        var before = SaveMgr.CopyRecord(Mgr.GameSave);
+        Mgr.CopySaveToUndo();
+        Mgr.GameSave.Enemies[0].Health--;
+        Mgr.SaveGame();
+        RecordAssert.Equal(before, SaveMgr.UndoSave!);
+        static List<object> Records(GameSaveState g) => RecordAssert.Reachable(g).Where(o => o is GridWall or GridSpaceSave or GridPieceSave or SpawnIndicatorSave).ToList();
+        var snapshot = Records(SaveMgr.UndoSave!);
+        Assert.Empty(snapshot.Intersect(RecordAssert.Reachable(Mgr.GameSave), ReferenceEqualityComparer.Instance));
+        Assert.Empty(Records(replaced).Except(snapshot, ReferenceEqualityComparer.Instance));
+    }
+
     private static void AssertUndoFileIsTheSnapshot(MemoryStore store) =>
         RecordAssert.Equal(SaveFiles.Decode(SaveFiles.Encode(SaveMgr.UndoSave!)), SaveFiles.Decode(store.ReadAllBytes(UndoPath)));
 

@@ -89,6 +89,37 @@ public class SpawnWeightTests : SpawnBoardFixture
     }
 
     [Fact]
+    public void Weighing_every_space_at_once_gives_each_what_the_rule_gives_it_alone()
+    {
+        // One pickup, so no path halves anything. Neighbours shared by the player, the pickup and
+        // the pits add up; walls cut some of them off, and the board's edge ends them.
+        Player(0, 0);
+        Pickup(1, 1);
+        Enemy(3, 3);
+        Special(0, 1, GridSpaceType.kPit);
+        Special(2, 1, GridSpaceType.kPit);
+        Special(4, 4, GridSpaceType.kSticky);
+        Wall(1, 1, Direction.kUp);
+        Wall(0, 0, Direction.kRight);
+        Wall(2, 1, Direction.kDown);
+
+        Grid.DetermineEnemySpawnWeights();
+        var all = new int[GridMgr.NumCols, GridMgr.NumRows];
+        for (int x = 0; x < GridMgr.NumCols; x++)
+            for (int y = 0; y < GridMgr.NumRows; y++) all[x, y] = S(x, y).EnemySpawnWeight;
+        Assert.Equal(10 - 5, all[1, 0]);          // beside the pickup; the player is behind a wall
+        Assert.Equal(10 - 10 + 2 + 2, all[1, 1]); // the pickup's own space, between two pits
+        Assert.Equal(10 - 5 - 5, all[0, 1]);      // a pit beside the player and the pickup
+        Assert.Equal(10, all[2, 0]);              // the pit above is walled off
+        for (int x = 0; x < GridMgr.NumCols; x++)
+            for (int y = 0; y < GridMgr.NumRows; y++)
+            {
+                Grid.DetermineEnemySpawnWeight(S(x, y));
+                Assert.True(S(x, y).EnemySpawnWeight == all[x, y], $"({x}, {y})");
+            }
+    }
+
+    [Fact]
     public void Enemy_weights_are_halved_toward_zero_on_the_path_between_the_pickups()
     {
         Player(4, 4);

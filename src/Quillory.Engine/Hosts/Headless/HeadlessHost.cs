@@ -13,10 +13,9 @@ namespace Quillory.Engine.Hosts.Headless;
 public sealed class HeadlessHost
 {
     private readonly MouseTouchTracker _mouse = new();
-    private readonly HashSet<Key> _held = new();
-    private readonly List<Key> _pressNext = new();
-    private readonly List<Key> _releaseNext = new();
-    private readonly List<Key> _quickNext = new();
+    // Keys as masks of their bits (see InputState.Bit): held down, pressed in the next frame, let go
+    // in the next frame, and pressed and let go within the next frame.
+    private ulong _held, _pressNext, _releaseNext, _quickNext;
     private bool _down;
     private Vector2 _pointer;
     private int _extraTouches;
@@ -45,18 +44,20 @@ public sealed class HeadlessHost
     public void SetExtraTouches(int count) => _extraTouches = Math.Max(0, count);
 
     /// <summary>Presses a key for the next frame and releases it the frame after.</summary>
-    public void TapKey(Key k) { _pressNext.Add(k); }
+    public void TapKey(Key k) => _pressNext |= InputState.Bit(k);
 
     /// <summary>Presses and releases a key within the next frame, as a window reports a very quick tap.</summary>
-    public void QuickTapKey(Key k) { _quickNext.Add(k); }
+    public void QuickTapKey(Key k) => _quickNext |= InputState.Bit(k);
 
     /// <summary>Clicks the secondary (right) mouse button in the next frame.</summary>
     public void SecondaryClick() => _secondaryNext = true;
 
     public void HoldKey(Key k, bool down)
     {
-        if (down) { if (_held.Add(k)) _pressNext.Add(k); }
-        else if (_held.Remove(k)) _releaseNext.Add(k);
+        ulong bit = InputState.Bit(k);
+        bool held = (_held & bit) != 0;
+        if (down && !held) { _held |= bit; _pressNext |= bit; }
+        else if (!down && held) { _held &= ~bit; _releaseNext |= bit; }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -86,9 +87,6 @@ public sealed class HeadlessHost
 
     // Reused every frame, so stepping the host allocates nothing of its own.
     private readonly List<Touch> _touches = new();
-    private readonly List<Key> _pressedBuf = new();
-    private readonly List<Key> _releasedBuf = new();
-    private readonly HashSet<Key> _heldBuf = new();
 
     private void StepOne()
     {
@@ -97,26 +95,13 @@ public sealed class HeadlessHost
         touches.Clear();
         if (_mouse.Sample(_down, _pointer) is { } t) touches.Add(t);
         for (int i = 0; i < _extraTouches; i++) touches.Add(new Touch(TouchPhase.Stationary, _pointer + new Vector2(40 * (i + 1), 0)));
-        var pressed = _pressedBuf;
-        pressed.Clear();
-        pressed.AddRange(_pressNext);
-        pressed.AddRange(_quickNext);
-        var released = _releasedBuf;
-        released.Clear();
-        released.AddRange(_releaseNext);
-        released.AddRange(_quickNext);
-        var held = _heldBuf;
-        held.Clear();
-        foreach (var k in _held) held.Add(k);
-        foreach (var k in _pressNext) held.Add(k);
-        _pressNext.Clear();
-        _releaseNext.Clear();
-        _quickNext.Clear();
-        InputState.SetFrame(touches, _pointer, held, pressed, released);
+        ulong press = _pressNext, quick = _quickNext;
+        InputState.SetFrame(touches, _pointer, _held | press, press | quick, _releaseNext | quick);
         InputState.SetSecondaryClick(_secondaryNext);
         _secondaryNext = false;
         // A tapped (not held) key is released on the following frame.
-        foreach (var k in pressed) if (!_held.Contains(k) && held.Contains(k)) _releaseNext.Add(k);
+        _releaseNext = press & ~_held;
+        _pressNext = _quickNext = 0;
         EngineRuntime.RunFrame(FrameTime);
         FramesRun++;
     }
