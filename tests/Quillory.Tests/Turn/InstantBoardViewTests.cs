@@ -96,7 +96,7 @@ public class InstantBoardViewTests : EngineTest
     {
         // Swiping up merges the two gold on the left and brings the player under the top enemy,
         // which then strikes it; the enemy beside it bumps the edge, and the one on the right
-        // steps under the gold in the corner and eats it.
+        // steps onto the gold in the corner and eats it.
         static GameSaveState Melee() => GameDriverBoardText.Parse(
             "$1 . E3v E3^ $2",
             "$1 . . . .",
