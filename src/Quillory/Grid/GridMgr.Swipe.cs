@@ -352,10 +352,10 @@ public partial class GridMgr
             switch (p.PendingMergeOutcome)
             {
                 case MergeOutcome.kDestroySelf or MergeOutcome.kGetKillSquashed:
-                    if (tgt != null) StartSequence(_AnimateMerge(tgt, p, true));
+                    if (tgt != null) StartMerge(tgt, p, true);
                     break;
                 case MergeOutcome.kDestroyOther:
-                    if (tgt != null) StartSequence(_AnimateMerge(p, tgt, true));
+                    if (tgt != null) StartMerge(p, tgt, true);
                     if (!(p is LivingGridPiece lp && lp.GetHealth() < 1)) GetSpaceAt(p.PendingX, p.PendingY)?.SetPiece(p);
                     break;
                 case MergeOutcome.kKillSquashOther or MergeOutcome.kFollowKillSquasher:
