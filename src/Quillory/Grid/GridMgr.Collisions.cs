@@ -61,10 +61,26 @@ public partial class GridMgr
     public IEnumerator _AnimateMerge(GridPiece merger, GridPiece mergeTgt, bool isPlayerSwipe)
     {
         while (merger.IsAnimating || mergeTgt.IsAnimating) yield return null;
+        if (Merge(merger, mergeTgt, isPlayerSwipe)) yield return StartSlam(merger);
+    }
 
+    /// <summary>
+    /// <see cref="_AnimateMerge"/>: at rules speed, with neither piece still animating, nothing of it
+    /// waits, so it is played here at once and no sequence is started for it.
+    /// </summary>
+    private SequenceHandle StartMerge(GridPiece merger, GridPiece mergeTgt, bool isPlayerSwipe)
+    {
+        if (!Scheduler.Instant || merger.IsAnimating || mergeTgt.IsAnimating)
+            return StartSequence(_AnimateMerge(merger, mergeTgt, isPlayerSwipe));
+        return Merge(merger, mergeTgt, isPlayerSwipe) ? StartSlam(merger) : SequenceHandle.Done;
+    }
+
+    // The absorption and its flashes; false when one of the two died on the way and nothing merged.
+    private bool Merge(GridPiece merger, GridPiece mergeTgt, bool isPlayerSwipe)
+    {
         // A piece that died on the way merges with nothing: the other one stays where it was going.
-        if (IsDead(merger)) { LinkAtPending(mergeTgt); yield break; }
-        if (IsDead(mergeTgt)) { LinkAtPending(merger); yield break; }
+        if (IsDead(merger)) { LinkAtPending(mergeTgt); return false; }
+        if (IsDead(mergeTgt)) { LinkAtPending(merger); return false; }
 
         merger.MergeWith(mergeTgt, isPlayerSwipe);
 
@@ -98,7 +114,7 @@ public partial class GridMgr
         }
 
         _DestroyPiece(mergeTgt, merger);
-        yield return StartSequence(_AnimateSlam(merger));
+        return true;
     }
 
     /// <summary>A piece that stays in place during a swipe is pressed and takes its squash damage at once.</summary>
@@ -220,19 +236,8 @@ public partial class GridMgr
     {
         float len = ModifyAnimLen(kAttackAnimLen);
         float t0 = Clock.Time - startPct * kAttackAnimLen;
-        float depth = GetPieceDepth(attacker);
-        var start = GetWorldPos(attacker.GetX(), attacker.GetY(), depth);
-        var target = GetWorldPos(defender.GetX(), defender.GetY(), depth);
-        var attackDir = GridUtl.GetDirToSpace(attacker.Space, defender.Space);
-
-        int selfDamage = 0;
-        if (attacker.IsAttackPainful()) selfDamage++;
-        if (SkillMgr.PlayerHasPassive(PassiveType.kThorns) && defender.GetPieceType() == GridPieceType.kPlayer)
-        {
-            selfDamage++;
-            OnThornsActivated?.Invoke();
-        }
-        bool didDamage = attacker.GetAttack() > 0 && defender.IsAffectedByAttack(attackDir);
+        var blow = AimAttack(attacker, defender);
+        var (start, target, attackDir, selfDamage) = (blow.Start, blow.Target, blow.Dir, blow.SelfDamage);
 
         bool landed = false;
         while (Clock.Time - t0 < len)
@@ -248,22 +253,72 @@ public partial class GridMgr
             if (!landed && t >= 0.5f)
             {
                 landed = true;
-                LandAttack(attacker, defender, attackDir, didDamage, selfDamage);
+                LandAttack(attacker, defender, blow);
             }
             yield return null;
         }
         // However short the lunge, the blow lands.
-        if (!landed) LandAttack(attacker, defender, attackDir, didDamage, selfDamage);
+        if (!landed) LandAttack(attacker, defender, blow);
 
-        defender.Obj?.SetSquashPct(SquashType.kAttack, attackDir, 0f);
-        if (attacker.Obj != null) attacker.Obj.Transform.LocalPosition = start;
-        if (defender.GetHealth() <= 0) yield return StartSequence(_AnimateDeath(defender));
-        else if (didDamage) PlaySound(SFXType.kAttack);
+        if (EndAttack(attacker, defender, blow) is { } death) yield return death;
         yield return AnimFxIdle;
     }
 
-    private void LandAttack(LivingGridPiece attacker, LivingGridPiece defender, Direction attackDir, bool didDamage, int selfDamage)
+    /// <summary>
+    /// <see cref="_AnimateAttack"/> from its start, for the enemy turn: at rules speed the lunge takes
+    /// no time, so the blow is dealt here at once, and what is returned to wait on is null when
+    /// nothing is left running (else a sequence that waits as the attack's own end would).
+    /// </summary>
+    private object? StartAttack(LivingGridPiece attacker, LivingGridPiece defender)
     {
+        if (!Scheduler.Instant) return StartSequence(_AnimateAttack(attacker, defender, 0));
+        var blow = AimAttack(attacker, defender);
+        LandAttack(attacker, defender, blow);
+        var death = EndAttack(attacker, defender, blow);
+        return death is { IsDone: false } || _numRunningAnimFX > 0 ? StartSequence(_AwaitAttackEnd(death)) : null;
+    }
+
+    private IEnumerator _AwaitAttackEnd(SequenceHandle? death)
+    {
+        if (death != null) yield return death;
+        yield return AnimFxIdle;
+    }
+
+    // What one attack is: where the lunge starts and aims, its direction, the damage the attacker
+    // takes itself (a painful attack, the player's thorns) and whether the blow hurts at all.
+    private readonly record struct Blow(Vector3 Start, Vector3 Target, Direction Dir, int SelfDamage, bool DidDamage);
+
+    private Blow AimAttack(LivingGridPiece attacker, LivingGridPiece defender)
+    {
+        float depth = GetPieceDepth(attacker);
+        var start = GetWorldPos(attacker.GetX(), attacker.GetY(), depth);
+        var target = GetWorldPos(defender.GetX(), defender.GetY(), depth);
+        var attackDir = GridUtl.GetDirToSpace(attacker.Space, defender.Space);
+
+        int selfDamage = 0;
+        if (attacker.IsAttackPainful()) selfDamage++;
+        if (SkillMgr.PlayerHasPassive(PassiveType.kThorns) && defender.GetPieceType() == GridPieceType.kPlayer)
+        {
+            selfDamage++;
+            OnThornsActivated?.Invoke();
+        }
+        bool didDamage = attacker.GetAttack() > 0 && defender.IsAffectedByAttack(attackDir);
+        return new Blow(start, target, attackDir, selfDamage, didDamage);
+    }
+
+    // The lunge's end: both views back at rest, and the defender's death begun (returned) or the hit heard.
+    private SequenceHandle? EndAttack(LivingGridPiece attacker, LivingGridPiece defender, in Blow blow)
+    {
+        defender.Obj?.SetSquashPct(SquashType.kAttack, blow.Dir, 0f);
+        if (attacker.Obj != null) attacker.Obj.Transform.LocalPosition = blow.Start;
+        if (defender.GetHealth() <= 0) return StartSequence(_AnimateDeath(defender));
+        if (blow.DidDamage) PlaySound(SFXType.kAttack);
+        return null;
+    }
+
+    private void LandAttack(LivingGridPiece attacker, LivingGridPiece defender, in Blow blow)
+    {
+        var (attackDir, didDamage, selfDamage) = (blow.Dir, blow.DidDamage, blow.SelfDamage);
         attacker.AttackPiece(defender, attackDir);
         if (didDamage)
         {
@@ -311,6 +366,24 @@ public partial class GridMgr
             yield return null;
         }
         if (!bumped) Bump(piece, d, painful);
+        EndInvalidMove(piece, d);
+    }
+
+    /// <summary>
+    /// <see cref="_AnimateInvalidMove"/>; at rules speed the bump takes no time, so it is played here
+    /// at once and no sequence is started for it.
+    /// </summary>
+    private SequenceHandle StartInvalidMove(LivingGridPiece piece, int tgtX, int tgtY)
+    {
+        if (!Scheduler.Instant) return StartSequence(_AnimateInvalidMove(piece, tgtX, tgtY));
+        var d = piece.GetPendingMoveDir();
+        Bump(piece, d, piece.IsInvalidMovePainful(d));
+        EndInvalidMove(piece, d);
+        return SequenceHandle.Done;
+    }
+
+    private void EndInvalidMove(LivingGridPiece piece, Direction d)
+    {
         piece.Obj?.SetSquashPct(SquashType.kInvalidMove, d, 0f);
         if (piece.Obj != null) piece.Obj.Transform.LocalPosition = GetWorldPos(piece);
     }
@@ -369,9 +442,7 @@ public partial class GridMgr
     public IEnumerator _AnimateSlam(GridPiece piece)
     {
         _numRunningAnimFX++;
-        piece.Obj?.SetSlamPct(0f);
-        PlaceAtPending(piece);
-        ShakeScreen(0.005f, ModifyAnimLen(0.03f));
+        BeginSlam(piece);
         yield return AnimWaitForSeconds(0.03f);
         if (piece is LivingGridPiece l && l.GetHealth() <= 0)
         {
@@ -385,10 +456,42 @@ public partial class GridMgr
             piece.Obj?.SetSlamPct((Clock.Time - t0) / len);
             yield return null;
         }
+        LandSlam(piece);
+        _numRunningAnimFX--;
+    }
+
+    /// <summary>
+    /// <see cref="_AnimateSlam"/>: at rules speed its waits take no time, so it is played here at once
+    /// and no sequence is started for it (only a death that has not ended keeps one).
+    /// </summary>
+    private SequenceHandle StartSlam(GridPiece piece)
+    {
+        if (!Scheduler.Instant) return StartSequence(_AnimateSlam(piece));
+        _numRunningAnimFX++;
+        BeginSlam(piece);
+        if (piece is LivingGridPiece l && l.GetHealth() <= 0)
+        {
+            var death = StartSequence(_AnimateDeath(l));
+            if (!death.IsDone) return StartSequence(_EndEffectAfter(death));
+        }
+        else LandSlam(piece);
+        _numRunningAnimFX--;
+        return SequenceHandle.Done;
+    }
+
+    private void BeginSlam(GridPiece piece)
+    {
+        piece.Obj?.SetSlamPct(0f);
+        PlaceAtPending(piece);
+        ShakeScreen(0.005f, ModifyAnimLen(0.03f));
+    }
+
+    // The bounce's end: full height, and stuck when it landed on a sticky space.
+    private void LandSlam(GridPiece piece)
+    {
         piece.Obj?.SetSlamPct(1f);
         if (piece.IsAffectedBySticky() && GetSpaceAt(piece.PendingX, piece.PendingY)?.GetSpaceType() == GridSpaceType.kSticky)
             piece.Obj?.SetIsStuck(true);
-        _numRunningAnimFX--;
     }
 
     public IEnumerator _AnimatePulse(GridPiece piece)
@@ -430,7 +533,7 @@ public partial class GridMgr
         _numRunningAnimFX++;
         switch (piece.PendingAnim)
         {
-            case AnimFXType.kSlam: yield return StartSequence(_AnimateSlam(piece)); break;
+            case AnimFXType.kSlam: yield return StartSlam(piece); break;
             case AnimFXType.kNormalizeScale: yield return StartSequence(_AnimateNormalizeScale(piece)); break;
             case AnimFXType.kPulse: yield return StartSequence(_AnimatePulse(piece)); break;
         }

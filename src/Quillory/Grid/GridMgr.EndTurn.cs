@@ -219,9 +219,9 @@ public partial class GridMgr
         if (CanAttackInDir(e, d, x, y, out var target) && target != null)
         {
             e.SetPendingMoveDir(Direction.kNum, true);
-            return StartSequence(_AnimateAttack(e, target, 0));
+            return StartAttack(e, target);
         }
-        var bump = StartSequence(_AnimateInvalidMove(e, tx, ty));
+        var bump = StartInvalidMove(e, tx, ty);
         if (!bump.IsDone) return _ClearMoveAfter(e, bump);
         e.SetPendingMoveDir(Direction.kNum, true);
         return null;
@@ -232,7 +232,7 @@ public partial class GridMgr
     {
         yield return StartPieceMove(e, d, tx, ty);
         yield return AnimWaitForSeconds(kEnemyActPause);
-        yield return StartSequence(_AnimateMerge(e, m, false));
+        yield return StartMerge(e, m, false);
     }
 
     // The announced move is cleared once the bump has played.

@@ -199,6 +199,10 @@ public partial class GridMgr
     /// Places <paramref name="n"/> walls in one grid, cycling through its four quadrants: the row
     /// half changes with every wall, the column half with every second one.
     /// </summary>
+    // Kept out of line: a layout calls it once for each grid, and one copy of its code (with the
+    // wall views' set-up) is found in the cache by the second call, where two inlined copies are
+    // both fetched afresh. A layout is drawn only every few turns, so its code is never warm.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void _RandomlySpawnWalls(GridWall?[][] walls, Direction dir, int n)
     {
         if (n <= 0 || walls.Length == 0) return;

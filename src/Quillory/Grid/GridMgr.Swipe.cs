@@ -328,7 +328,7 @@ public partial class GridMgr
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
                 GridSpaces[x][y].SetPiece(null);
-        var moving = _movingPieces.Count > 0 ? _movingPieces.Pop() : new List<GridPiece>();
+        var moving = _movingPieces.Count > 0 ? _movingPieces.Pop() : new List<MovingPiece>();
         for (int x = 0; x < NumCols; x++)
             for (int y = 0; y < NumRows; y++)
             {
@@ -340,22 +340,23 @@ public partial class GridMgr
                     if (p.IsPendingSquash() || p.PendingMergeOutcome == MergeOutcome.kGetKillSquashed)
                         p.SetCurrentAnim(StartSquash(p));
                 }
-                else moving.Add(p);
+                else moving.Add(new MovingPiece(p));
             }
 
         rec.TurnsWithoutPlayerMoving++;
 
-        foreach (var p in moving)
+        foreach (var leaving in moving)
         {
+            var p = leaving.Piece;
             if (p.GetPieceType() == GridPieceType.kPlayer) rec.TurnsWithoutPlayerMoving = 0;
             var tgt = p.PendingMergeTgt;
             switch (p.PendingMergeOutcome)
             {
                 case MergeOutcome.kDestroySelf or MergeOutcome.kGetKillSquashed:
-                    if (tgt != null) StartSequence(_AnimateMerge(tgt, p, true));
+                    if (tgt != null) StartMerge(tgt, p, true);
                     break;
                 case MergeOutcome.kDestroyOther:
-                    if (tgt != null) StartSequence(_AnimateMerge(p, tgt, true));
+                    if (tgt != null) StartMerge(p, tgt, true);
                     if (!(p is LivingGridPiece lp && lp.GetHealth() < 1)) GetSpaceAt(p.PendingX, p.PendingY)?.SetPiece(p);
                     break;
                 case MergeOutcome.kKillSquashOther or MergeOutcome.kFollowKillSquasher:
@@ -399,7 +400,11 @@ public partial class GridMgr
 
     // The lists of pieces that left their space, one per swipe being resolved (a boss's push
     // resolves inside the player's turn), kept for the next swipe.
-    private readonly Stack<List<GridPiece>> _movingPieces = new();
+    private readonly Stack<List<MovingPiece>> _movingPieces = new();
+
+    // A piece listed as leaving its space. Held in a struct: storing a piece into an array of the
+    // piece type checks the piece's own type on every store, storing the struct does not.
+    private readonly record struct MovingPiece(GridPiece Piece);
 
     /// <summary>The piece grid follows the space links again once every move has landed.</summary>
     private void RebuildPieceGrid()

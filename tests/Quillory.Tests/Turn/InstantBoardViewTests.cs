@@ -53,7 +53,10 @@ public class InstantBoardViewTests : EngineTest
         return sb.ToString();
     }
 
-    private List<string> Play(bool instant, Key[] keys)
+    private List<string> Play(bool instant, Key[] keys) => Play(instant, Board, keys);
+
+    // The board is made afresh for each run: the game plays on the record it is given.
+    private List<string> Play(bool instant, Func<GameSaveState> board, Key[] keys)
     {
         GameApp.ResetAll();
         Engine.Device.DevLog.EchoToStdErr = false;
@@ -63,7 +66,7 @@ public class InstantBoardViewTests : EngineTest
         Scheduler.Instant = instant;
         SaveMgr.SeedSeedGenerator(7);
         var d = new GameDriver(host, Data.Path);
-        d.BootWithBoard(Board());
+        d.BootWithBoard(board());
         var seen = new List<string>();
         foreach (var k in keys)
         {
@@ -85,6 +88,28 @@ public class InstantBoardViewTests : EngineTest
         var instant = Play(instant: true, keys);
         Assert.Contains("kGameOver", normal[^1]);
         Assert.Contains("v:True", normal[^1]); // the deadly swipe's lines were left swept: the check has something to see
+        Assert.Equal(normal, instant);
+    }
+
+    [Fact]
+    public void After_an_enemy_attack_a_bump_and_an_eat_and_a_merge_the_views_stand_as_in_the_window()
+    {
+        // Swiping up merges the two gold on the left and brings the player under the top enemy,
+        // which then strikes it; the enemy beside it bumps the edge, and the one on the right
+        // steps onto the gold in the corner and eats it.
+        static GameSaveState Melee() => GameDriverBoardText.Parse(
+            "$1 . E3v E3^ $2",
+            "$1 . . . .",
+            ". . P5 . E3^",
+            ". . . . .",
+            ". . . . .");
+        Key[] keys = [Key.Up, Key.Left];
+        var normal = Play(instant: false, Melee, keys);
+        var instant = Play(instant: true, Melee, keys);
+        Assert.Contains("\n$2 . E2v E1v E4v\n", normal[0]); // the left gold merged, the corner's was eaten
+        Assert.Contains("P(2,3) bar:4/5", normal[0]); // the blow landed
+        Assert.Contains("E(3,4) bar:1/3", normal[0]); // squashed against the edge, then hurt by its bump
+        Assert.Contains("E(4,4) bar:4/4", normal[0]); // grown by the gold it ate
         Assert.Equal(normal, instant);
     }
 }
