@@ -307,33 +307,9 @@ public static partial class LocalGameService
     internal static void Encode(JsonBytes o, State s)
     {
         o.Raw(kBest);
-        if (s.Best == null) o.Raw("null"u8);
-        else
-        {
-            bool any = false;
-            foreach (var (id, v) in s.Best)
-            {
-                o.Raw(any ? kNextAt2 : kFirstAt2);
-                any = true;
-                o.Raw(MemberOf(id));
-                o.Number(v);
-            }
-            o.Raw(any ? kObjectEndAt1 : "{}"u8);
-        }
+        NumberMap(o, s.Best);
         o.Raw(kReports);
-        if (s.Reports == null) o.Raw("null"u8);
-        else
-        {
-            bool any = false;
-            foreach (var (id, n) in s.Reports)
-            {
-                o.Raw(any ? kNextAt2 : kFirstAt2);
-                any = true;
-                o.Raw(MemberOf(id));
-                o.Number(n);
-            }
-            o.Raw(any ? kObjectEndAt1 : "{}"u8);
-        }
+        NumberMap(o, s.Reports);
         o.Raw(kAchievements);
         if (s.Achievements == null) o.Raw("null"u8);
         else
@@ -423,6 +399,25 @@ public static partial class LocalGameService
     private static readonly Dictionary<string, byte[]> EncodedMembers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, JsonEncodedText> EncodedNames = new(StringComparer.Ordinal);
     private const int kMaxEncodedNames = 256;
+
+    // A board's whole numbers by id, as a member's value: null, {} or one indented member a line.
+    private static void NumberMap<T>(JsonBytes o, Dictionary<string, T>? map) where T : struct, System.Numerics.IBinaryInteger<T>
+    {
+        if (map == null)
+        {
+            o.Raw("null"u8);
+            return;
+        }
+        bool any = false;
+        foreach (var (id, v) in map)
+        {
+            o.Raw(any ? kNextAt2 : kFirstAt2);
+            any = true;
+            o.Raw(MemberOf(id));
+            o.Number(long.CreateTruncating(v));
+        }
+        o.Raw(any ? kObjectEndAt1 : "{}"u8);
+    }
 
     private static byte[] MemberOf(string id)
     {
